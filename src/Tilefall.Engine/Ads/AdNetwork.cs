@@ -169,12 +169,13 @@ public sealed class AdNetwork
             Log($"Show of {ad} is ignored: it is not loaded");
             return;
         }
-        if (Screen.IsFullScreenOpen)
+        if (ad.IsOpen)
         {
-            Log($"Show of {ad} is ignored: another full-screen ad is open");
+            Log($"Show of {ad} is ignored: it is already open");
             return;
         }
-        ad.Status = AdStatus.Showing;
+        ad.Status = AdStatus.Idle;
+        ad.IsOpen = true;
         Screen.Open(ad);
         Enqueue(ad, AdEvent.Opened);
         if (ad is RewardedVideo)
@@ -186,12 +187,22 @@ public sealed class AdNetwork
         if (ad.IsDestroyed)
             return;
         ad.Status = AdStatus.Destroyed;
+        ad.IsOpen = false;
         Screen.Remove(ad);
         for (var i = _queue.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(_queue[i].Source, ad))
                 _queue.RemoveAt(i);
         }
+    }
+
+    /// <summary>The player closed an open ad; its closed event (and a reward before it) follow at the next pump.</summary>
+    internal void Close(AdUnit ad, bool rewarded)
+    {
+        ad.IsOpen = false;
+        if (rewarded)
+            Enqueue(ad, AdEvent.Rewarded);
+        Enqueue(ad, AdEvent.Closed);
     }
 
     /// <summary>Queues an event <paramref name="delay"/> seconds after the latest pump, behind any due at the same time.</summary>

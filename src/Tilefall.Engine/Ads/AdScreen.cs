@@ -15,7 +15,7 @@ public sealed class AdScreen
     /// <summary>The banners on screen, in the order they appeared.</summary>
     public IReadOnlyList<BannerAd> Banners => _banners;
 
-    /// <summary>The open interstitial, if any.</summary>
+    /// <summary>The open interstitial, if any. Both kinds may be open at once; the video is drawn on top.</summary>
     public InterstitialAd? Interstitial { get; private set; }
 
     /// <summary>The open rewarded video, if any.</summary>
@@ -30,8 +30,7 @@ public sealed class AdScreen
         if (ad is null)
             return false;
         Interstitial = null;
-        ad.Status = AdStatus.Idle;
-        _network.Enqueue(ad, AdEvent.Closed);
+        _network.Close(ad, rewarded: false);
         return true;
     }
 
@@ -54,10 +53,7 @@ public sealed class AdScreen
         if (ad is null)
             return false;
         Video = null;
-        ad.Status = AdStatus.Idle;
-        if (watchedToEnd)
-            _network.Enqueue(ad, AdEvent.Rewarded);
-        _network.Enqueue(ad, AdEvent.Closed);
+        _network.Close(ad, watchedToEnd);
         return true;
     }
 

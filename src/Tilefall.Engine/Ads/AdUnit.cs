@@ -25,6 +25,12 @@ public abstract class AdUnit
     /// <summary>True from the loaded event until the ad is shown, or destroyed.</summary>
     public bool IsLoaded => Status == AdStatus.Loaded;
 
+    /// <summary>
+    /// A full-screen ad that is on the screen. Opening uses up what was loaded, so an open ad can load its
+    /// next one while the player still looks at this one.
+    /// </summary>
+    public bool IsOpen { get; internal set; }
+
     public bool IsDestroyed => Status == AdStatus.Destroyed;
 
     public event EventHandler? Loaded;

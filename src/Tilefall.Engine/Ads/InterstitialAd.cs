@@ -1,8 +1,8 @@
 namespace Tilefall.Engine.Ads;
 
 /// <summary>
-/// A full-screen ad shown between screens. Once shown it reports not loaded; it can be loaded again
-/// after it has been closed.
+/// A full-screen ad shown between screens. Once shown it reports not loaded and can be loaded again,
+/// even while it is still open.
 /// </summary>
 public sealed class InterstitialAd : AdUnit
 {
@@ -13,7 +13,7 @@ public sealed class InterstitialAd : AdUnit
 
     public void Load(AdRequest request) => Network.BeginLoad(this, request);
 
-    /// <summary>Opens the ad on the screen when it is loaded and no other full-screen ad is open.</summary>
+    /// <summary>Opens the ad on the screen when it is loaded and not already open.</summary>
     public void Show() => Network.ShowFullScreen(this);
 
     /// <summary>Ends the ad for good (closing it if it is open, without a closed event).</summary>

@@ -26,7 +26,7 @@ public sealed class RewardedVideo : AdUnit
         Network.BeginLoad(this, request);
     }
 
-    /// <summary>Opens the video on the screen when it is loaded and no other full-screen ad is open.</summary>
+    /// <summary>Opens the video on the screen when it is loaded and not already open.</summary>
     public void Show() => Network.ShowFullScreen(this);
 
     internal override void Deliver(AdEvent kind, string? message)

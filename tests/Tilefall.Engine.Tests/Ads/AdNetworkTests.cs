@@ -215,25 +215,44 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void Showing_what_is_not_loaded_or_over_an_open_ad_shows_nothing()
+    public void Showing_what_is_not_loaded_shows_nothing()
+    {
+        var f = new AdFixture();
+        var interstitial = f.Interstitial();
+
+        interstitial.Show();
+        interstitial.Load(f.Request);
+        interstitial.Show();
+        f.Network.Pump(5);
+
+        Assert.Null(f.Network.Screen.Interstitial);
+        Assert.Equal(["Loaded"], f.Events);
+    }
+
+    [Fact]
+    public void An_open_ad_can_load_its_next_one_while_the_player_looks_at_it()
     {
         var f = new AdFixture();
         var interstitial = f.Interstitial();
         var video = f.Video();
-
-        interstitial.Show();
-        Assert.Null(f.Network.Screen.Interstitial);
-
         interstitial.Load(f.Request);
         video.Load(f.Request, AdFixture.UnitId);
         f.Network.Pump(1);
+
         interstitial.Show();
         video.Show();
+        interstitial.Load(f.Request);
+        f.Network.Pump(2);
 
+        Assert.True(interstitial.IsOpen);
+        Assert.True(interstitial.IsLoaded);
         Assert.Same(interstitial, f.Network.Screen.Interstitial);
-        Assert.Null(f.Network.Screen.Video);
-        Assert.True(video.IsLoaded);
-        Assert.Contains(f.Logs, l => l.Contains("another full-screen ad is open", StringComparison.Ordinal));
+        Assert.Same(video, f.Network.Screen.Video);
+        f.Network.Screen.CloseInterstitial();
+        f.Network.Pump(2);
+        Assert.False(interstitial.IsOpen);
+        Assert.True(interstitial.IsLoaded);
+        Assert.Equal(["Loaded", "Loaded", "Opened", "Opened", "Started", "Loaded", "Closed"], f.Events);
     }
 
     [Fact]
