@@ -3,7 +3,8 @@ namespace Tilefall.Engine.Ads;
 /// <summary>
 /// The simulated app-services SDK: a check of the services' dependencies on the device, answered
 /// through a task. Checks are answered at the next <see cref="Pump"/>, with the result set when they
-/// were asked, so continuations run on the thread that pumps (the engine's main thread).
+/// were asked: a continuation that runs synchronously runs on the thread that pumps (the engine's main
+/// thread), at the frame boundary.
 /// </summary>
 public sealed class AppServices
 {
