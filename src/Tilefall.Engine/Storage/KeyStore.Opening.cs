@@ -73,8 +73,14 @@ public sealed partial class KeyStore
         }.ToString());
         try
         {
+            // Anything wrong with the file must be found before SQLite changes it (it would switch the journal
+            // mode in the header, or take over and delete journal files beside it), so that the file moved
+            // aside is the file as it was found.
+            CheckHeader(path);
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+            using (connection.BeginTransaction(deferred: true))
+                CheckOwner(connection);
             // WAL with a full sync on every commit: a write has reached the disk when it returns.
             // fullfsync asks for a real flush where plain fsync stops at the drive's cache.
             Execute(connection, "PRAGMA journal_mode = WAL");
@@ -90,17 +96,45 @@ public sealed partial class KeyStore
         }
     }
 
-    // Under the write lock, so two copies starting on a new file do not both lay out the schema.
-    private static Dictionary<string, StoredValue> LoadOrCreate(SqliteConnection connection)
+    private static void CheckHeader(string path)
     {
-        using var transaction = connection.BeginTransaction(deferred: false);
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        Span<byte> header = stackalloc byte[16];
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+            // An empty file is a new database; SQLite lays it out.
+            if (read > 0 && (read < magic.Length || !header.SequenceEqual(magic)))
+                throw new BrokenStoreException("not an SQLite database");
+        }
+        catch (FileNotFoundException)
+        {
+            // A new store.
+        }
+    }
+
+    // Read only: whether the file is empty or carries this store's marks. Run inside a transaction, so the
+    // three answers come from one state of the file even while another copy lays out a new one.
+    private static void CheckOwner(SqliteConnection connection)
+    {
         var applicationId = Scalar(connection, "PRAGMA application_id");
         var version = Scalar(connection, "PRAGMA user_version");
         var objects = Scalar(connection, "SELECT count(*) FROM sqlite_schema");
         if (applicationId == 0 && version == 0 && objects == 0)
-            CreateSchema(connection);
-        else if (applicationId != ApplicationId || version != SchemaVersion)
+            return;
+        if (applicationId != ApplicationId || version != SchemaVersion)
             throw new BrokenStoreException("not a key-value store of this version");
+    }
+
+    // Under the write lock, so two copies starting on a new file do not both lay out the schema.
+    private static Dictionary<string, StoredValue> LoadOrCreate(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        // Asked again under the lock: another copy may have laid out a new file since.
+        CheckOwner(connection);
+        if (Scalar(connection, "SELECT count(*) FROM sqlite_schema") == 0)
+            CreateSchema(connection);
         else
             CheckColumns(connection);
         CheckIntegrity(connection);
