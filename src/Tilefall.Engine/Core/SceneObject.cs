@@ -139,13 +139,14 @@ public sealed class SceneObject : ILiving
     }
 
     /// <summary>Calls the method <paramref name="method"/> (no argument) on every component of this active object.</summary>
-    public bool Send(string method, bool requireReceiver = false) => World.Messages.Send(this, method, NoArg.Value, false, requireReceiver);
+    /// <remarks>To require a receiver for a call without argument, pass <see cref="NoArg.Value"/> as the argument.</remarks>
+    public bool Send(string method) => World.Messages.Send(this, method, NoArg.Value, false, false);
 
     /// <summary>Calls <paramref name="method"/> with one argument (bool, string, int, float or scene object) on every component that takes it.</summary>
     public bool Send<TArg>(string method, TArg argument, bool requireReceiver = false) => World.Messages.Send(this, method, argument, false, requireReceiver);
 
     /// <summary>As <see cref="Send(string, bool)"/>, for this object and every active descendant, depth first.</summary>
-    public bool Broadcast(string method, bool requireReceiver = false) => World.Messages.Send(this, method, NoArg.Value, true, requireReceiver);
+    public bool Broadcast(string method) => World.Messages.Send(this, method, NoArg.Value, true, false);
 
     public bool Broadcast<TArg>(string method, TArg argument, bool requireReceiver = false) => World.Messages.Send(this, method, argument, true, requireReceiver);
 
