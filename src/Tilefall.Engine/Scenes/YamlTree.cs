@@ -142,7 +142,7 @@ internal static class YamlTree
             case YamlList list:
                 list.Items.Add(node);
                 break;
-            case YamlMap map when open.Key is null:
+            case YamlMap when open.Key is null:
                 if (node is YamlScalar key)
                 {
                     open.Key = key;
