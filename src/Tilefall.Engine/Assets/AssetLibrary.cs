@@ -12,7 +12,7 @@ namespace Tilefall.Engine.Assets;
 /// missing or ambiguous asset, or a name that is not a plain file name, throws an <see cref="AssetException"/>
 /// that names what was looked for; nothing outside the content folder is ever opened.
 /// </summary>
-public sealed class AssetLibrary
+public sealed class AssetLibrary : Tilefall.Engine.Scenes.IAssetResolver
 {
     private static readonly EnumerationOptions Walk = new()
     {
