@@ -1,0 +1,229 @@
+namespace Tilefall.Engine.Core;
+
+/// <summary>
+/// Creation, activation, start and the per-frame lists. Callbacks may create, destroy or (de)activate objects
+/// while a list is being walked: lists only grow during a walk and are compacted after the frame's destroys.
+/// </summary>
+internal sealed class Lifecycle(World world)
+{
+    private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
+    private readonly Stack<List<SceneObject>> objectLists = new();
+    private List<Component> pendingStarts = [];
+    private List<Component> startBatch = [];
+    private bool anyDestroyed;
+
+    public List<Component> FrameList { get; } = [];
+
+    public List<Component> PhysicsList { get; } = [];
+
+    public List<Component> OverlayList { get; } = [];
+
+    public List<Component> DebugList { get; } = [];
+
+    /// <summary>A component attached to a live object: register it and bring it up to the object's state.</summary>
+    public void Introduce(Component c)
+    {
+        var callbacks = c.Kind.Callbacks;
+        if ((callbacks & Callbacks.Frame) != 0)
+            FrameList.Add(c);
+        if ((callbacks & Callbacks.Physics) != 0)
+            PhysicsList.Add(c);
+        if ((callbacks & Callbacks.Overlay) != 0)
+            OverlayList.Add(c);
+        if ((callbacks & Callbacks.Debug) != 0)
+            DebugList.Add(c);
+        Sync(c);
+    }
+
+    /// <summary>The component's enabled flag changed.</summary>
+    public void RefreshActivation(Component c)
+    {
+        if (c.Object.IsLive)
+            Sync(c);
+    }
+
+    /// <summary>
+    /// An object's own flag or parent changed: work out the new active-in-hierarchy flags of the whole subtree
+    /// first, then run the components' callbacks, so a callback already sees every object in its new state.
+    /// </summary>
+    public void RefreshHierarchy(SceneObject root)
+    {
+        var changed = RentObjects();
+        MarkRoot(root, changed);
+        Apply(changed);
+    }
+
+    /// <summary>Several roots going live together (a scene): every flag is set before any callback runs.</summary>
+    public void RefreshHierarchy(IReadOnlyList<SceneObject> roots)
+    {
+        var changed = RentObjects();
+        foreach (var root in roots)
+            MarkRoot(root, changed);
+        Apply(changed);
+    }
+
+    private List<SceneObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : [];
+
+    private static void MarkRoot(SceneObject root, List<SceneObject> changed)
+    {
+        bool parentActive = root.Transform.Parent is not { } p || p.Object.ActiveInHierarchy;
+        Mark(root, parentActive, changed);
+    }
+
+    private void Apply(List<SceneObject> changed)
+    {
+        try
+        {
+            for (int i = 0; i < changed.Count; i++)
+            {
+                var o = changed[i];
+                if (o.IsDestroyed)
+                    continue;
+                var list = o.Components;
+                for (int k = 0; k < list.Count; k++)
+                    Sync(list[k]);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            objectLists.Push(changed);
+        }
+    }
+
+    private static void Mark(SceneObject o, bool parentActive, List<SceneObject> changed)
+    {
+        bool active = parentActive && o.ActiveSelf && o.IsLive && !o.IsTemplate && !o.IsDestroyed;
+        if (active != o.ActiveInHierarchy)
+        {
+            o.ActiveInHierarchy = active;
+            changed.Add(o);
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Mark(children[i].Object, active, changed);
+    }
+
+    /// <summary>Brings one component's created/activated state in line with its object and flag.</summary>
+    private void Sync(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        bool objectActive = c.Object.ActiveInHierarchy;
+        if (objectActive && !c.WasCreated)
+        {
+            c.WasCreated = true;
+            c.OnCreated();
+            if (c.IsDestroyed)
+                return;
+        }
+        bool shouldBeLive = c.Enabled && c.Object.ActiveInHierarchy;
+        if (shouldBeLive && !c.IsLive)
+        {
+            c.IsLive = true;
+            if (!c.HasStarted && !c.StartPending)
+            {
+                c.StartPending = true;
+                pendingStarts.Add(c);
+            }
+            c.OnActivated();
+        }
+        else if (!shouldBeLive && c.IsLive)
+        {
+            c.IsLive = false;
+            world.Routines.StopAll(c);
+            c.OnDeactivated();
+        }
+    }
+
+    /// <summary>Starts everything that became live before this frame began; what becomes live now starts next frame.</summary>
+    public void RunPendingStarts()
+    {
+        (startBatch, pendingStarts) = (pendingStarts, startBatch);
+        for (int i = 0; i < startBatch.Count; i++)
+        {
+            var c = startBatch[i];
+            c.StartPending = false;
+            if (c.IsLive && !c.HasStarted)
+            {
+                c.HasStarted = true;
+                c.OnStart();
+            }
+        }
+        startBatch.Clear();
+    }
+
+    public void RunFrameSteps()
+    {
+        var list = FrameList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive && c.HasStarted)
+                c.OnFrame();
+        }
+    }
+
+    public void RunPhysicsSteps()
+    {
+        var list = PhysicsList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive && c.HasStarted)
+                c.OnPhysicsStep();
+        }
+    }
+
+    public void RunOverlay()
+    {
+        var list = OverlayList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive && c.HasStarted)
+                c.OnOverlay();
+        }
+    }
+
+    public void RunDebugDraw()
+    {
+        var list = DebugList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive && c.HasStarted)
+                c.OnDebugDraw();
+        }
+    }
+
+    /// <summary>Ends a component: deactivated first if it was live, then destroyed.</summary>
+    public void End(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c.IsLive)
+        {
+            c.IsLive = false;
+            world.Routines.StopAll(c);
+            c.OnDeactivated();
+        }
+        c.IsDestroyed = true;
+        if (c.WasCreated)
+            c.OnDestroyed();
+        anyDestroyed = true;
+    }
+
+    /// <summary>Drops destroyed components from the lists; runs once a frame after the destroys.</summary>
+    public void Compact()
+    {
+        if (!anyDestroyed)
+            return;
+        anyDestroyed = false;
+        FrameList.RemoveAll(IsGone);
+        PhysicsList.RemoveAll(IsGone);
+        OverlayList.RemoveAll(IsGone);
+        DebugList.RemoveAll(IsGone);
+        pendingStarts.RemoveAll(IsGone);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Tilefall.Engine.Core;
+
+/// <summary>Something the engine can destroy: a destroyed one must read as unset, exactly like an empty reference.</summary>
+public interface ILiving
+{
+    bool IsDestroyed { get; }
+}
+
+/// <summary>The one place that decides whether a reference is set. Every check for "unset" goes through here.</summary>
+public static class Live
+{
+    public static bool IsSet([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? reference) =>
+        reference is not null && (reference is not ILiving living || !living.IsDestroyed);
+}

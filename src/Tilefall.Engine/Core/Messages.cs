@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Tilefall.Engine.Core;
+
+/// <summary>The argument of a named call that carries none.</summary>
+public readonly struct NoArg
+{
+    public static readonly NoArg Value;
+}
+
+/// <summary>
+/// Calls by name: to every component of an object (or of it and its active descendants) that has a public
+/// method of that name taking the argument's kind, or no argument. Methods are looked up once per
+/// (class, name, argument kind) and called through compiled delegates, so a delivery allocates nothing.
+/// </summary>
+internal sealed class Messenger(World world)
+{
+    private readonly Stack<List<Component>> buffers = new();
+
+    public bool Send<TArg>(SceneObject target, string method, TArg argument, bool broadcast, bool requireReceiver)
+    {
+        int delivered = 0;
+        if (Live.IsSet(target) && target.ActiveInHierarchy)
+        {
+            var receivers = buffers.Count > 0 ? buffers.Pop() : new List<Component>(8);
+            try
+            {
+                Collect(target, broadcast, receivers);
+                for (int i = 0; i < receivers.Count; i++)
+                {
+                    var c = receivers[i];
+                    // A receiver earlier in the list may have destroyed or deactivated this one.
+                    if (c.IsDestroyed || !c.Object.ActiveInHierarchy)
+                        continue;
+                    var call = Calls<TArg>.Find(c.GetType(), method);
+                    if (call is null)
+                        continue;
+                    call(c, argument);
+                    delivered++;
+                }
+            }
+            finally
+            {
+                receivers.Clear();
+                buffers.Push(receivers);
+            }
+        }
+        if (delivered == 0 && requireReceiver)
+            world.Log.Error($"'{method}' has no receiver on '{target?.Name}'.");
+        return delivered > 0;
+    }
+
+    private static void Collect(SceneObject o, bool broadcast, List<Component> into)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            into.Add(list[i]);
+        if (!broadcast)
+            return;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Object;
+            if (child.ActiveInHierarchy)
+                Collect(child, true, into);
+        }
+    }
+
+    /// <summary>Whether a class answers a named call with this argument kind (used by authoring checks).</summary>
+    public static bool Answers<TArg>(Type type, string method) => Calls<TArg>.Find(type, method) is not null;
+
+    private static class Calls<TArg>
+    {
+        private static readonly ConcurrentDictionary<(Type, string), Action<Component, TArg>?> Cache = new();
+
+        public static Action<Component, TArg>? Find(Type type, string method) =>
+            Cache.TryGetValue((type, method), out var call) ? call : Cache.GetOrAdd((type, method), static key => Build(key.Item1, key.Item2));
+
+        private static Action<Component, TArg>? Build(Type type, string name)
+        {
+            const BindingFlags Flags = BindingFlags.Public | BindingFlags.Instance;
+            MethodInfo? m = null;
+            if (typeof(TArg) != typeof(NoArg))
+                m = type.GetMethod(name, Flags, [typeof(TArg)]);
+            m ??= type.GetMethod(name, Flags, Type.EmptyTypes);
+            if (m is null || m.IsGenericMethodDefinition)
+                return null;
+            var component = Expression.Parameter(typeof(Component), "c");
+            var argument = Expression.Parameter(typeof(TArg), "a");
+            var self = Expression.Convert(component, type);
+            Expression body = m.GetParameters().Length == 0 ? Expression.Call(self, m) : Expression.Call(self, m, argument);
+            return Expression.Lambda<Action<Component, TArg>>(body, component, argument).Compile();
+        }
+    }
+}

@@ -1,0 +1,141 @@
+namespace Tilefall.Engine.Core;
+
+/// <summary>A service the world calls once at every frame boundary, before input and starts (the ad network's event pump).</summary>
+public interface IFrameService
+{
+    void OnFrameBoundary(World world);
+}
+
+/// <summary>The physics a world steps: everything between the physics-step callbacks and the contact callbacks.</summary>
+public interface IPhysicsStepper
+{
+    void Step(float seconds);
+}
+
+/// <summary>
+/// Owns every live object and runs the frame: frame services and input → pending starts → physics steps →
+/// per-frame steps → routines → destroys → a requested scene load. Drawing passes are run by the host.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private readonly List<SceneObject> objects = [];
+    private readonly List<SceneObject> pendingDestroys = [];
+    private readonly List<Component> pendingComponentDestroys = [];
+    private readonly List<IFrameService> frameServices = [];
+    private float physicsDebt;
+
+    public World(ulong seed = 1, Log? log = null)
+    {
+        Random = new Rng(seed);
+        Log = log ?? new Log();
+        Lifecycle = new Lifecycle(this);
+        Messages = new Messenger(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneDirector(this);
+    }
+
+    public Clock Time { get; } = new();
+
+    /// <summary>The one shared random generator.</summary>
+    public Rng Random { get; }
+
+    public Log Log { get; }
+
+    public SceneDirector Scenes { get; }
+
+    /// <summary>Screen size in pixels, set by the host.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Steps the physics after the physics-step callbacks; null in worlds without physics.</summary>
+    public IPhysicsStepper? Physics { get; set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal Messenger Messages { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>Every live object, roots and children, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    public void AddFrameService(IFrameService service) => frameServices.Add(service);
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Asks the runtime to collect unreferenced memory now; harmless to call at any time.</summary>
+    public static void CollectMemory() => GC.Collect(1, GCCollectionMode.Optimized, blocking: false);
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
+    public void RunFrame(float seconds)
+    {
+        BeginRunning();
+        Time.Delta = seconds;
+        Time.Now += seconds;
+        Time.Frame++;
+        for (int i = 0; i < frameServices.Count; i++)
+            frameServices[i].OnFrameBoundary(this);
+        Lifecycle.RunPendingStarts();
+        physicsDebt = MathF.Min(physicsDebt + seconds, Time.MaxCatchUp);
+        // A small tolerance keeps float rounding from skipping a step when frames equal the fixed step.
+        while (physicsDebt >= Time.FixedStep * 0.999f)
+        {
+            physicsDebt -= Time.FixedStep;
+            RunPhysicsStep();
+        }
+        Lifecycle.RunFrameSteps();
+        Routines.Tick();
+        RunDestroys();
+        Scenes.ApplyPendingLoad();
+    }
+
+    private void RunPhysicsStep()
+    {
+        Time.InPhysicsStep = true;
+        try
+        {
+            Lifecycle.RunPhysicsSteps();
+            Physics?.Step(Time.FixedStep);
+            Time.PhysicsSteps++;
+        }
+        finally
+        {
+            Time.InPhysicsStep = false;
+        }
+    }
+
+    /// <summary>The overlay pass of the drawing: immediate labels.</summary>
+    public void RunOverlayPass() => Lifecycle.RunOverlay();
+
+    /// <summary>The debug pass of the drawing: debug lines.</summary>
+    public void RunDebugPass() => Lifecycle.RunDebugDraw();
+
+    /// <summary>Delivers a contact to the enabled components of an active object.</summary>
+    public void DeliverContact(SceneObject target, in Contact contact)
+    {
+        if (!Live.IsSet(target) || !target.ActiveInHierarchy)
+            return;
+        var list = target.Components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive && (c.Kind.Callbacks & Callbacks.Contact) != 0)
+                c.OnContact(contact);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var o in objects.ToArray())
+        {
+            if (o.Transform.Parent is null)
+                DestroyNow(o);
+        }
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,104 @@
+using Tilefall.Engine.Core;
+
+namespace Tilefall.Engine.Tests.Core;
+
+/// <summary>A component that writes every callback it receives into a shared journal as "name.callback".</summary>
+public class Probe : Component
+{
+    public static List<string> Journal { get; } = [];
+
+    public string label = "";
+
+    public Action<Probe>? onStart;
+
+    public Action<Probe>? onFrame;
+
+    public Action<Probe>? onCreated;
+
+    private string Who => label.Length > 0 ? label : Object.Name;
+
+    protected internal override void OnCreated()
+    {
+        Journal.Add($"{Who}.created");
+        onCreated?.Invoke(this);
+    }
+
+    protected internal override void OnActivated() => Journal.Add($"{Who}.activated");
+
+    protected internal override void OnDeactivated() => Journal.Add($"{Who}.deactivated");
+
+    protected internal override void OnStart()
+    {
+        Journal.Add($"{Who}.start");
+        onStart?.Invoke(this);
+    }
+
+    protected internal override void OnFrame()
+    {
+        Journal.Add($"{Who}.frame{World.Time.Frame}");
+        onFrame?.Invoke(this);
+    }
+
+    protected internal override void OnPhysicsStep() => Journal.Add($"{Who}.physics{World.Time.Frame}");
+
+    protected internal override void OnDestroyed() => Journal.Add($"{Who}.destroyed");
+}
+
+/// <summary>Receives named calls of every argument kind.</summary>
+public class Receiver : Component
+{
+    public List<string> got = [];
+
+    public Action<Receiver>? during;
+
+    public void OnMsg(string message)
+    {
+        got.Add("msg:" + message);
+        during?.Invoke(this);
+    }
+
+    public void Ping() => got.Add("ping");
+
+    public void TakeInt(int value) => got.Add("int:" + value);
+
+    public void TakeFloat(float value) => got.Add("float:" + value);
+
+    public void TakeBool(bool value) => got.Add("bool:" + value);
+
+    public void TakeObject(SceneObject value) => got.Add("obj:" + value.Name);
+
+    public void Count() => counted++;
+
+    public void Tally(SceneObject value) => counted += value.Layer + 1;
+
+    public int counted;
+}
+
+/// <summary>A second receiver class, to check component order across classes.</summary>
+public class OtherReceiver : Component
+{
+    public List<string> got = [];
+
+    public void OnMsg(string message) => got.Add("other:" + message);
+}
+
+/// <summary>Holds references for copy tests.</summary>
+public class Holder : Component
+{
+    public SceneObject? child;
+    public Transform? childTransform;
+    public Receiver? receiver;
+    public SceneObject? outside;
+    public List<SceneObject> many = [];
+    public Pair? pair;
+    public List<Pair> pairs = [];
+    public int number;
+}
+
+/// <summary>A plain record of our own holding references.</summary>
+public class Pair
+{
+    public SceneObject? target;
+    public Receiver? receiver;
+    public string note = "";
+}
