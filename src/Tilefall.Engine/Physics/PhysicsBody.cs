@@ -142,6 +142,8 @@ public sealed class PhysicsBody
         {
             if (!(value > 0f) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A mass is positive and finite.");
+            if (mass == value)
+                return;
             mass = value;
             Native?.SetMassInertia(value);
         }
@@ -164,6 +166,8 @@ public sealed class PhysicsBody
         get => useGravity;
         set
         {
+            if (useGravity == value)
+                return;
             useGravity = value;
             if (Native is { } rb)
                 rb.AffectedByGravity = value;
@@ -176,6 +180,9 @@ public sealed class PhysicsBody
         get => freezeRotation;
         set
         {
+            // Setting the allowed motion wakes the body and drops its solver state: only on a change.
+            if (freezeRotation == value)
+                return;
             freezeRotation = value;
             if (Native is { } rb)
                 rb.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;

@@ -5,11 +5,16 @@ using Jitter2.Dynamics;
 namespace Tilefall.Engine.Physics;
 
 // Touching episodes. After every step the contacts of the dynamic bodies (every touching pair has one) are read back:
-// a pair seen now and not after the previous step has begun touching; a pair not seen now has stopped. Reading the
-// state after the step, instead of listening to the library's begin/end notices, stays right when contacts vanish
-// without notice (a removed body or shape, a layer change) and when a shape is rebuilt between steps.
+// a pair seen now that was not touching has begun; a pair not seen for PartingSteps steps in a row has stopped.
+// Reading the state after the step, instead of listening to the library's begin/end notices, stays right when
+// contacts vanish without notice (a removed body or shape, a layer change) and when a shape is rebuilt between steps.
+// The one step of grace keeps a touch whole when its contact flickers: a body resting on a tile that starts to move
+// loses its contact points for a step while the solver catches up.
 public sealed partial class PhysicsWorld
 {
+    // Steps a pair must go without contact before its touching episode ends.
+    private const int PartingSteps = 2;
+
     // Pair key (lower serial in the high half) → the step in which the pair was last seen touching.
     private readonly Dictionary<long, long> touching = [];
     private readonly List<long> keyBuffer = [];
@@ -33,8 +38,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Whether two bodies are touching as of the last step.</summary>
-    public bool AreTouching(PhysicsBody a, PhysicsBody b) => touching.ContainsKey(PairKey(a, b));
+    /// <summary>Whether a report still stands: neither body has left the world since it was made.</summary>
+    public bool IsCurrent(in ContactBegin c) =>
+        c.BodyA.IsInWorld && c.BodyB.IsInWorld && c.BodyA.Generation == c.GenerationA && c.BodyB.Generation == c.GenerationB;
+
+    /// <summary>Whether two bodies touched in the last step.</summary>
+    public bool AreTouching(PhysicsBody a, PhysicsBody b) => touching.TryGetValue(PairKey(a, b), out long lastSeen) && lastSeen == StepCount;
 
     private static long PairKey(PhysicsBody a, PhysicsBody b)
     {
@@ -70,7 +79,7 @@ public sealed partial class PhysicsWorld
         keyBuffer.Clear();
         foreach (var (key, lastSeen) in touching)
         {
-            if (lastSeen != step)
+            if (step - lastSeen >= PartingSteps)
                 keyBuffer.Add(key);
         }
         foreach (var key in keyBuffer)
@@ -141,7 +150,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = begun[i].Contact;
                 // A listener may remove a body while reports are going out; what remains about it is dropped.
-                if (c.BodyA.Generation != c.GenerationA || c.BodyB.Generation != c.GenerationB || !c.BodyA.IsInWorld || !c.BodyB.IsInWorld)
+                if (!IsCurrent(c))
                     continue;
                 listener.OnContactBegin(c);
             }

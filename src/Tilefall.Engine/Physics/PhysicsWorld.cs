@@ -98,10 +98,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Creates a body in the world; add its shapes with <see cref="PhysicsBody.AddShape"/>.</summary>
     public PhysicsBody CreateBody(BodyKind kind, Vector3 position, Quaternion rotation, object? owner = null)
     {
-        var body = new PhysicsBody(this, nextSerial++, kind, position, rotation) { Owner = owner };
+        var body = CreateDetachedBody(kind, position, rotation, owner);
         AddBody(body);
         return body;
     }
+
+    /// <summary>Creates a body outside the world, to be set up and put in with <see cref="AddBody"/>.</summary>
+    public PhysicsBody CreateDetachedBody(BodyKind kind, Vector3 position, Quaternion rotation, object? owner = null) =>
+        new(this, nextSerial++, kind, position, rotation) { Owner = owner };
 
     /// <summary>Puts a body that was removed back in, as it was when it left. Contacts begin anew.</summary>
     public void AddBody(PhysicsBody body)

@@ -120,6 +120,28 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_body_on_a_tile_that_starts_moving_keeps_one_touching_episode()
+    {
+        // Regression: the contact points break for a step while the solver catches up with the tile.
+        var tile = world.CreateBody(BodyKind.Kinematic, new Vector3(0f, 0.25f, 0f), Quaternion.Identity, "tile");
+        tile.Layer = 1;
+        tile.AddShape(ShapeDesc.Box(new Vector3(3f, 0.5f, 3f)));
+        var ball = Ball(new Vector3(0.8f, 1f, 0f));
+        Run(world, 30);
+
+        var pose = tile.Position;
+        for (int i = 0; i < 30; i++)
+        {
+            pose += new Vector3(0.02f, -0.002f, 0f);
+            tile.MoveTo(pose, Quaternion.Identity);
+            world.Step(Dt);
+        }
+
+        Assert.Equal(1, log.Between(tile, ball));
+        Assert.True(world.AreTouching(tile, ball));
+    }
+
+    [Fact]
     public void Rebuilding_a_shape_while_touching_continues_the_episode()
     {
         var ball = Ball(new Vector3(0f, 0.5f, 0f));
