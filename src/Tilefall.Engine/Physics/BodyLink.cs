@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tilefall.Engine.Core;
 
 namespace Tilefall.Engine.Physics;
@@ -11,6 +12,7 @@ internal sealed class BodyLink
     private readonly List<Collider> colliders = [];
     private uint seenPose;
     private uint seenScale;
+    private bool movedByCode;
 
     public BodyLink(ObjectPhysics physics, SceneObject obj)
     {
@@ -121,9 +123,11 @@ internal sealed class BodyLink
                 Promoted = true;
                 Native.Kind = BodyKind.Kinematic;
                 Native.MoveTo(t.Position, t.Rotation);
+                movedByCode = true;
                 break;
             case BodyKind.Kinematic when Stepped:
                 Native.MoveTo(t.Position, t.Rotation);
+                movedByCode = true;
                 break;
             default:
                 Native.Teleport(t.Position, t.Rotation);
@@ -131,12 +135,24 @@ internal sealed class BodyLink
         }
     }
 
-    /// <summary>After a step: a dynamic body's pose goes back to its object.</summary>
+    /// <summary>
+    /// After a step: a dynamic body's pose goes back to its object, and so does a kinematic body's that moved at a
+    /// velocity of its own; one our code moved to its object's pose is already there.
+    /// </summary>
     public void Pull()
     {
         Stepped = true;
-        if (Native.Kind != BodyKind.Dynamic)
-            return;
+        bool drove = movedByCode;
+        movedByCode = false;
+        switch (Native.Kind)
+        {
+            case BodyKind.Dynamic:
+                break;
+            case BodyKind.Kinematic when !drove && (Native.Velocity != Vector3.Zero || Native.AngularVelocity != Vector3.Zero):
+                break;
+            default:
+                return;
+        }
         var t = Object.Transform;
         t.Position = Native.Position;
         if (!Native.FreezeRotation)

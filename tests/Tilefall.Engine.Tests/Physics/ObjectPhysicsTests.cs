@@ -169,6 +169,46 @@ public sealed class ObjectPhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_a_template_get_bodies_of_their_own_where_they_are_placed_and_the_template_none()
+    {
+        Floor();
+        var template = world.CreateTemplate("bot");
+        template.Transform.Position = new Vector3(0f, 1f, 0f);
+        var settings = new Body { mass = 3f, freezeRotation = true };
+        template.AttachComponent(settings);
+        template.AttachComponent(new CapsuleCollider { radius = 0.4f, height = 1.8f });
+
+        var a = world.Copy(template, new Vector3(-3f, 2f, 0f), Quaternion.Identity);
+        var b = world.Copy(template, new Vector3(3f, 2f, 0f), Quaternion.Identity);
+        host.Run(100);
+
+        Assert.Null(settings.Link);
+        Assert.True(world.CastRay(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, PhysicsWorld.AllLayers, out var hit));
+        Assert.Equal("floor", hit.Object.Name);
+        foreach (var (copy, x) in new[] { (a, -3f), (b, 3f) })
+        {
+            Assert.Equal(x, copy.Transform.Position.X, 3);
+            Assert.InRange(copy.Transform.Position.Y, 0.87f, 0.91f);
+            Assert.Equal(3f, copy.Get<Body>()!.Link!.Native.Mass);
+        }
+    }
+
+    [Fact]
+    public void A_kinematic_body_given_a_velocity_moves_its_object()
+    {
+        var platform = world.CreateObject("platform");
+        platform.Add<Body>().isKinematic = true;
+        platform.Add<BoxCollider>();
+        host.Run(1);
+
+        platform.Get<Body>()!.Velocity = new Vector3(0f, 0f, 2f);
+        host.Run(10);
+
+        Assert.Equal(0.4f, platform.Transform.Position.Z, 3);
+        Assert.Equal(0f, platform.Transform.Position.Y, 5);
+    }
+
+    [Fact]
     public void Deactivating_an_object_takes_its_body_out_and_activating_it_begins_contacts_anew()
     {
         Floor();
