@@ -27,8 +27,10 @@ if "CJK SC" not in name:
 
 def wanted(c):
     o = ord(c)
+    # The same ranges as TextFonts.IsChinese: CJK symbols, kana and ideographs, compatibility
+    # ideographs, full-width forms, and the supplementary ideographic planes.
     return (0x2E80 <= o <= 0x9FFF or 0xF900 <= o <= 0xFAFF or 0xFF00 <= o <= 0xFFEF
-            or 0x3000 <= o <= 0x303F)
+            or 0x20000 <= o <= 0x3134F)
 
 found = set()
 for path in sorted(content.rglob("*.yaml")):
