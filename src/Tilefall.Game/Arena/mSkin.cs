@@ -1,0 +1,16 @@
+using Tilefall.Engine.Core;
+
+namespace Tilefall.Game.Arena;
+
+/// <summary>One skin a character can wear; it is named by its texture's name.</summary>
+public sealed class mSkin
+{
+    /// <summary>The skin's texture; its name is the skin's name everywhere progress is kept.</summary>
+    public ISharedAsset? m_tex;
+
+    /// <summary>Holds the skin's model; it becomes the character's visible body.</summary>
+    public SceneObject? m_go_contain;
+
+    /// <summary>The renderer whose material receives <see cref="m_tex"/>.</summary>
+    public Component? m_render;
+}
