@@ -73,6 +73,7 @@ public sealed partial class World : IDisposable
     /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
     public void RunFrame(float seconds)
     {
+        BeginRunning();
         Time.Delta = seconds;
         Time.Now += seconds;
         Time.Frame++;

@@ -1,0 +1,68 @@
+using Tilefall.Engine.Ads;
+
+namespace Tilefall.Engine.Core;
+
+public sealed partial class World
+{
+    [ThreadStatic]
+    private static World? running;
+
+    private AdNetwork? ads;
+    private AppServices? appServices;
+    private bool adPumpAdded;
+
+    /// <summary>
+    /// The world whose frame last began on this thread: what code reached without a world in hand
+    /// (a singleton that creates its object on first use) works in. Null before any frame.
+    /// </summary>
+    public static World? Running => running;
+
+    /// <summary>This world's ad network, made on first use and pumped with the game clock at every frame boundary from then on.</summary>
+    public AdNetwork Ads
+    {
+        get
+        {
+            if (ads is null)
+            {
+                ads = new AdNetwork(Log.Write);
+                AddAdPump();
+            }
+            return ads;
+        }
+    }
+
+    /// <summary>This world's app services, made on first use; checks are answered at the next frame boundary.</summary>
+    public AppServices AppServices
+    {
+        get
+        {
+            if (appServices is null)
+            {
+                appServices = new AppServices();
+                AddAdPump();
+            }
+            return appServices;
+        }
+    }
+
+    /// <summary>Marks this world as the one running on this thread (called as each frame begins).</summary>
+    private void BeginRunning() => running = this;
+
+    private void AddAdPump()
+    {
+        if (adPumpAdded)
+            return;
+        adPumpAdded = true;
+        AddFrameService(new AdPump());
+    }
+
+    /// <summary>Delivers the SDKs' queued events on the main thread, at the frame boundary.</summary>
+    private sealed class AdPump : IFrameService
+    {
+        public void OnFrameBoundary(World world)
+        {
+            world.ads?.Pump(world.Time.Now);
+            world.appServices?.Pump();
+        }
+    }
+}
