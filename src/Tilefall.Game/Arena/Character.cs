@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Physics;
 
 namespace Tilefall.Game.Arena;
@@ -38,6 +39,7 @@ public class Character : Component
     private const float CubeRootPower = 1f / 3f;
 
     /// <summary>The skins this character can wear, indexed by <see cref="getSkinIndex"/>.</summary>
+    [Required]
     public List<mSkin> m_lst_skin = [];
 
     /// <summary>The character of the last contact; credited with the kill while <see cref="bumperValid"/> is positive.</summary>

@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Arena;
 
@@ -6,6 +7,7 @@ namespace Tilefall.Game.Arena;
 public sealed class GenerateGround : Component
 {
     /// <summary>The template copied under every child.</summary>
+    [Required]
     public SceneObject? col;
 
     /// <summary>Runs once before the generator's first frame.</summary>

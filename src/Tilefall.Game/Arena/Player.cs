@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Progress;
 
 namespace Tilefall.Game.Arena;
@@ -30,6 +31,7 @@ public sealed class Player : Character
     public SceneObject? billbordUI;
 
     /// <summary>The end-of-match panel holding the labels "nRank", "nKill", "nTotalPoint" and "record".</summary>
+    [Required]
     public SceneObject? gameOverUI;
 
     /// <summary>Anchor of the drag control, screen pixels.</summary>

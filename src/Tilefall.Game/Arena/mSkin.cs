@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Arena;
 
@@ -6,11 +7,14 @@ namespace Tilefall.Game.Arena;
 public sealed class mSkin
 {
     /// <summary>The skin's texture; its name is the skin's name everywhere progress is kept.</summary>
+    [Required]
     public ISharedAsset? m_tex;
 
     /// <summary>Holds the skin's model; it becomes the character's visible body.</summary>
+    [Required]
     public SceneObject? m_go_contain;
 
     /// <summary>The renderer whose material receives <see cref="m_tex"/>.</summary>
+    [Required]
     public Component? m_render;
 }

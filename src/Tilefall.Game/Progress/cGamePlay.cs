@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
 
@@ -25,6 +26,7 @@ public sealed class cGamePlay : Component
     public const string ObjectName = "GamePlay-1";
 
     /// <summary>Every skin the game knows, in display order; the first is the fallback.</summary>
+    [Required]
     public List<mSkin> m_lst_skin = [];
 
     /// <summary>The live store.</summary>
