@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Arena;
@@ -8,7 +9,7 @@ public sealed class mSkin
 {
     /// <summary>The skin's texture; its name is the skin's name everywhere progress is kept.</summary>
     [Required]
-    public ISharedAsset? m_tex;
+    public Texture? m_tex;
 
     /// <summary>Holds the skin's model; it becomes the character's visible body.</summary>
     [Required]
@@ -16,5 +17,5 @@ public sealed class mSkin
 
     /// <summary>The renderer whose material receives <see cref="m_tex"/>.</summary>
     [Required]
-    public Component? m_render;
+    public Renderer? m_render;
 }
