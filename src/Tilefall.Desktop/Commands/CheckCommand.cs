@@ -1,0 +1,37 @@
+using System.CommandLine;
+using Tilefall.Engine.Scenes;
+
+namespace Tilefall.Desktop.Commands;
+
+/// <summary><c>tilefall check</c>: loads every scene of the build list and prints every authoring error with its file and line.</summary>
+public static class CheckCommand
+{
+    public static Command Create()
+    {
+        var command = new Command("check", "Check every scene of the build list; prints each error as file:line and exits 1 when there is one.");
+        command.SetAction(Run);
+        return command;
+    }
+
+    private static int Run(ParseResult result)
+    {
+        var output = result.InvocationConfiguration.Output;
+        var content = ContentFolder.Find(result, out var problem);
+        if (content is null)
+        {
+            result.InvocationConfiguration.Error.WriteLine("check: " + problem);
+            return 1;
+        }
+        CommandLine.RegisterGameTypes();
+        var report = SceneChecker.Check(content, CommandLine.AssetResolvers(content));
+        foreach (var error in report.Errors)
+            output.WriteLine(error);
+        if (!report.Ok)
+        {
+            output.WriteLine($"{report.Errors.Count} {(report.Errors.Count == 1 ? "error" : "errors")} in {content}");
+            return 1;
+        }
+        output.WriteLine($"{report.SceneCount} {(report.SceneCount == 1 ? "scene" : "scenes")} OK");
+        return 0;
+    }
+}

@@ -1,0 +1,42 @@
+using Tilefall.Engine.Core;
+
+namespace Tilefall.Engine.Scenes;
+
+/// <summary>What a check of a content folder found.</summary>
+public sealed record CheckReport(int SceneCount, IReadOnlyList<SceneError> Errors)
+{
+    public bool Ok => Errors.Count == 0;
+}
+
+/// <summary>Loads every scene of a build list, as a load would, and gathers every authoring error with file and line.</summary>
+public static class SceneChecker
+{
+    /// <summary>Checks the content folder at <paramref name="contentDirectory"/> with the given asset resolvers.</summary>
+    public static CheckReport Check(string contentDirectory, IEnumerable<IAssetResolver>? assets = null)
+    {
+        var library = SceneLibrary.TryOpen(contentDirectory, out var listErrors);
+        if (library is null)
+            return new CheckReport(0, listErrors);
+        foreach (var resolver in assets ?? [])
+            library.AddAssets(resolver);
+        return Check(library);
+    }
+
+    /// <summary>Checks every scene of <paramref name="library"/>: each file is read and checked, and a good one is built into a scratch world.</summary>
+    public static CheckReport Check(SceneLibrary library)
+    {
+        var errors = new List<SceneError>();
+        using var scratch = new World(log: new Log { ToConsole = false });
+        for (int i = 0; i < library.BuildList.Count; i++)
+        {
+            var found = library.Check(i);
+            errors.AddRange(found);
+            if (found.Count == 0)
+            {
+                // Built, never introduced: nothing runs, and the objects go when the scratch world does.
+                library.Build(scratch, i);
+            }
+        }
+        return new CheckReport(library.BuildList.Count, errors);
+    }
+}

@@ -1,0 +1,156 @@
+using Tilefall.Engine.Core;
+
+namespace Tilefall.Engine.Scenes;
+
+/// <summary>
+/// The scenes of a content folder: the build list in <c>content/build.yaml</c> and one file per scene in
+/// <c>content/scenes/&lt;name&gt;.yaml</c>. A scene file is read and checked whole before anything is built; a
+/// file with errors is refused with all of them. Checked files are kept until they change on disk, so loading
+/// a scene again only builds it.
+/// </summary>
+public sealed class SceneLibrary : ISceneSource
+{
+    private readonly List<IAssetResolver> resolvers = [];
+    private readonly string[] names;
+    private readonly int[] listLines;
+    private readonly Checked?[] cache;
+
+    private SceneLibrary(string contentDirectory, string[] names, int[] listLines)
+    {
+        ContentDirectory = contentDirectory;
+        this.names = names;
+        this.listLines = listLines;
+        cache = new Checked?[names.Length];
+    }
+
+    /// <summary>The content folder, as a full path.</summary>
+    public string ContentDirectory { get; }
+
+    /// <summary>Scene names by build index, as the build list gives them.</summary>
+    public IReadOnlyList<string> BuildList => names;
+
+    /// <summary>Opens a content folder; a missing or bad build list throws with every error in it.</summary>
+    public static SceneLibrary Open(string contentDirectory) =>
+        TryOpen(contentDirectory, out var errors) ?? throw new SceneBuildException(string.Join('\n', errors));
+
+    /// <summary>Opens a content folder, or gives the build list's errors.</summary>
+    public static SceneLibrary? TryOpen(string contentDirectory, out IReadOnlyList<SceneError> errors)
+    {
+        var root = Path.GetFullPath(contentDirectory);
+        var list = new ErrorList(ContentFiles.Display(root, ContentFiles.BuildListFile));
+        errors = list.Items;
+        var text = ContentFiles.ReadText(root, Path.Combine(root, ContentFiles.BuildListFile), out var problem);
+        if (text is null)
+        {
+            list.Add(0, "build list", problem!);
+            return null;
+        }
+        var scenes = ReadBuildList(text, list);
+        if (list.Count > 0)
+            return null;
+        return new SceneLibrary(root, [.. scenes.Select(s => s.Name)], [.. scenes.Select(s => s.Line)]);
+    }
+
+    /// <summary>Adds a source of named assets for <c>{asset: name}</c> values; resolvers are asked in the order added.</summary>
+    public void AddAssets(IAssetResolver resolver)
+    {
+        resolvers.Add(resolver);
+        // Files checked before may name assets only this resolver knows.
+        Array.Clear(cache);
+    }
+
+    /// <summary>How the file of scene <paramref name="index"/> is named in messages (content/scenes/name.yaml).</summary>
+    public string FileOf(int index) => ContentFiles.Display(ContentDirectory, ContentFiles.SceneFolder, names[index] + ".yaml");
+
+    /// <summary>Every authoring error of scene <paramref name="index"/>; empty when it loads.</summary>
+    public IReadOnlyList<SceneError> Check(int index) => Read(index).Errors;
+
+    /// <summary>Builds scene <paramref name="index"/> as detached roots in <paramref name="world"/> (templates only through references); throws when the file has errors.</summary>
+    public IReadOnlyList<SceneObject> Build(World world, int index) => BuildAll(world, index).Roots;
+
+    internal BuiltScene BuildAll(World world, int index)
+    {
+        var read = Read(index);
+        if (read.Plan is null)
+            throw new SceneBuildException(string.Join('\n', read.Errors));
+        return read.Plan.Build(world);
+    }
+
+    private Checked Read(int index)
+    {
+        if ((uint)index >= (uint)names.Length)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The build list has {names.Length} scenes.");
+        var path = Path.Combine(ContentDirectory, ContentFiles.SceneFolder, names[index] + ".yaml");
+        var info = new FileInfo(path);
+        if (info.Exists && cache[index] is { } kept && kept.Written == info.LastWriteTimeUtc && kept.Length == info.Length)
+            return kept;
+        var text = ContentFiles.ReadText(ContentDirectory, path, out var problem);
+        if (text is null)
+        {
+            var missing = new ErrorList(ContentFiles.Display(ContentDirectory, ContentFiles.BuildListFile));
+            missing.Add(listLines[index], $"scenes[{index}]", $"{FileOf(index)}: {problem}");
+            return new Checked(null, missing.Items, default, -1);
+        }
+        var errors = new ErrorList(FileOf(index));
+        var plan = SceneReader.Read(text, errors, resolvers);
+        return cache[index] = new Checked(plan, errors.Items, info.LastWriteTimeUtc, info.Length);
+    }
+
+    private static List<(string Name, int Line)> ReadBuildList(string text, ErrorList errors)
+    {
+        var scenes = new List<(string Name, int Line)>();
+        var root = YamlTree.Read(text, errors);
+        if (root is null)
+        {
+            if (errors.Count == 0)
+                errors.Add(1, "build list", "the file is empty; it is a map with 'scenes:', a list of scene names");
+            return scenes;
+        }
+        if (root is not YamlMap map)
+        {
+            errors.Add(root.Line, "build list", $"expected a map with 'scenes:', not {root.Describe()}");
+            return scenes;
+        }
+        foreach (var (key, value) in map.Entries)
+        {
+            if (key.Value != "scenes")
+            {
+                errors.Add(key.Line, "build list", $"unknown key '{key.Value}'; the build list has 'scenes:'");
+                continue;
+            }
+            if (value is not YamlList list)
+            {
+                errors.Add(value.Line, "scenes", $"expected a list of scene names, not {value.Describe()}");
+                continue;
+            }
+            for (int i = 0; i < list.Items.Count; i++)
+            {
+                var item = list.Items[i];
+                string where = $"scenes[{i}]";
+                if (item is not YamlScalar { IsNull: false } s)
+                {
+                    errors.Add(item.Line, where, $"expected a scene name, not {item.Describe()}");
+                    continue;
+                }
+                if (!ContentFiles.IsPlainName(s.Value))
+                {
+                    errors.Add(item.Line, where, $"'{s.Value}' is not a plain scene name (letters, digits, '-' and '_' only; the file is scenes/<name>.yaml)");
+                    continue;
+                }
+                int first = scenes.FindIndex(x => x.Name == s.Value);
+                if (first >= 0)
+                {
+                    errors.Add(item.Line, where, $"'{s.Value}' is already in the list on line {scenes[first].Line}");
+                    continue;
+                }
+                scenes.Add((s.Value, item.Line));
+            }
+        }
+        if (errors.Count == 0 && scenes.Count == 0)
+            errors.Add(root.Line, "build list", "the build list names no scenes ('scenes:' with a list of names)");
+        return scenes;
+    }
+
+    /// <summary>A file as last read: its plan when it has no errors, and the file's time and size to tell when it changes.</summary>
+    private sealed record Checked(ScenePlan? Plan, IReadOnlyList<SceneError> Errors, DateTime Written, long Length);
+}

@@ -1,0 +1,174 @@
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
+
+namespace Tilefall.Engine.Scenes;
+
+/// <summary>A node of a scene file with the line it starts on.</summary>
+internal abstract class YamlNode(int line)
+{
+    public int Line { get; } = line;
+
+    /// <summary>How the node reads in a message: a scalar's text, or what kind of node it is.</summary>
+    public abstract string Describe();
+}
+
+internal sealed class YamlScalar(int line, string value, bool plain) : YamlNode(line)
+{
+    public string Value { get; } = value;
+
+    /// <summary>Written without quotes: only a plain scalar can mean null.</summary>
+    public bool Plain { get; } = plain;
+
+    public bool IsNull => Plain && Value is "" or "~" or "null" or "Null" or "NULL";
+
+    public override string Describe() => IsNull ? "an empty value" : $"'{Value}'";
+}
+
+internal sealed class YamlList(int line) : YamlNode(line)
+{
+    public List<YamlNode> Items { get; } = [];
+
+    public override string Describe() => "a list";
+}
+
+internal sealed class YamlMap(int line) : YamlNode(line)
+{
+    public List<KeyValuePair<YamlScalar, YamlNode>> Entries { get; } = [];
+
+    public YamlNode? Get(string key) => Find(key)?.Value;
+
+    public KeyValuePair<YamlScalar, YamlNode>? Find(string key)
+    {
+        foreach (var entry in Entries)
+        {
+            if (entry.Key.Value == key)
+                return entry;
+        }
+        return null;
+    }
+
+    public override string Describe() => "a map";
+}
+
+/// <summary>
+/// Reads YAML text into <see cref="YamlNode"/>s from the parser's events. Scene files are plain data: one
+/// document, keys that are plain words, no anchors, aliases or tags, nesting no deeper than <see cref="MaxDepth"/>.
+/// Everything else is an error with its line; reading goes on past errors it can step over.
+/// </summary>
+internal static class YamlTree
+{
+    public const int MaxDepth = 48;
+
+    /// <summary>The document's root node, or null when the text is not readable YAML (the error says why).</summary>
+    public static YamlNode? Read(string text, ErrorList errors)
+    {
+        var parser = new Parser(new StringReader(text));
+        var stack = new Stack<Open>();
+        YamlNode? root = null;
+        int documents = 0;
+        int line = 1;
+        try
+        {
+            while (parser.MoveNext())
+            {
+                var ev = parser.Current!;
+                line = (int)ev.Start.Line;
+                switch (ev)
+                {
+                    case DocumentStart:
+                        if (++documents == 2)
+                            errors.Add(line, "yaml", "a scene file holds one document; remove the '---' and what follows");
+                        continue;
+                    case NodeEvent node:
+                        if (!node.Anchor.IsEmpty)
+                            errors.Add(line, "yaml", $"anchors ('&{node.Anchor}') are not used in scene files; use a template to repeat an object");
+                        if (!node.Tag.IsEmpty)
+                            errors.Add(line, "yaml", $"tags ('{node.Tag}') are not used in scene files");
+                        break;
+                    case AnchorAlias alias:
+                        errors.Add(line, "yaml", $"aliases ('*{alias.Value}') are not used in scene files; use a template to repeat an object");
+                        Place(new YamlScalar(line, "", plain: true), stack, ref root, documents, errors);
+                        continue;
+                }
+                switch (ev)
+                {
+                    case Scalar s:
+                        Place(new YamlScalar(line, s.Value, s.Style == ScalarStyle.Plain), stack, ref root, documents, errors);
+                        break;
+                    case SequenceStart:
+                    case MappingStart:
+                        if (stack.Count >= MaxDepth)
+                        {
+                            errors.Add(line, "yaml", $"the file nests deeper than {MaxDepth} levels");
+                            return null;
+                        }
+                        YamlNode made = ev is SequenceStart ? new YamlList(line) : new YamlMap(line);
+                        Place(made, stack, ref root, documents, errors);
+                        stack.Push(new Open(made));
+                        break;
+                    case SequenceEnd:
+                    case MappingEnd:
+                        stack.Pop();
+                        break;
+                }
+            }
+        }
+        catch (YamlException e)
+        {
+            errors.Add((int)e.Start.Line, "yaml", e.Message);
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // The parser gives up on some broken text without a position: the last event read is close by.
+            errors.Add(line, "yaml", "the YAML is malformed here (an unclosed bracket or quote?)");
+            return null;
+        }
+        return root;
+    }
+
+    private static void Place(YamlNode node, Stack<Open> stack, ref YamlNode? root, int documents, ErrorList errors)
+    {
+        if (documents > 1)
+            return;
+        if (stack.Count == 0)
+        {
+            root = node;
+            return;
+        }
+        var open = stack.Peek();
+        switch (open.Node)
+        {
+            case YamlList list:
+                list.Items.Add(node);
+                break;
+            case YamlMap when open.Key is null:
+                if (node is YamlScalar key)
+                {
+                    open.Key = key;
+                }
+                else
+                {
+                    errors.Add(node.Line, "yaml", "a key must be a plain word, not " + node.Describe());
+                    open.Key = new YamlScalar(node.Line, "", plain: true);
+                }
+                break;
+            case YamlMap map:
+                var k = open.Key!;
+                open.Key = null;
+                if (k.Value.Length > 0 && map.Find(k.Value) is { } first)
+                    errors.Add(k.Line, k.Value, $"this key is given twice (first on line {first.Key.Line})");
+                else if (k.Value.Length > 0)
+                    map.Entries.Add(new(k, node));
+                break;
+        }
+    }
+
+    private sealed class Open(YamlNode node)
+    {
+        public YamlNode Node { get; } = node;
+
+        /// <summary>In a map: the key read, waiting for its value.</summary>
+        public YamlScalar? Key { get; set; }
+    }
+}
