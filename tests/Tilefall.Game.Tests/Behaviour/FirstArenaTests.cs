@@ -13,9 +13,16 @@ public sealed class FirstArenaTests : IDisposable
 {
     private const int FirstArena = 1;
 
-    private readonly ArenaRun run = new();
+    private readonly TempFolder data = new();
+    private readonly ArenaRun run;
 
-    public void Dispose() => run.Dispose();
+    public FirstArenaTests() => run = new ArenaRun(data: data);
+
+    public void Dispose()
+    {
+        run.Dispose();
+        data.Dispose();
+    }
 
     private static Player ThePlayer() => Character.Characters.OfType<Player>().Single();
 
@@ -70,6 +77,35 @@ public sealed class FirstArenaTests : IDisposable
         Assert.Equal("1", run.World.Find("nKill")!.Get<UiText>()!.text);
         Assert.Equal("me", run.World.Find("rank 1")!.Get<UiText>()!.text);
         Assert.Equal("bot", run.World.Find("rank 2")!.Get<UiText>()!.text);
+        Assert.Empty(run.Problems);
+
+        // The next run of the game finds the points where this one left them.
+        run.Dispose();
+        using var next = new ArenaRun(data: data);
+        next.Load(0);
+        next.Host.Run(1);
+        Assert.Equal(110, cGamePlay.Instance!.Point);
+        Assert.Equal(["origin", "comcom", "green"], cGamePlay.Instance.m_lst_skin_unlock);
+    }
+
+    [Fact]
+    public void Coming_from_the_menu_the_arena_store_replaces_the_menu_store()
+    {
+        run.Load(0);
+        run.Host.Run(3);
+        var menuStore = cGamePlay.Instance!;
+        Assert.True(menuStore.Object.KeptAcrossLoads);
+
+        run.Load(FirstArena);
+        run.Host.Run(3);
+
+        Assert.True(menuStore.IsDestroyed);
+        var stores = new List<cGamePlay>();
+        run.World.FindAll(stores);
+        Assert.Equal([cGamePlay.Instance!], stores);
+        Assert.Equal("GamePlay-1", stores[0].Object.Name);
+        Assert.Contains("destroy GamePlay-1", run.Lines);
+        Assert.Equal(12, Character.Characters.Count);
         Assert.Empty(run.Problems);
     }
 
