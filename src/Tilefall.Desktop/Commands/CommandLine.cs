@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Reflection;
+using Tilefall.Engine.Assets;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 
@@ -40,9 +41,5 @@ public static class CommandLine
     /// The named assets this host can give scene files (<c>{asset: name}</c>), for a content folder. Every command
     /// that loads scenes uses these, so a scene that checks clean also loads in play.
     /// </summary>
-    public static IReadOnlyList<IAssetResolver> AssetResolvers(string contentDirectory)
-    {
-        _ = contentDirectory;
-        return [];
-    }
+    public static IReadOnlyList<IAssetResolver> AssetResolvers(string contentDirectory) => [new AssetLibrary(contentDirectory)];
 }

@@ -8,7 +8,10 @@ namespace Tilefall.Engine.Scenes;
 /// </summary>
 public interface IAssetResolver
 {
-    /// <summary>The asset called <paramref name="name"/> that fits a field of <paramref name="assetType"/>, or null.</summary>
+    /// <summary>
+    /// The asset called <paramref name="name"/> that fits a field of <paramref name="assetType"/>, or null when this
+    /// resolver does not serve that kind; throws, saying why, when it serves the kind but cannot give that asset.
+    /// </summary>
     object? Resolve(Type assetType, string name);
 }
 

@@ -307,7 +307,18 @@ internal sealed partial class SceneReader
         }
         foreach (var resolver in assets)
         {
-            if (resolver.Resolve(type, name) is { } found && type.IsInstanceOfType(found))
+            object? found;
+            try
+            {
+                found = resolver.Resolve(type, name);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A resolver that knows the kind but cannot load the file says why; that is the authoring error.
+                errors.Add(nameNode.Line, where, e.Message);
+                return null;
+            }
+            if (found is not null && type.IsInstanceOfType(found))
                 return new ConstantPlan(found);
         }
         errors.Add(nameNode.Line, where, assets.Count == 0

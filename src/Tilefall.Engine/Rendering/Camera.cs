@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tilefall.Engine.Core;
+
+namespace Tilefall.Engine.Rendering;
+
+/// <summary>
+/// A perspective view from the object's pose, looking along its +z with +y up. The main camera is the first
+/// active camera marked <see cref="main"/>, in the order they became active.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+
+    public float nearPlane = 0.3f;
+
+    public float farPlane = 1000f;
+
+    public Color clearColor = new(0.2f, 0.3f, 0.45f);
+
+    /// <summary>Whether this camera may be the main one.</summary>
+    public bool main = true;
+
+    /// <summary>Width over height of the screen.</summary>
+    public float Aspect => World.ScreenHeight > 0 ? (float)World.ScreenWidth / World.ScreenHeight : 1f;
+
+    /// <summary>
+    /// The screen position of a world point: x and y in pixels from the bottom left of the screen (y up), z the
+    /// distance in front of the camera along its forward axis. A point behind the camera has a negative z and
+    /// its x and y are mirrored through the centre; callers that care test z.
+    /// </summary>
+    public Vector3 WorldToScreen(Vector3 point)
+    {
+        var local = Vector3.Transform(point - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        float focal = 1f / MathF.Tan(fieldOfView * 0.5f * Angles.DegToRad);
+        float depth = local.Z;
+        float divisor = MathF.Abs(depth) < 1e-6f ? (depth < 0f ? -1e-6f : 1e-6f) : depth;
+        float x = local.X * focal / Aspect / divisor;
+        float y = local.Y * focal / divisor;
+        return new Vector3((x + 1f) * 0.5f * World.ScreenWidth, (y + 1f) * 0.5f * World.ScreenHeight, depth);
+    }
+
+    /// <summary>The world direction through a screen pixel (bottom-left origin), for picking.</summary>
+    public Vector3 ScreenToDirection(Vector2 pixel)
+    {
+        float tan = MathF.Tan(fieldOfView * 0.5f * Angles.DegToRad);
+        float x = ((pixel.X / World.ScreenWidth * 2f) - 1f) * tan * Aspect;
+        float y = ((pixel.Y / World.ScreenHeight * 2f) - 1f) * tan;
+        return Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), Transform.Rotation));
+    }
+
+    protected internal override void OnActivated() => World.Graphics.AddCamera(this);
+
+    protected internal override void OnDeactivated() => World.Graphics.RemoveCamera(this);
+}

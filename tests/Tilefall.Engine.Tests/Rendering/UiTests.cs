@@ -1,0 +1,184 @@
+using System.Numerics;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+
+namespace Tilefall.Engine.Tests.Rendering;
+
+public sealed class UiTests : IDisposable
+{
+    private readonly World world = new();
+    private readonly List<string> errors;
+
+    public UiTests()
+    {
+        world.Log.ToConsole = false;
+        errors = world.Log.Capture();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private UiRect Place(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Transform? parent = null)
+    {
+        var rect = world.CreateObject(name, parent).Add<UiRect>();
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.pivot = pivot;
+        rect.position = position;
+        rect.size = size;
+        return rect;
+    }
+
+    public static TheoryData<string, int, int, Rect> Layouts => new()
+    {
+        // A bar along the bottom edge, 100 high, stretched across.
+        { "bottom bar", 1280, 720, new Rect(0, 0, 1280, 100) },
+        { "bottom bar", 640, 360, new Rect(0, 0, 640, 100) },
+        // A 200×80 button pinned to the centre.
+        { "centred button", 1280, 720, new Rect(540, 320, 200, 80) },
+        { "centred button", 640, 360, new Rect(220, 140, 200, 80) },
+        // 20 pixels in from the top-right corner, pivot at its own top-right.
+        { "corner badge", 1280, 720, new Rect(1160, 640, 100, 60) },
+        { "corner badge", 640, 360, new Rect(520, 280, 100, 60) },
+        // Fills the parent panel (the right half of the screen) less a 10-pixel margin.
+        { "panel child", 1280, 720, new Rect(650, 10, 620, 700) },
+        { "panel child", 640, 360, new Rect(330, 10, 300, 340) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void A_rect_is_laid_out_from_its_anchors_at_any_screen_size(string which, int width, int height, Rect expected)
+    {
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
+        var panel = Place("panel", new(0.5f, 0f), new(1f, 1f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var rects = new Dictionary<string, UiRect>
+        {
+            ["bottom bar"] = Place("bar", new(0f, 0f), new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, 100f)),
+            ["centred button"] = Place("button", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200f, 80f)),
+            ["corner badge"] = Place("badge", new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-20f, -20f), new(100f, 60f)),
+            ["panel child"] = Place("child", new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(-20f, -20f), panel.Transform),
+        };
+        Assert.Equal(expected, rects[which].ScreenRect);
+    }
+
+    [Fact]
+    public void An_element_without_its_own_rect_fills_its_parents_and_a_partial_fill_cuts_from_its_side()
+    {
+        var bar = Place("bar", new(0f, 0f), new(0f, 0f), new(0f, 0f), new(10f, 20f), new(200f, 40f));
+        var image = world.CreateObject("fill", bar.Transform).Add<UiImage>();
+        image.fillAmount = 0.25f;
+        Assert.Equal(new Rect(10, 20, 50, 40), image.FilledRect);
+        image.fillFrom = FillFrom.Right;
+        Assert.Equal(new Rect(160, 20, 50, 40), image.FilledRect);
+        image.fillFrom = FillFrom.Top;
+        image.fillAmount = 2f;
+        Assert.Equal(new Rect(10, 20, 200, 40), image.FilledRect);
+    }
+
+    public static TheoryData<ButtonArgument, string> Arguments => new()
+    {
+        { ButtonArgument.None, "next" },
+        { ButtonArgument.String, "name:blue" },
+        { ButtonArgument.Int, "index:3" },
+        { ButtonArgument.Float, "volume:0.5" },
+        { ButtonArgument.Bool, "flag:True" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Arguments))]
+    public void A_press_calls_the_named_method_on_the_target_with_its_argument(ButtonArgument argument, string expected)
+    {
+        var target = world.CreateObject("controller");
+        var menu = target.Add<MenuProbe>();
+        var button = world.CreateObject("button").Add<UiButton>();
+        button.target = target;
+        button.argument = argument;
+        button.method = argument switch
+        {
+            ButtonArgument.String => "choose",
+            ButtonArgument.Int => "pick",
+            ButtonArgument.Float => "setVolume",
+            ButtonArgument.Bool => "toggle",
+            _ => "next",
+        };
+        button.stringArgument = "blue";
+        button.intArgument = 3;
+        button.floatArgument = 0.5f;
+        button.boolArgument = true;
+        Assert.True(button.Press());
+        Assert.Equal([expected], menu.calls);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_button_without_a_target_calls_its_own_object_and_an_unanswered_call_is_logged()
+    {
+        var o = world.CreateObject("self");
+        var menu = o.Add<MenuProbe>();
+        var button = o.Add<UiButton>();
+        button.method = "next";
+        Assert.True(button.Press());
+        Assert.Equal(["next"], menu.calls);
+        button.method = "nosuch";
+        Assert.False(button.Press());
+        Assert.Single(errors);
+        Assert.Contains("nosuch", errors[0]);
+    }
+
+    [Fact]
+    public void A_button_that_is_not_interactable_or_not_active_does_nothing()
+    {
+        var o = world.CreateObject("self");
+        var menu = o.Add<MenuProbe>();
+        var button = o.Add<UiButton>();
+        button.method = "next";
+        button.interactable = false;
+        Assert.False(button.Press());
+        button.interactable = true;
+        o.SetActive(false);
+        Assert.False(button.Press());
+        Assert.Empty(menu.calls);
+    }
+
+    [Fact]
+    public void A_click_presses_the_top_button_under_both_ends_of_it()
+    {
+        var target = world.CreateObject("controller");
+        var menu = target.Add<MenuProbe>();
+        var back = MakeButton("back", new Rect(0, 0, 400, 400), target, "next");
+        var front = MakeButton("front", new Rect(100, 100, 100, 100), target, "choose");
+        front.argument = ButtonArgument.String;
+        front.stringArgument = "front";
+
+        Assert.Same(front, world.Graphics.Ui.Click(new(150, 150), new(160, 160)));
+        Assert.Same(back, world.Graphics.Ui.Click(new(50, 50), new(60, 60)));
+        Assert.Null(world.Graphics.Ui.Click(new(150, 150), new(300, 300)));
+        front.Object.SetActive(false);
+        Assert.Same(back, world.Graphics.Ui.Click(new(150, 150), new(160, 160)));
+        Assert.Equal(["name:front", "next", "next"], menu.calls);
+    }
+
+    private UiButton MakeButton(string name, Rect at, SceneObject target, string method)
+    {
+        var rect = Place(name, Vector2.Zero, Vector2.Zero, Vector2.Zero, at.Min, at.Size);
+        var button = rect.Object.Add<UiButton>();
+        button.target = target;
+        button.method = method;
+        return button;
+    }
+
+    public sealed class MenuProbe : Component
+    {
+        public List<string> calls = [];
+
+        public void next() => calls.Add("next");
+
+        public void choose(string name) => calls.Add("name:" + name);
+
+        public void pick(int index) => calls.Add("index:" + index);
+
+        public void setVolume(float volume) => calls.Add("volume:" + volume);
+
+        public void toggle(bool on) => calls.Add("flag:" + on);
+    }
+}
