@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Effects;
+using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Physics;
 
@@ -81,10 +83,10 @@ public class Character : Component
     public SceneObject? avatar2;
 
     /// <summary>The unlocked skins' textures, filled for the player's character.</summary>
-    public List<ISharedAsset> textures = [];
+    public List<Texture> textures = [];
 
     /// <summary>Played when this character is hit from behind; optional.</summary>
-    public Component? ps;
+    public ParticleEffect? ps;
 
     /// <summary>The worn skin's container: the visible body.</summary>
     public Transform? realBody;
@@ -135,8 +137,9 @@ public class Character : Component
         var worn = m_lst_skin[chosen];
         if (Live.IsSet(worn.m_render))
         {
+            // The renderer's own material instance, so characters sharing a material keep their own skins.
             if (worn.m_tex is not null)
-                DrawingSeam.SetMainTexture(worn.m_render, worn.m_tex);
+                worn.m_render.OwnMaterial.MainTexture = worn.m_tex;
             worn.m_render.Object.SetActive(true);
         }
         if (Live.IsSet(worn.m_go_contain))
@@ -261,7 +264,7 @@ public class Character : Component
             Rigid.AddForce(new Vector3(forward.X, 0f, forward.Z) * settings.attackForce * k);
             other.bumpingCooldown = AttackCooldown;
             if (Live.IsSet(ps))
-                DrawingSeam.Play(ps);
+                ps.Play();
             World.Log.Write("attack" + Object.Name);
             message = "attack";
         }

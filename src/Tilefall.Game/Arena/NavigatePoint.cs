@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Game.Arena;
 
@@ -14,7 +15,7 @@ public sealed class NavigatePoint : Component
         var settings = global.instance!;
         settings.clears.Register("Navigate", ClearNavigatePoints);
         NavigatePoints.Add(this);
-        if (!settings.displayNavigatePoint && DrawingSeam.FindRenderer(Object) is { } renderer)
+        if (!settings.displayNavigatePoint && Object.Get<Renderer>() is { } renderer)
             renderer.Enabled = false;
     }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Input;
+using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Progress;
 
@@ -23,9 +25,9 @@ public sealed partial class Player : Character
     public const int WinBonus = 100;
 
     private static readonly string[] OpeningMessages = ["1", "2", "3"];
-    private static readonly Vector4 Gold = new(1f, 0.75f, 0f, 1f);
-    private static readonly Vector4 Grey = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
+    private static readonly Color Gold = new(1f, 0.75f, 0f, 1f);
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
     /// <summary>The leaderboard panel; its children from the thirteenth on are the rank rows.</summary>
     public SceneObject? billbordUI;
@@ -96,8 +98,12 @@ public sealed partial class Player : Character
         {
             var row = board.GetChild(i + FirstRankRow).Object;
             var entry = Characters[i];
-            DrawingSeam.SetText(row, entry.showName);
-            DrawingSeam.SetTextColour(row, entry == this ? Green : i < 3 ? Gold : Grey);
+            if (row.Get<TextLabel>() is not { } label)
+                continue;
+            // Assigned only on change: the rows are rewritten every step.
+            if (!ReferenceEquals(label.text, entry.showName))
+                label.text = entry.showName;
+            label.color = entry == this ? Green : i < 3 ? Gold : Grey;
         }
     }
 
@@ -145,13 +151,21 @@ public sealed partial class Player : Character
     // The labels live under the end panel, which is open by now; only active objects are found.
     private void SetLabel(string name, string text)
     {
-        if (World.Find(name) is { } label)
-            DrawingSeam.SetText(label, text);
+        if (World.Find(name)?.Get<TextLabel>() is { } label)
+            label.text = text;
         else
             World.Log.Warning($"Player: the end panel has no label '{name}'.");
     }
 
-    /// <summary>A finger went down: the drag anchor moves under it.</summary>
+    /// <summary>Delivered by the gestures when a finger goes down: the drag anchor moves under it.</summary>
+    public void OnFingerDown(Gesture gesture) => FingerDown(gesture.Position);
+
+    /// <summary>Delivered by the gestures as the finger moves.</summary>
+    public void OnDrag(Gesture gesture) => Drag(gesture.Delta, gesture.Position);
+
+    /// <summary>Delivered by the gestures when the finger lifts: the character keeps its heading and runs on.</summary>
+    public void OnFingerUp(Gesture gesture) => _ = gesture;
+
     internal void FingerDown(Vector2 position) => ctlPos = position;
 
     /// <summary>

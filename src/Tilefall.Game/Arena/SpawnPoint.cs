@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Game.Arena;
 
@@ -15,7 +16,7 @@ public sealed class SpawnPoint : Component
         var settings = global.instance!;
         settings.clears.Register("spawn", ClearSpawnPoints);
         settings.inites.Register("spawn", SpawnBots);
-        if (!settings.displaySpawnPoint && DrawingSeam.FindRenderer(Object) is { } renderer)
+        if (!settings.displaySpawnPoint && Object.Get<Renderer>() is { } renderer)
             renderer.Enabled = false;
         SpawnPoints.Add(this);
     }

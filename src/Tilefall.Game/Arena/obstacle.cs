@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Game.Arena;
 
@@ -12,7 +13,7 @@ public sealed class obstacle : Component
     protected override void OnStart()
     {
         obstacles.Add(Object);
-        if (DrawingSeam.FindRenderer(Object) is { } renderer)
+        if (Object.Get<Renderer>() is { } renderer)
             renderer.Enabled = global.instance!.displayobstacle;
     }
 }

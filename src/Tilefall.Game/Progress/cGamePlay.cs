@@ -1,4 +1,6 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Input;
+using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
@@ -164,9 +166,9 @@ public sealed class cGamePlay : Component
     }
 
     /// <summary>The textures of the unlocked skins in unlock order; a name with no skin record adds nothing.</summary>
-    public List<ISharedAsset> getUnlockTexture()
+    public List<Texture> getUnlockTexture()
     {
-        var textures = new List<ISharedAsset>();
+        var textures = new List<Texture>();
         foreach (var name in m_lst_skin_unlock)
         {
             foreach (var skin in m_lst_skin)
@@ -186,9 +188,9 @@ public sealed class cGamePlay : Component
     {
         if (!GameOptions.DevKeys)
             return;
-        if (DrawingSeam.KeyPressed(World, 'A'))
+        if (World.Input.WasPressed(Key.A))
             Point = 999999;
-        if (DrawingSeam.KeyPressed(World, 'B'))
+        if (World.Input.WasPressed(Key.B))
             ClearEveryKey();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Tests.Support;
 
@@ -128,5 +129,27 @@ public sealed class ArenaMarkerTests : IDisposable
         Assert.Empty(NavigatePoint.NavigatePoints);
         Assert.Single(obstacle.obstacles);
         Assert.Equal(["spawn", "Navigate"], settings.clears.Keys);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_display_switches_show_or_hide_the_markers_which_work_either_way(bool shown)
+    {
+        settings.displaySpawnPoint = settings.displayNavigatePoint = settings.displayobstacle = shown;
+        settings.spawnNum = 1;
+        var spawn = stage.Make<SpawnPoint>("spawn").Object.Add<Renderer>();
+        var nav = stage.Make<NavigatePoint>("nav").Object.Add<Renderer>();
+        var wall = stage.Make<obstacle>("wall").Object.Add<Renderer>();
+        wall.Enabled = !shown;
+        stage.Open();
+        stage.Frames(1);
+
+        Assert.Equal(shown, spawn.Enabled);
+        Assert.Equal(shown, nav.Enabled);
+        Assert.Equal(shown, wall.Enabled);
+        Assert.Single(Bots());
+        Assert.Single(NavigatePoint.NavigatePoints);
+        Assert.Equal([wall.Object], obstacle.obstacles);
     }
 }

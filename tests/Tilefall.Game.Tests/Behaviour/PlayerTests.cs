@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Input;
+using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Tests.Support;
@@ -28,7 +30,7 @@ public sealed class PlayerTests : IDisposable
         var panel = stage.Make("end panel");
         panel.SetActive(false);
         foreach (var label in new[] { "nRank", "nKill", "nTotalPoint", "record" })
-            stage.Make(label, panel);
+            stage.Make(label, panel).Add<UiText>().text = "-";
         player.gameOverUI = panel;
         return (player, panel);
     }
@@ -44,6 +46,9 @@ public sealed class PlayerTests : IDisposable
 
         var worn = Assert.Single(player.m_lst_skin, s => s.m_go_contain!.ActiveSelf);
         Assert.Equal("green", worn.m_tex!.Name);
+        Assert.Same(worn.m_tex, worn.m_render!.OwnMaterial.MainTexture);
+        Assert.True(worn.m_render.HasOwnMaterial);
+        Assert.Single(player.m_lst_skin, s => s.m_render!.Object.ActiveSelf);
         Assert.Equal(["origin", "comcom", "green", "pink"], player.textures.Select(t => t.Name));
         Assert.Contains(Assert.Single(player.Inbox()), new[] { "1", "2", "3" });
     }
@@ -137,6 +142,110 @@ public sealed class PlayerTests : IDisposable
 
         Assert.Equal([big, player, small, dead], Character.Characters);
         Assert.True(big.Crown().ActiveSelf);
+    }
+
+    private static string Label(SceneObject panel, string name) =>
+        panel.Transform.Children.Single(c => c.Object.Name == name).Object.Get<UiText>()!.text;
+
+    [Fact]
+    public void A_win_with_three_kills_fills_the_end_panel()
+    {
+        var (player, panel) = Arena();
+        var bot = stage.MakeCharacter<Character>("bot", new Vector3(4f, 0f, 0f));
+        stage.Open();
+        stage.Frames(1, Step);
+        player.scale = 4f;
+        bot.Transform.Position = new Vector3(4f, -3f, 0f);
+
+        stage.Frames(3, Step);
+
+        Assert.Equal("1", Label(panel, "nRank"));
+        Assert.Equal("3", Label(panel, "nKill"));
+        Assert.Equal("130", Label(panel, "nTotalPoint"));
+        Assert.Equal("win", Label(panel, "record"));
+        Assert.True(player.alive);
+    }
+
+    [Fact]
+    public void A_death_ranks_the_player_one_past_the_living_and_leaves_the_record_alone()
+    {
+        var (player, panel) = Arena();
+        var bots = Enumerable.Range(0, 10).Select(i => stage.MakeCharacter<Character>($"bot {i}", new Vector3(3f * (i + 1), 0f, 0f))).ToList();
+        stage.Open();
+        stage.Frames(1, Step);
+        foreach (var bot in bots.Take(6))
+            bot.Transform.Position = new Vector3(bot.Transform.Position.X, -3f, 0f);
+        stage.Frames(1, Step);
+        player.Transform.Position = new Vector3(0f, -3f, 0f);
+
+        stage.Frames(2, Step);
+
+        Assert.False(player.alive);
+        Assert.Equal(4, Character.Characters.Count(c => c.alive));
+        Assert.Equal("5", Label(panel, "nRank"));
+        Assert.Equal("0", Label(panel, "nKill"));
+        Assert.Equal("0", Label(panel, "nTotalPoint"));
+        Assert.Equal("-", Label(panel, "record"));
+    }
+
+    [Theory]
+    [InlineData(8, 8)]
+    [InlineData(14, 11)]
+    [InlineData(0, 0)]
+    public void The_leaderboard_rows_after_the_twelfth_child_show_the_ranking_in_gold_grey_and_green(int rows, int written)
+    {
+        var (player, _) = Arena();
+        var board = stage.Make("leaderboard");
+        for (int i = 0; i < Player.FirstRankRow; i++)
+            stage.Make($"decoration {i}", board).Add<UiText>().text = "deco";
+        var texts = Enumerable.Range(0, rows).Select(i => stage.Make($"row {i}", board).Add<UiText>()).ToList();
+        texts.ForEach(t => t.text = "old");
+        player.billbordUI = board;
+        var bots = Enumerable.Range(0, 10).Select(i => stage.MakeCharacter<Character>($"bot {i:00}", new Vector3(3f * (i + 1), 0f, 0f))).ToList();
+        stage.Open();
+        stage.Frames(1, Step);
+        bots[5].scale = 2f;
+        player.scale = 2f;
+
+        stage.Frames(1, Step);
+
+        var expected = new[] { "bot 05", "player", "bot 00", "bot 01", "bot 02", "bot 03", "bot 04", "bot 06", "bot 07", "bot 08", "bot 09" };
+        for (int i = 0; i < rows; i++)
+        {
+            if (i >= written)
+            {
+                Assert.Equal("old", texts[i].text);
+                continue;
+            }
+            Assert.Equal(expected[i], texts[i].text);
+            var colour = i == 1 ? new Color(0f, 1f, 0f) : i < 3 ? new Color(1f, 0.75f, 0f) : new Color(0.5f, 0.5f, 0.5f);
+            Assert.Equal(colour, texts[i].color);
+        }
+        Assert.All(board.Transform.Children.Take(Player.FirstRankRow), c => Assert.Equal("deco", c.Object.Get<UiText>()!.text));
+    }
+
+    [Fact]
+    public void A_pointer_drag_through_the_engine_gestures_steers_the_player()
+    {
+        var (player, _) = Arena();
+        player.Object.Add<GestureReceiver>();
+        settings.turnSpeed = 100f;
+        stage.Open();
+        stage.Frames(1, Step);
+        var feed = stage.World.Input.Feed;
+
+        feed.PointerDown(new Vector2(300f, 300f));
+        stage.Frames(1, Step);
+        feed.PointerMove(new Vector2(300f, 150f));
+        stage.Frames(2, Step);
+
+        Assert.Equal(new Vector2(300f, 250f), player.ctlPos);
+        Assert.Equal(0f, player.targetDirection.X, 5);
+        Assert.Equal(-1f, player.targetDirection.Y, 5);
+        Assert.True(player.Transform.Forward.Z < -0.99f);
+        feed.PointerUp(new Vector2(300f, 150f));
+        stage.Frames(1, Step);
+        Assert.Equal(-1f, player.targetDirection.Y, 5);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Tilefall.Engine.Input;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Tests.Support;
@@ -132,5 +133,45 @@ public sealed class ProgressStoreTests : IDisposable
             Assert.Equal(["origin", "comcom", "green"], store.m_lst_skin_unlock);
             Assert.Equal("origin", store.SkinName);
         }
+    }
+
+    [Theory]
+    [InlineData(false, 250, "origin,comcom,green,red")]
+    [InlineData(true, 999999, "origin,comcom,green,red")]
+    public void The_points_key_works_only_with_development_keys_on(bool devKeys, int points, string unlocked)
+    {
+        using var stage = new Stage(data: data);
+        var store = stage.World.NewStore();
+        store.unlockSkin("red");
+        store.Point = 250;
+        GameOptions.DevKeys = devKeys;
+
+        stage.World.Input.Feed.PressKey(Key.A);
+        stage.Frames(2);
+
+        Assert.Equal(points, store.Point);
+        Assert.Equal(unlocked, stage.Store.GetString("skinUnlocked"));
+    }
+
+    [Fact]
+    public void The_wipe_key_works_only_with_development_keys_on_and_leaves_zero_points()
+    {
+        using var stage = new Stage(data: data);
+        var store = stage.World.NewStore();
+        store.Point = 250;
+
+        stage.World.Input.Feed.PressKey(Key.B);
+        stage.Frames(2);
+        Assert.Equal(250, store.Point);
+        Assert.True(stage.Store.HasKey("skinUnlocked"));
+
+        GameOptions.DevKeys = true;
+        stage.World.Input.Feed.PressKey(Key.B);
+        stage.Frames(2);
+        Assert.Equal(0, stage.Store.GetInt("point", -1));
+        Assert.False(stage.Store.HasKey("skinUnlocked"));
+        Assert.False(stage.Store.HasKey("skinName"));
+        // The caches are left as they were.
+        Assert.Equal(["origin", "comcom", "green"], store.m_lst_skin_unlock);
     }
 }

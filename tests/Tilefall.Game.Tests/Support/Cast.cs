@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Physics;
+using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
 
 namespace Tilefall.Game.Tests.Support;
@@ -34,7 +35,8 @@ public static class Cast
         for (int i = 0; i < skins; i++)
         {
             var container = stage.Make("skin " + names[i], pivot);
-            character.m_lst_skin.Add(new mSkin { m_tex = new NamedTexture(names[i]), m_go_contain = container });
+            var model = stage.Make("model", container).Add<Renderer>();
+            character.m_lst_skin.Add(new mSkin { m_tex = Skins.Texture(names[i]), m_go_contain = container, m_render = model });
         }
         root.Add<Inbox>();
         character.showName = name;
