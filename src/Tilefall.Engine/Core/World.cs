@@ -136,6 +136,7 @@ public sealed partial class World : IDisposable
             if (o.Transform.Parent is null)
                 DestroyNow(o);
         }
+        objectPhysics?.Dispose();
         Log.Dispose();
     }
 }

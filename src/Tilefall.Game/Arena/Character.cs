@@ -210,12 +210,12 @@ public class Character : Component
             Rigid.Velocity = v * (settings.maxSpeed / speed);
         // The limit is tested against the speed before the cap, so a character pulled back to the cap is not driven.
         if (speed <= SpeedLimit(settings))
-            Rigid.AddForce(new Vector3(direction.X, 0f, direction.Y) * settings.force * Rigid.Mass);
+            Rigid.AddForce(new Vector3(direction.X, 0f, direction.Y) * settings.force * Rigid.mass);
     }
 
     private void TestFloor()
     {
-        if (World.Raycast(Transform.Position, -Vector3.UnitY, FloorRayLength, FloorMask, out _))
+        if (World.CastRay(Transform.Position, -Vector3.UnitY, FloorRayLength, FloorMask, out _))
         {
             Object.Layer = OnFloorLayer;
             fall = false;
@@ -254,7 +254,7 @@ public class Character : Component
         Pivot.LocalScale = originScale;
         var forward = Transform.Forward;
         FaceSquashToward(n, forward);
-        float k = MathF.Sqrt(Rigid.Mass * other.Rigid.Mass);
+        float k = MathF.Sqrt(Rigid.mass * other.Rigid.mass);
         Rigid.AddForce(n * settings.bumperForce * k);
         string message = "bump";
         if (bumpingCooldown <= 0f && other.bumpingCooldown < 0f
@@ -312,7 +312,7 @@ public class Character : Component
     {
         float s = scale;
         Transform.LocalScale *= MathF.Pow(s + 1f, CubeRootPower) / MathF.Pow(s, CubeRootPower);
-        Rigid.Mass *= (s + 1f) / s;
+        Rigid.mass *= (s + 1f) / s;
         scale += 1f;
     }
 }

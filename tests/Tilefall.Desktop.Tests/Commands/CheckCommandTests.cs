@@ -90,8 +90,10 @@ public sealed class CheckCommandTests : IDisposable
         var deep = Directory.CreateDirectory(Path.Combine(root, "bin", "Debug", "net10.0")).FullName;
 
         Assert.Equal(content, ContentFolder.Find(null, [deep], out _));
-        Assert.Equal(content, ContentFolder.Find(null, [Path.GetTempPath(), deep], out _));
-        Assert.Null(ContentFolder.Find(null, [Path.GetTempPath()], out var problem));
+        // The file system root has no content folder, whatever else the machine's temp folder holds.
+        var top = Path.GetPathRoot(root)!;
+        Assert.Equal(content, ContentFolder.Find(null, [top, deep], out _));
+        Assert.Null(ContentFolder.Find(null, [top], out var problem));
         Assert.Contains("--content", problem, StringComparison.Ordinal);
     }
 

@@ -94,7 +94,7 @@ public sealed class CharacterTests : IDisposable
         stage.Open();
         stage.Frames(1, Step);
         killer.scale = before;
-        killer.BodyOf().Mass = 3f;
+        killer.BodyOf().mass = 3f;
         killer.Transform.LocalScale = new Vector3(2f, 2f, 2f);
 
         stage.World.Touch(killer, victim);
@@ -105,7 +105,7 @@ public sealed class CharacterTests : IDisposable
         Assert.Equal(after, killer.scale);
         Assert.Equal(2f * sizeFactor, killer.Transform.LocalScale.X, 5);
         Assert.Equal(2f * sizeFactor, killer.Transform.LocalScale.Y, 5);
-        Assert.Equal(3f * massFactor, killer.BodyOf().Mass, 5);
+        Assert.Equal(3f * massFactor, killer.BodyOf().mass, 5);
         Assert.Equal(["bump", "kill"], killer.Inbox());
         Assert.Null(victim.bumper);
     }

@@ -20,13 +20,20 @@ public static class Cast
     /// A character as scenes build one: a rigid body, the body pivot (first child) holding one container per
     /// skin, a name tag (second child) and the crown (third child), and an inbox for its messages.
     /// </summary>
-    public static T MakeCharacter<T>(this Stage stage, string name, Vector3 at, float yawDegrees = 0f, int skins = 7)
+    /// <remarks>Gravity is off unless asked for, so a character stays where a test puts it.</remarks>
+    public static T MakeCharacter<T>(this Stage stage, string name, Vector3 at, float yawDegrees = 0f, int skins = 7, bool gravity = false)
         where T : Character, new()
     {
         var root = stage.Make(name);
         root.Transform.Position = at;
         root.Transform.Rotation = Angles.FromEuler(0f, yawDegrees, 0f);
-        root.Add<Body>();
+        var body = root.Add<Body>();
+        body.useGravity = gravity;
+        body.freezeRotation = true;
+        var capsule = root.Add<CapsuleCollider>();
+        capsule.radius = 0.35f;
+        capsule.height = 1f;
+        capsule.centre = new Vector3(0f, 0.5f, 0f);
         var pivot = stage.Make("pivot", root);
         stage.Make("tag", root);
         stage.Make("crown", root);
