@@ -209,7 +209,7 @@ public sealed partial class NPC : Character
             if (!(Vector3.Distance(position, at) < settings.navigateDistance) || SideRaysBlocked(at))
                 continue;
             // A marker whose floor has dropped away is no place to go.
-            if (!World.Raycast(at, -Vector3.UnitY, FloorRayLength, FloorMask, out _))
+            if (!World.CastRay(at, -Vector3.UnitY, FloorRayLength, FloorMask, out _))
                 continue;
             pointsTochoose.Add(p.Object);
         }
@@ -239,7 +239,7 @@ public sealed partial class NPC : Character
         new Vector3(-d.Z, d.Y, d.X) * MathF.Pow(scale, CubeRootPower) / divisor;
 
     private bool Blocked(Vector3 origin, Vector3 direction, float length) =>
-        World.Raycast(origin, direction, length, SightMask, out _);
+        World.CastRay(origin, direction, length, SightMask, out _);
 
     /// <summary>Sets the wanted heading, unless the direction has no horizontal part and so no angle.</summary>
     private void Steer(Vector2 heading)
