@@ -267,7 +267,7 @@ def disc_arena():
     radius = 9.5
     cells = [(x, z) for x in range(-10, 11) for z in range(-10, 11) if math.hypot(x, z) <= radius]
     tiles = []
-    for (x, z, delay) in ring_delays(cells, (0, 0), 10.0, 9.0, 2.0, rng):
+    for (x, z, delay) in ring_delays(cells, (0, 0), 10.0, 10.5, 2.0, rng):
         # The east half goes a little sooner, so the shrinking floor drifts west.
         tiles.append((x, z, delay - 0.25 * x))
     pillars = [((3.5, 0.75, 3.5), (1.2, 1.5, 1.2), 0), ((-3.5, 0.75, 3.5), (1.2, 1.5, 1.2), 0),
@@ -312,11 +312,10 @@ def cross_arena():
             arm = (0 if x > 4 else 1 if x < -4 else 2 if z > 4 else 3)
             delay = 8.0 + (11 - reach) * 4.5 + arm * 6.0 + rng.uniform(-1.5, 1.5)
         else:
-            delay = 70.0 + (4 - reach) * 9.0 + rng.uniform(-3, 3)
+            delay = 70.0 + (4 - reach) * 7.0 + rng.uniform(-8, 8)
         tiles.append((x, z, delay))
     walls = [((3.5, 0.6, 3.5), (2.5, 1.2, 0.4), 45), ((-3.5, 0.6, 3.5), (2.5, 1.2, 0.4), -45),
-             ((3.5, 0.6, -3.5), (2.5, 1.2, 0.4), -45), ((-3.5, 0.6, -3.5), (2.5, 1.2, 0.4), 45),
-             ((0, 0.6, 0), (0.8, 1.2, 0.8), 0)]
+             ((3.5, 0.6, -3.5), (2.5, 1.2, 0.4), -45), ((-3.5, 0.6, -3.5), (2.5, 1.2, 0.4), 45)]
     navigate = []
     for d in (3, 7, 10):
         navigate += [(d, 0), (-d, 0), (0, d), (0, -d)]
@@ -340,13 +339,13 @@ def cross_arena():
 
 
 TUNING_DISC = {
-    "walkSpeed": 2, "playerSpeed": 2.1, "maxSpeed": 8, "bumperForce": 120, "attackForce": 200,
-    "turnSpeed": 2.5, "force": 5, "roi": 6, "navigateDistance": 9, "reachDistance": 1,
+    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 150,
+    "turnSpeed": 2.5, "force": 5, "roi": 5, "navigateDistance": 9, "reachDistance": 1,
     "spawnNum": 12, "spawnRange": 0.5,
 }
 
 TUNING_CROSS = {
-    "walkSpeed": 2, "playerSpeed": 2.1, "maxSpeed": 8, "bumperForce": 120, "attackForce": 200,
+    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 150,
     "turnSpeed": 2.5, "force": 5, "roi": 6, "navigateDistance": 9, "reachDistance": 1,
     "spawnNum": 12, "spawnRange": 0.5,
 }
