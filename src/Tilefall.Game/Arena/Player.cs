@@ -71,7 +71,7 @@ public sealed partial class Player : Character
         if (!alive)
             return;
         base.OnPhysicsStep();
-        Characters.Sort(RankOrder.Instance);
+        Characters.Sort(RankOrder.Comparison);
         RefreshLeaderboard();
         if (Characters.Count >= 2 && CountAlive() == 1 && alive)
             onWin();

@@ -11,6 +11,9 @@ public sealed class RankOrder : IComparer<Character>
 {
     public static RankOrder Instance { get; } = new();
 
+    /// <summary>The order as one cached delegate: sorting through an <see cref="IComparer{T}"/> makes a new delegate per sort.</summary>
+    public static Comparison<Character> Comparison { get; } = Instance.Compare;
+
     public int Compare(Character? a, Character? b)
     {
         if (ReferenceEquals(a, b))

@@ -14,6 +14,7 @@ namespace Tilefall.Game.Tests.Support;
 public sealed class ArenaRun : IDisposable
 {
     private readonly TempFolder? ownFolder;
+    private bool disposed;
 
     public ArenaRun(ulong seed = 7, TempFolder? data = null)
     {
@@ -57,8 +58,12 @@ public sealed class ArenaRun : IDisposable
         throw new DirectoryNotFoundException("No content/build.yaml above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>Ends the run; a test may end it early to start another run on the same files.</summary>
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
         World.Dispose();
         World.Store?.Dispose();
         Stage.ResetStatics();

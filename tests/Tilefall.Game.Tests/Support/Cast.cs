@@ -33,7 +33,6 @@ public static class Cast
         var capsule = root.Add<CapsuleCollider>();
         capsule.radius = 0.35f;
         capsule.height = 1f;
-        capsule.centre = new Vector3(0f, 0.5f, 0f);
         var pivot = stage.Make("pivot", root);
         stage.Make("tag", root);
         stage.Make("crown", root);
