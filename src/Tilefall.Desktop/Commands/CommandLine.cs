@@ -26,6 +26,7 @@ public static class CommandLine
         });
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(SimulateCommand.Create());
+        root.Subcommands.Add(Window.ProbeCommand.Create());
         // No command given: say what there is.
         root.SetAction(result => new HelpAction().Invoke(result));
         return root;
