@@ -12,7 +12,7 @@ namespace Tilefall.Game.Arena;
 /// The human-controlled character: wears the chosen skin, steers by a floating drag control, keeps the
 /// leaderboard in rank order, wins as the last one alive or loses on death, and pays the points earned.
 /// </summary>
-public sealed class Player : Character
+public sealed partial class Player : Character
 {
     /// <summary>Children of the leaderboard from this index on are its rank rows.</summary>
     public const int FirstRankRow = 12;

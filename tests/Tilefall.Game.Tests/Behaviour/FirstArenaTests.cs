@@ -56,11 +56,15 @@ public sealed class FirstArenaTests : IDisposable
         var settings = global.instance!;
         settings.spawnNum = 1;
         settings.walkSpeed = 0.5f;
+        // A bot that finds nothing to chase and nowhere to go keeps its heading: toward the edge.
+        settings.roi = 0f;
+        settings.navigateDistance = 0f;
         run.Host.Run(2);
         var player = ThePlayer();
         var bot = Character.Characters.Single(c => c != player);
         Place(player, new Vector3(2f, 0.55f, 0f));
-        Place(bot, new Vector3(4.5f, 0.55f, 0f));
+        // Resting on the floor: a drop onto it would be fast enough to count as a push, and a pushed bot turns about.
+        Place(bot, new Vector3(4.5f, 0.5f, 0f));
 
         run.Seconds(4f);
 
@@ -76,7 +80,7 @@ public sealed class FirstArenaTests : IDisposable
         Assert.Equal("win", run.World.Find("record")!.Get<UiText>()!.text);
         Assert.Equal("1", run.World.Find("nKill")!.Get<UiText>()!.text);
         Assert.Equal("me", run.World.Find("rank 1")!.Get<UiText>()!.text);
-        Assert.Equal("bot", run.World.Find("rank 2")!.Get<UiText>()!.text);
+        Assert.Equal(bot.showName, run.World.Find("rank 2")!.Get<UiText>()!.text);
         Assert.Empty(run.Problems);
 
         // The next run of the game finds the points where this one left them.
