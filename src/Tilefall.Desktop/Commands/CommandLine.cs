@@ -25,6 +25,7 @@ public static class CommandLine
             Recursive = true,
         });
         root.Subcommands.Add(CheckCommand.Create());
+        root.Subcommands.Add(SimulateCommand.Create());
         root.Subcommands.Add(Window.ProbeCommand.Create());
         // No command given: say what there is.
         root.SetAction(result => new HelpAction().Invoke(result));

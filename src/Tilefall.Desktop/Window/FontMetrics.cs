@@ -19,22 +19,8 @@ internal readonly record struct FontMetrics(int UnitsPerEm, int Ascender, int De
 
     public static FontMetrics Parse(ReadOnlySpan<byte> font)
     {
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-        int? head = null, hhea = null;
-        for (var t = 0; t < tables; t++)
-        {
-            var record = font.Slice(12 + (16 * t), 16);
-            var offset = checked((int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]));
-            switch (System.Text.Encoding.ASCII.GetString(record[..4]))
-            {
-                case "head": head = offset; break;
-                case "hhea": hhea = offset; break;
-            }
-        }
-        if (head is not { } h || hhea is not { } v)
-        {
-            throw new InvalidDataException("not a TrueType/OpenType font: no 'head' or 'hhea' table");
-        }
+        var h = FontTables.Find(font, "head");
+        var v = FontTables.Find(font, "hhea");
         return new FontMetrics(
             BinaryPrimitives.ReadUInt16BigEndian(font[(h + 18)..]),
             BinaryPrimitives.ReadInt16BigEndian(font[(v + 4)..]),

@@ -24,6 +24,7 @@ internal static class ProbeCommand
         {
             Description = "Save the last frame as a PNG here (with --tiles all, the mode's name is added)",
         };
+        var tilesOnly = new Option<bool>("--tiles-only") { Description = "Draw only the sky and the tiles" };
         var msaa = new Option<bool>("--msaa") { Description = "Ask for 4x multisampling" };
         var sound = new Option<bool>("--sound") { Description = "Open the sound device and play a short sound" };
         var content = new Option<string?>("--content") { Description = "The content folder (found by default)" };
@@ -31,7 +32,7 @@ internal static class ProbeCommand
 
         var command = new Command("probe", "Open the window, draw a test arena, print frame rates and the time to the first frame")
         {
-            tiles, frames, screenshot, msaa, sound, content, verbose,
+            tiles, tilesOnly, frames, screenshot, msaa, sound, content, verbose,
         };
         command.SetAction(parse =>
         {
@@ -47,6 +48,7 @@ internal static class ProbeCommand
                 {
                     Tiles = mode,
                     MeasuredFrames = Math.Max(1, parse.GetValue(frames)),
+                    TilesOnly = parse.GetValue(tilesOnly),
                     Antialiasing = parse.GetValue(msaa),
                     Sound = parse.GetValue(sound),
                     ContentFolder = parse.GetValue(content),
@@ -54,7 +56,7 @@ internal static class ProbeCommand
                 };
                 var result = WindowProbe.Run(settings);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"probe: tiles={mode} drawn={result.TilesDrawn} frames={result.FramesTimed} fps={result.FramesPerSecond:F1} cpu={result.CpuMillisecondsPerFrame:F1}ms/frame first-frame={result.SecondsToFirstFrame:F3}s msaa={settings.Antialiasing}{SoundNote(result)}"));
+                    $"probe: tiles={mode} drawn={result.TilesDrawn} frames={result.FramesTimed} fps={result.FramesPerSecond:F1} cpu={result.CpuMillisecondsPerFrame:F1}ms/frame first-frame={result.SecondsToFirstFrame:F3}s (open {result.SecondsToOpenWindow:F3}s, load+draw {result.SecondsFromOpenToFirstFrame:F3}s){(settings.TilesOnly ? " tiles-only" : "")}{(settings.Antialiasing ? " msaa" : "")}{SoundNote(result)}"));
             }
             return 0;
         });

@@ -12,8 +12,11 @@ internal sealed record ProbeSettings
     /// <summary>Frames drawn before timing starts (shader compiles, first uploads).</summary>
     public int WarmupFrames { get; init; } = 10;
 
-    /// <summary>Frames timed after the warm-up; the last one is the one captured.</summary>
+    /// <summary>Frames timed after the warm-up; a capture is one more frame after them.</summary>
     public int MeasuredFrames { get; init; } = 1;
+
+    /// <summary>Draws only the sky and the tiles, to time the tiles on their own.</summary>
+    public bool TilesOnly { get; init; }
 
     public bool Antialiasing { get; init; }
 
@@ -29,10 +32,10 @@ internal sealed record ProbeSettings
     public string? ContentFolder { get; init; }
 }
 
-/// <summary>What one probe run measured.</summary>
+/// <summary>What one probe run measured; times are NaN when the window closed before a first frame.</summary>
 /// <param name="FramesPerSecond">Timed frames over the seconds they took, vsync off and no frame cap.</param>
 /// <param name="CpuMillisecondsPerFrame">Processor time of all the process's threads (the rasteriser's too) per timed frame.</param>
-/// <param name="SecondsToFirstFrame">From process start until the first frame was presented.</param>
+/// <param name="SecondsToFirstFrame">From process start until the first frame was presented (meaningful for a process's first window).</param>
 /// <param name="SoundDevice">Whether a sound device opened (null when sound was not asked for).</param>
 internal sealed record ProbeResult(
     TileDrawing Tiles,
@@ -42,4 +45,11 @@ internal sealed record ProbeResult(
     double CpuMillisecondsPerFrame,
     double SecondsToFirstFrame,
     bool? SoundDevice,
-    ScreenCapture? Capture);
+    ScreenCapture? Capture)
+{
+    /// <summary>How long raylib took to open the window and its GL context.</summary>
+    public double SecondsToOpenWindow { get; init; }
+
+    /// <summary>From the open window to the first presented frame: loading shaders, fonts, textures, meshes.</summary>
+    public double SecondsFromOpenToFirstFrame { get; init; }
+}

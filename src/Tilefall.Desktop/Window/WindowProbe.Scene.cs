@@ -113,10 +113,12 @@ internal sealed partial class WindowProbe
             Raylib.ImageDrawRectangleLines(ref image, new Rectangle(ring, ring, size - (2 * ring), size - (2 * ring)), 1,
                 new Color(shade, shade, shade, (byte)255));
         }
+        // Bilinear without mipmaps: under the software rasteriser trilinear filtering costs about a
+        // third of the frame rate, and asking the GL for mipmaps compiles a blit shader at start-up
+        // (over 0.1 s); the soft rim barely shimmers when far away.
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
 
@@ -209,6 +211,12 @@ internal sealed partial class WindowProbe
 
         Raylib.BeginMode3D(_camera);
         DrawTiles();
+        if (_settings.TilesOnly)
+        {
+            Raylib.EndMode3D();
+            Rlgl.EnableColorBlend();
+            return;
+        }
         foreach (var c in Characters)
         {
             DrawCharacter(c);

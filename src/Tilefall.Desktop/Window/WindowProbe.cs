@@ -16,6 +16,7 @@ internal sealed partial class WindowProbe : IDisposable
     private readonly ProbeSettings _settings;
     private readonly string _content;
     private int _frame;
+    private DateTime _firstFrameAt;
 
     private WindowProbe(ProbeSettings settings, string content)
     {
@@ -31,11 +32,13 @@ internal sealed partial class WindowProbe : IDisposable
         var content = ContentRoot.Find(settings.ContentFolder);
         var flags = ConfigFlags.ResizableWindow | (settings.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetConfigFlags(flags);
+        var opening = DateTime.Now;
         Raylib.InitWindow(settings.Width, settings.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("raylib could not open a window: no X display or no OpenGL 3.3");
         }
+        var opened = DateTime.Now;
         bool? sound = null;
         try
         {
@@ -46,7 +49,14 @@ internal sealed partial class WindowProbe : IDisposable
                 sound = Raylib.IsAudioDeviceReady();
             }
             using var probe = new WindowProbe(settings, content);
-            return probe.Loop(processStart, sound);
+            var result = probe.Loop(sound);
+            var first = probe._firstFrameAt;
+            return result with
+            {
+                SecondsToFirstFrame = first == default ? double.NaN : (first - processStart).TotalSeconds,
+                SecondsToOpenWindow = (opened - opening).TotalSeconds,
+                SecondsFromOpenToFirstFrame = first == default ? double.NaN : (first - opened).TotalSeconds,
+            };
         }
         finally
         {
@@ -58,51 +68,58 @@ internal sealed partial class WindowProbe : IDisposable
         }
     }
 
-    private ProbeResult Loop(DateTime processStart, bool? sound)
+    private ProbeResult Loop(bool? sound)
     {
         if (sound == true)
         {
             PlayButtonSound();
         }
-        var firstFrame = double.NaN;
-        var timingFrom = 0.0;
-        var cpuFrom = TimeSpan.Zero;
         using var self = Process.GetCurrentProcess();
-        var total = _settings.WarmupFrames + Math.Max(1, _settings.MeasuredFrames);
-        ScreenCapture? capture = null;
-        var drawn = 0;
-        for (_frame = 0; _frame < total; _frame++)
+
+        for (_frame = 0; _frame < _settings.WarmupFrames && DrawOne(null); _frame++)
         {
-            if (Raylib.WindowShouldClose())
-            {
-                break;
-            }
-            if (_frame == _settings.WarmupFrames)
-            {
-                timingFrom = Raylib.GetTime();
-                self.Refresh();
-                cpuFrom = self.TotalProcessorTime;
-            }
-            Raylib.BeginDrawing();
-            DrawFrame();
-            if (_frame == total - 1 && (_settings.Capture || _settings.ScreenshotPath is not null))
-            {
-                capture = ScreenCapture.Take(_settings.ScreenshotPath);
-            }
-            Raylib.EndDrawing();
-            drawn++;
-            if (_frame == 0)
-            {
-                firstFrame = (DateTime.Now - processStart).TotalSeconds;
-            }
         }
-        var timed = Math.Max(0, drawn - _settings.WarmupFrames);
-        var seconds = Raylib.GetTime() - timingFrom;
-        var fps = timed > 0 && seconds > 0 ? timed / seconds : double.NaN;
+
+        var timingFrom = Raylib.GetTime();
         self.Refresh();
-        var cpuPerFrame = timed > 0 ? (self.TotalProcessorTime - cpuFrom).TotalMilliseconds / timed : double.NaN;
-        return new ProbeResult(_settings.Tiles, _tiles.Count, timed, fps, cpuPerFrame, firstFrame, sound,
-            _settings.Capture ? capture : null);
+        var cpuFrom = self.TotalProcessorTime;
+        var timed = 0;
+        for (; timed < _settings.MeasuredFrames && DrawOne(null); timed++, _frame++)
+        {
+        }
+        var seconds = Raylib.GetTime() - timingFrom;
+        self.Refresh();
+        var cpu = self.TotalProcessorTime - cpuFrom;
+
+        // The captured frame comes after the timed ones: reading back and saving pixels is slow.
+        ScreenCapture? capture = null;
+        if (_settings.Capture || _settings.ScreenshotPath is not null)
+        {
+            DrawOne(() => capture = ScreenCapture.Take(_settings.ScreenshotPath));
+        }
+
+        return new ProbeResult(_settings.Tiles, _tiles.Count, timed,
+            timed > 0 && seconds > 0 ? timed / seconds : double.NaN,
+            timed > 0 ? cpu.TotalMilliseconds / timed : double.NaN,
+            double.NaN, sound, _settings.Capture ? capture : null);
+    }
+
+    /// <summary>Draws and presents one frame, running <paramref name="beforePresent"/> just before the swap.</summary>
+    private bool DrawOne(Action? beforePresent)
+    {
+        if (Raylib.WindowShouldClose())
+        {
+            return false;
+        }
+        Raylib.BeginDrawing();
+        DrawFrame();
+        beforePresent?.Invoke();
+        Raylib.EndDrawing();
+        if (_firstFrameAt == default)
+        {
+            _firstFrameAt = DateTime.Now;
+        }
+        return true;
     }
 
     private void PlayButtonSound()

@@ -25,6 +25,9 @@ internal sealed class FloorSeamFilter : INarrowPhaseFilter
     private const float ProbeReach = 0.05f;
     private const float ProbeHeight = 0.05f;
 
+    // cos 2°.
+    private const float AlreadyUp = 0.99939f;
+
     private readonly PhysicsWorld world;
     private readonly DynamicTree.RayCastFilterPre probePre;
     private readonly DynamicTree.RayCastFilterPost probePost;
@@ -47,14 +50,17 @@ internal sealed class FloorSeamFilter : INarrowPhaseFilter
         if (aIsTile == bIsTile)
             return true;
         var (tile, tileShape, other, point) = aIsTile ? (a, shapeA, b, pointA) : (b, shapeB, a, pointB);
-        if (tile.FindShape(tileShape) is not { Desc.Kind: ShapeKind.Box } box || !OnTopFace(tile, box, other, point.ToNumerics(), out var up))
+        if (tile.FindShape(tileShape) is not { Desc.Kind: ShapeKind.Box } box
+            || !OnTopFace(tile, box, other, point.ToNumerics(), normal.ToNumerics(), out var up))
+        {
             return true;
+        }
         // The normal pushes the second shape along it and the first against it: away from the tile either way.
         normal = (aIsTile ? up : -up).ToJ();
         return true;
     }
 
-    private bool OnTopFace(PhysicsBody tile, PhysicsShape box, PhysicsBody other, Vector3 point, out Vector3 up)
+    private bool OnTopFace(PhysicsBody tile, PhysicsShape box, PhysicsBody other, Vector3 point, Vector3 normal, out Vector3 up)
     {
         var rb = tile.Native!;
         var position = rb.Position.ToNumerics();
@@ -73,7 +79,8 @@ internal sealed class FloorSeamFilter : INarrowPhaseFilter
 
         float ox = local.X > half.X - EdgeBand ? 1f : local.X < EdgeBand - half.X ? -1f : 0f;
         float oz = local.Z > half.Z - EdgeBand ? 1f : local.Z < EdgeBand - half.Z ? -1f : 0f;
-        if (ox == 0f && oz == 0f)
+        // Away from the edges, or a normal already within 2° of the tile's up: nothing to ask the neighbours.
+        if ((ox == 0f && oz == 0f) || MathF.Abs(Vector3.Dot(normal, up)) > AlreadyUp)
             return true;
 
         var probe = new Vector3(

@@ -1,0 +1,126 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text;
+
+namespace Tilefall.Desktop.Commands;
+
+/// <summary>
+/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted]</c>: plays M whole matches of arena N
+/// with no window, at full speed, and prints one row a match and the medians. Match i is played with seed S + i, so
+/// the same seed gives the same table run after run, and any row can be replayed on its own.
+/// </summary>
+public static class SimulateCommand
+{
+    public static Command Create()
+    {
+        var arena = new Option<int>("--arena") { Description = "Build index of the arena, 1 to 3.", DefaultValueFactory = _ => 1 };
+        arena.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 1 or > 3)
+                r.AddError("--arena must be 1, 2 or 3.");
+        });
+        var matches = new Option<int>("--matches") { Description = "How many matches to play.", DefaultValueFactory = _ => 10 };
+        matches.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1)
+                r.AddError("--matches must be 1 or more.");
+        });
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1UL };
+        var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all) or scripted (toward the middle of the floor).", DefaultValueFactory = _ => "idle" };
+        player.AcceptOnlyFromAmong("idle", "scripted");
+        var limit = new Option<double>("--limit") { Description = "Game seconds after which a match is called off.", DefaultValueFactory = _ => HeadlessMatch.DefaultLimit };
+        var command = new Command("simulate", "Play whole matches with no window and print who won, how long it took, the kills and the player's rank and payout.")
+        {
+            arena, matches, seed, player, limit,
+        };
+        command.SetAction(result => Run(
+            result,
+            result.GetValue(arena),
+            result.GetValue(matches),
+            result.GetValue(seed),
+            result.GetValue(player) == "scripted" ? PlayerMode.Scripted : PlayerMode.Idle,
+            result.GetValue(limit)));
+        return command;
+    }
+
+    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit)
+    {
+        var output = result.InvocationConfiguration.Output;
+        var error = result.InvocationConfiguration.Error;
+        var content = ContentFolder.Find(result, out var problem);
+        if (content is null)
+        {
+            error.WriteLine("simulate: " + problem);
+            return 1;
+        }
+        var results = new List<MatchResult>(matches);
+        // Progress goes to the error stream, so the table on the output stream is the same run after run.
+        bool overwrite = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
+        for (int i = 0; i < matches; i++)
+        {
+            MatchResult r;
+            try
+            {
+                r = HeadlessMatch.Play(content, arena, seed + (ulong)i, mode, limit: limit);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException)
+            {
+                if (overwrite)
+                    error.WriteLine();
+                error.WriteLine($"simulate: match {i + 1} (seed {seed + (ulong)i}): {e.Message}");
+                return 1;
+            }
+            results.Add(r);
+            string line = $"match {i + 1}/{matches}: {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {(r.Winner.Length > 0 ? r.Winner : "no winner")}";
+            if (overwrite)
+                error.Write("\r" + line.PadRight(60));
+            else
+                error.WriteLine(line);
+        }
+        if (overwrite)
+            error.WriteLine();
+        output.Write(Table(arena, seed, mode, results));
+        return 0;
+    }
+
+    /// <summary>The summary: a header, one row a match, the medians and the player's record.</summary>
+    public static string Table(int arena, ulong seed, PlayerMode mode, IReadOnlyList<MatchResult> results)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.AppendLine(inv, $"arena {arena}, {results.Count} {(results.Count == 1 ? "match" : "matches")}, seeds {seed} to {seed + (ulong)results.Count - 1}, player {mode.ToString().ToLowerInvariant()}");
+        const string Row = "{0,6}  {1,-26}  {2,8}  {3,5}  {4,9}  {5,12}  {6,4}  {7,6}";
+        text.AppendLine(string.Format(inv, Row, "seed", "winner", "length s", "kills", "bot kills", "player kills", "rank", "payout"));
+        foreach (var r in results)
+        {
+            string winner = r.TimedOut ? "(time up)" : r.Winner.Length == 0 ? "(nobody)" : r.PlayerWon ? r.Winner + " (player)" : r.Winner;
+            text.AppendLine(string.Format(inv, Row, r.Seed, winner, r.Seconds.ToString("0.0", inv), r.Kills, r.BotKills, r.PlayerKills, r.PlayerRank > 0 ? r.PlayerRank : "-", r.Payout));
+        }
+        var ranks = results.Where(r => r.PlayerRank > 0).Select(r => (double)r.PlayerRank).ToList();
+        text.AppendLine(string.Format(
+            inv,
+            Row,
+            "median",
+            "",
+            Median(results.Select(r => r.Seconds)).ToString("0.0", inv),
+            Median(results.Select(r => (double)r.Kills)).ToString("0.#", inv),
+            Median(results.Select(r => (double)r.BotKills)).ToString("0.#", inv),
+            Median(results.Select(r => (double)r.PlayerKills)).ToString("0.#", inv),
+            ranks.Count > 0 ? Median(ranks).ToString("0.#", inv) : "-",
+            Median(results.Select(r => (double)r.Payout)).ToString("0.#", inv)));
+        int won = results.Count(r => r.PlayerWon);
+        int timedOut = results.Count(r => r.TimedOut);
+        text.AppendLine(inv, $"player won {won} of {results.Count} ({(100.0 * won / results.Count).ToString("0.0", inv)} %); {timedOut} called off at the time limit");
+        return text.ToString();
+    }
+
+    /// <summary>The middle value, or the mean of the two middle ones; 0 for none.</summary>
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        if (sorted.Count == 0)
+            return 0;
+        int mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Effects;
+using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Physics;
+
+namespace Tilefall.Game.Arena;
+
+/// <summary>
+/// What every character of a match shares: wearing a skin, turning toward a wanted heading at a bounded rate,
+/// driving forward under a speed limit, pushing and being pushed on contact, the launch from behind, the
+/// squash of a contact, growing with each credited kill, dying below the floor and the leader's crown.
+/// </summary>
+/// <remarks>
+/// The object needs a rigid body and a collider, a first child (the body pivot, which the squash scales and
+/// turns; the skins' containers sit under it) and a third child (the crown).
+/// </remarks>
+public class Character : Component
+{
+    /// <summary>Below this height a character has left the arena and dies.</summary>
+    public const float DeathHeight = -1f;
+
+    /// <summary>The floor's physics layer mask (layer 10).</summary>
+    public const int FloorMask = 1 << 10;
+
+    /// <summary>How far below a character the floor is looked for.</summary>
+    public const float FloorRayLength = 10f;
+
+    public const int OnFloorLayer = 11;
+
+    public const int OffFloorLayer = 0;
+
+    /// <summary>Seconds after a contact during which the other character is credited with this one's fall.</summary>
+    public const float KillCreditWindow = 2f;
+
+    /// <summary>Seconds an attacker can neither attack again nor be launched.</summary>
+    public const float AttackCooldown = 0.2f;
+
+    // The cube root of the size levels, in single precision as the sizes were tuned.
+    private const float CubeRootPower = 1f / 3f;
+
+    /// <summary>The skins this character can wear, indexed by <see cref="getSkinIndex"/>.</summary>
+    [Required]
+    public List<mSkin> m_lst_skin = [];
+
+    /// <summary>The character of the last contact; credited with the kill while <see cref="bumperValid"/> is positive.</summary>
+    public Character? bumper;
+
+    /// <summary>Current heading (x, z), unit length.</summary>
+    public Vector2 direction = new(0f, 1f);
+
+    /// <summary>Wanted heading (x, z); only its angle matters.</summary>
+    public Vector2 targetDirection = new(0f, 1f);
+
+    /// <summary>Every character that has started in the current arena, dead ones included; kept in rank order by the player.</summary>
+    public static List<Character> Characters { get; } = [];
+
+    /// <summary>Name on the leaderboard.</summary>
+    public string showName = "me";
+
+    /// <summary>Size level: 1 plus the kills credited to this character.</summary>
+    public float scale = 1f;
+
+    /// <summary>Local scale of the body pivot when the character started.</summary>
+    public Vector3 originScale;
+
+    public bool alive = true;
+
+    /// <summary>True while no floor lies within reach straight below.</summary>
+    public bool fall;
+
+    /// <summary>Seconds left of the contact squash.</summary>
+    public float animateTime;
+
+    // Kept in scene data for the scene's own use; the match logic does not read them.
+    public SceneObject? body;
+
+    public SceneObject? body2;
+
+    public SceneObject? avatar;
+
+    public SceneObject? avatar2;
+
+    /// <summary>The unlocked skins' textures, filled for the player's character.</summary>
+    public List<Texture> textures = [];
+
+    /// <summary>Played when this character is hit from behind; optional.</summary>
+    public ParticleEffect? ps;
+
+    /// <summary>The worn skin's container: the visible body.</summary>
+    public Transform? realBody;
+
+    /// <summary>Length of the squash animation in seconds.</summary>
+    public static float animateLength { get; set; } = 0.2f;
+
+    /// <summary>Counts down every step; set on an attacker that has just hit another from behind.</summary>
+    public float bumpingCooldown;
+
+    /// <summary>Counts down every step; the kill-credit window of <see cref="bumper"/>.</summary>
+    public float bumperValid;
+
+    private Body? rigid;
+
+    /// <summary>The character's rigid body.</summary>
+    internal Body Rigid => rigid ??= Object.Get<Body>() ?? throw new InvalidOperationException($"Character '{Object.Name}' needs a rigid body.");
+
+    private Transform Pivot => Transform.GetChild(0);
+
+    /// <summary>Speed up to which this character is still driven.</summary>
+    protected virtual float SpeedLimit(global settings) => settings.walkSpeed;
+
+    /// <summary>The index into <see cref="m_lst_skin"/> of the skin to wear: any of the first seven.</summary>
+    public virtual int getSkinIndex() => World.Random.Range(0, 7);
+
+    /// <summary>Runs once before the character's first step: joins the match, takes its heading and puts on its skin.</summary>
+    protected override void OnStart()
+    {
+        global.instance!.clears.Register("Character", ClearCharacters);
+        Characters.Add(this);
+        var facing = Transform.Forward;
+        direction = targetDirection = new Vector2(facing.X, facing.Z);
+        originScale = Pivot.LocalScale;
+        int chosen = getSkinIndex();
+        foreach (var skin in m_lst_skin)
+        {
+            if (Live.IsSet(skin.m_go_contain))
+                skin.m_go_contain.SetActive(false);
+            if (Live.IsSet(skin.m_render))
+                skin.m_render.Object.SetActive(false);
+        }
+        if (chosen < 0 || chosen >= m_lst_skin.Count)
+        {
+            World.Log.Error($"Character '{Object.Name}' has no skin {chosen} among its {m_lst_skin.Count}; it wears none.");
+            return;
+        }
+        var worn = m_lst_skin[chosen];
+        if (Live.IsSet(worn.m_render))
+        {
+            // The renderer's own material instance, so characters sharing a material keep their own skins.
+            if (worn.m_tex is not null)
+                worn.m_render.OwnMaterial.MainTexture = worn.m_tex;
+            worn.m_render.Object.SetActive(true);
+        }
+        if (Live.IsSet(worn.m_go_contain))
+        {
+            worn.m_go_contain.SetActive(true);
+            realBody = worn.m_go_contain.Transform;
+        }
+    }
+
+    private static void ClearCharacters() => Characters.Clear();
+
+    /// <summary>Runs every physics step: timers, squash, turning, speed cap, drive, death, floor test and crown.</summary>
+    protected override void OnPhysicsStep()
+    {
+        var settings = global.instance!;
+        float dt = World.Time.FixedStep;
+        bumpingCooldown -= dt;
+        bumperValid -= dt;
+        animateTime -= dt;
+        Squash();
+        Turn(settings.turnSpeed * dt);
+        Drive(settings);
+        if (Transform.Position.Y < DeathHeight && alive)
+            ondie();
+        TestFloor();
+        ShowCrown();
+    }
+
+    private void Squash()
+    {
+        if (animateTime <= 0f)
+        {
+            Pivot.LocalScale = originScale;
+            return;
+        }
+        float a = 0.1f * MathF.Sin(animateTime * MathF.PI / animateLength);
+        Pivot.LocalScale = new Vector3(originScale.X * (1f - 2f * a), originScale.Y * (1f + a), originScale.Z * (1f + a));
+    }
+
+    /// <summary>Turns the heading toward the wanted one by at most <paramref name="most"/> radians and stands the character upright along it.</summary>
+    private void Turn(float most)
+    {
+        float theta = PositiveAngle(direction);
+        float tau = PositiveAngle(targetDirection);
+        float d = tau - theta;
+        if (d > MathF.PI)
+            d -= 2f * MathF.PI;
+        if (d < -MathF.PI)
+            d += 2f * MathF.PI;
+        if (MathF.Abs(d) > most)
+            d = MathF.CopySign(most, d);
+        float turned = theta + d;
+        direction = new Vector2(MathF.Cos(turned), MathF.Sin(turned));
+        Transform.Rotation = Angles.FromEuler(0f, 90f - turned * Angles.RadToDeg, 0f);
+    }
+
+    private static float PositiveAngle(Vector2 heading)
+    {
+        float angle = MathF.Atan2(heading.Y, heading.X);
+        return angle < 0f ? angle + 2f * MathF.PI : angle;
+    }
+
+    private void Drive(global settings)
+    {
+        var v = Rigid.Velocity;
+        float speed = v.Length();
+        if (speed > settings.maxSpeed)
+            Rigid.Velocity = v * (settings.maxSpeed / speed);
+        // The limit is tested against the speed before the cap, so a character pulled back to the cap is not driven.
+        if (speed <= SpeedLimit(settings))
+            Rigid.AddForce(new Vector3(direction.X, 0f, direction.Y) * settings.force * Rigid.mass);
+    }
+
+    private void TestFloor()
+    {
+        if (World.CastRay(Transform.Position, -Vector3.UnitY, FloorRayLength, FloorMask, out _))
+        {
+            Object.Layer = OnFloorLayer;
+            fall = false;
+        }
+        else
+        {
+            Object.Layer = OffFloorLayer;
+            fall = true;
+        }
+    }
+
+    private void ShowCrown()
+    {
+        if (Transform.ChildCount < 3)
+            return;
+        bool leads = false;
+        if (Characters.Count > 1 && Characters[0] == this)
+        {
+            var second = Characters[1];
+            float s = ((alive ? 1 : 0) - (second.alive ? 1 : 0)) * 100f + (scale - second.scale) * 10f;
+            leads = s > 0f;
+        }
+        // Set once rather than off-then-on, so what sits on the crown is not switched every step.
+        Transform.GetChild(2).Object.SetActive(leads);
+    }
+
+    /// <summary>Runs when this character's body begins touching another collider: the push, the launch from behind and the squash.</summary>
+    protected override void OnContact(in Contact contact)
+    {
+        var other = contact.Other.Get<Character>();
+        if (other is null)
+            return;
+        var settings = global.instance!;
+        var n = AwayFrom(other, contact);
+        animateTime = animateLength;
+        Pivot.LocalScale = originScale;
+        var forward = Transform.Forward;
+        FaceSquashToward(n, forward);
+        float k = MathF.Sqrt(Rigid.mass * other.Rigid.mass);
+        Rigid.AddForce(n * settings.bumperForce * k);
+        string message = "bump";
+        if (bumpingCooldown <= 0f && other.bumpingCooldown < 0f
+            && Vector3.Dot(n, other.Transform.Forward) > 0.3f && Vector3.Dot(n, forward) > 0.5f)
+        {
+            // The other faces this character and this one faces away from it: hit from behind.
+            Rigid.AddForce(new Vector3(forward.X, 0f, forward.Z) * settings.attackForce * k);
+            other.bumpingCooldown = AttackCooldown;
+            if (Live.IsSet(ps))
+                ps.Play();
+            World.Log.Write("attack" + Object.Name);
+            message = "attack";
+        }
+        other.Object.Send("OnMsg", message);
+        bumper = other;
+        bumperValid = KillCreditWindow;
+    }
+
+    /// <summary>The unit vector from the other character toward this one; the contact normal when the two stand on one spot.</summary>
+    private Vector3 AwayFrom(Character other, in Contact contact)
+    {
+        var apart = Transform.Position - other.Transform.Position;
+        float length = apart.Length();
+        if (length > 0f)
+            return apart / length;
+        return contact.Normal.LengthSquared() > 0f ? Vector3.Normalize(contact.Normal) : Vector3.Zero;
+    }
+
+    /// <summary>Turns the pivot so the squash axis points at the contact, without turning the visible body.</summary>
+    private void FaceSquashToward(Vector3 n, Vector3 forward)
+    {
+        if (!Live.IsSet(realBody))
+            return;
+        // A hit straight from behind gives a dot product a rounding step past 1; asin of that is not a number.
+        float dot = Math.Clamp(Vector3.Dot(n, forward), -1f, 1f);
+        realBody.SetParent(Transform, keepWorldPose: true);
+        Pivot.LocalRotation = Angles.FromEuler(0f, MathF.Asin(dot) * Angles.RadToDeg, 0f);
+        realBody.SetParent(Pivot, keepWorldPose: true);
+    }
+
+    /// <summary>The character dies: it leaves play, and the last character to touch it within the window is credited.</summary>
+    public virtual void ondie()
+    {
+        alive = false;
+        Object.SetActive(false);
+        if (!Live.IsSet(bumper) || !bumper.alive || bumperValid <= 0f)
+            return;
+        bumper.CreditKill();
+        bumper.Object.Send("OnMsg", "kill");
+        bumper = null;
+    }
+
+    /// <summary>One more kill: the volume grows in proportion to (scale + 1) over scale, the mass with it.</summary>
+    private void CreditKill()
+    {
+        float s = scale;
+        Transform.LocalScale *= MathF.Pow(s + 1f, CubeRootPower) / MathF.Pow(s, CubeRootPower);
+        Rigid.mass *= (s + 1f) / s;
+        scale += 1f;
+    }
+}

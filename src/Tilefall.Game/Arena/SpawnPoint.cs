@@ -1,0 +1,51 @@
+using System.Numerics;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+
+namespace Tilefall.Game.Arena;
+
+/// <summary>Marks where a bot may appear; together the markers spawn the match's bots on the first frame.</summary>
+public sealed class SpawnPoint : Component
+{
+    /// <summary>Spawn markers not yet used in the current arena.</summary>
+    public static List<SpawnPoint> SpawnPoints { get; } = [];
+
+    /// <summary>Runs once before the marker's first frame: registers the hooks and joins the list.</summary>
+    protected override void OnStart()
+    {
+        var settings = global.instance!;
+        settings.clears.Register("spawn", ClearSpawnPoints);
+        settings.inites.Register("spawn", SpawnBots);
+        if (!settings.displaySpawnPoint && Object.Get<Renderer>() is { } renderer)
+            renderer.Enabled = false;
+        SpawnPoints.Add(this);
+    }
+
+    private static void ClearSpawnPoints() => SpawnPoints.Clear();
+
+    /// <summary>
+    /// Copies the bot template at up to spawnNum distinct markers in random order, each within a square of
+    /// half-width spawnRange around its marker. A used marker leaves the list.
+    /// </summary>
+    internal static void SpawnBots()
+    {
+        var settings = global.instance!;
+        var world = settings.World;
+        if (!Live.IsSet(settings.npc))
+        {
+            if (SpawnPoints.Count > 0 && settings.spawnNum > 0)
+                world.Log.Error("global: spawn markers need the bot template 'npc'; no bot was spawned.");
+            return;
+        }
+        float r = settings.spawnRange;
+        for (int i = 0; i < settings.spawnNum && SpawnPoints.Count > 0; i++)
+        {
+            int j = world.Random.Range(0, SpawnPoints.Count);
+            var p = SpawnPoints[j];
+            SpawnPoints.RemoveAt(j);
+            float dx = world.Random.Range(-r, r);
+            float dz = world.Random.Range(-r, r);
+            world.Copy(settings.npc, p.Transform.Position + new Vector3(dx, 0f, dz), p.Transform.Rotation);
+        }
+    }
+}

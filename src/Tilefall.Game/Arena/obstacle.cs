@@ -1,0 +1,19 @@
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+
+namespace Tilefall.Game.Arena;
+
+/// <summary>Marks an object that makes a bot re-plan when the bot touches it.</summary>
+public sealed class obstacle : Component
+{
+    /// <summary>Objects of every obstacle marker that has started. No hook empties it: bots only test membership.</summary>
+    public static List<SceneObject> obstacles { get; } = [];
+
+    /// <summary>Runs once before the marker's first frame: joins the list and shows or hides the marker.</summary>
+    protected override void OnStart()
+    {
+        obstacles.Add(Object);
+        if (Object.Get<Renderer>() is { } renderer)
+            renderer.Enabled = global.instance!.displayobstacle;
+    }
+}

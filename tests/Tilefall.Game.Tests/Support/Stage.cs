@@ -1,0 +1,75 @@
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Storage;
+using Tilefall.Game.Arena;
+using Tilefall.Game.Progress;
+
+namespace Tilefall.Game.Tests.Support;
+
+/// <summary>
+/// A headless world with a real key-value store file in a temp folder and the game's statics reset. Objects
+/// are built under an inactive scene root and go live together when <see cref="Open"/> is called, as a
+/// scene load would bring them.
+/// </summary>
+public sealed class Stage : IDisposable
+{
+    private readonly TempFolder folder;
+    private readonly bool ownsFolder;
+
+    public Stage(ulong seed = 1, TempFolder? data = null)
+    {
+        ResetStatics();
+        ownsFolder = data is null;
+        folder = data ?? new TempFolder();
+        World = new World(seed);
+        World.Log.ToConsole = false;
+        Lines = World.Log.Capture();
+        World.Store = KeyStore.Open(folder.Path, Lines.Add);
+        Scene = World.CreateObject("scene");
+        Scene.SetActive(false);
+    }
+
+    public World World { get; }
+
+    public KeyStore Store => World.Store!;
+
+    public List<string> Lines { get; }
+
+    /// <summary>Root of the objects built for the test; inactive until <see cref="Open"/>.</summary>
+    public SceneObject Scene { get; }
+
+    public string DataFolder => folder.Path;
+
+    public SceneObject Make(string name, SceneObject? parent = null) =>
+        World.CreateObject(name, (parent ?? Scene).Transform);
+
+    public T Make<T>(string name, SceneObject? parent = null) where T : Component, new() => Make(name, parent).Add<T>();
+
+    /// <summary>Brings every object built so far to life together: all are created before anything starts.</summary>
+    public void Open() => Scene.SetActive(true);
+
+    public void Frames(int count, float seconds = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++)
+            World.RunFrame(seconds);
+    }
+
+    public static void ResetStatics()
+    {
+        Character.Characters.Clear();
+        SpawnPoint.SpawnPoints.Clear();
+        NavigatePoint.NavigatePoints.Clear();
+        obstacle.obstacles.Clear();
+        global.instance = null;
+        cGamePlay.Instance = null;
+        GameOptions.DevKeys = false;
+    }
+
+    public void Dispose()
+    {
+        World.Store?.Dispose();
+        World.Dispose();
+        ResetStatics();
+        if (ownsFolder)
+            folder.Dispose();
+    }
+}
