@@ -41,6 +41,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextureSet _textures;
     private readonly TextFonts _fonts;
     private readonly DrawList _list = new();
+    private readonly TextCache _textCache = new();
     private readonly GameCues _cues = new();
     private int _targetFps = int.MinValue;
     private bool _disposed;
@@ -54,6 +55,7 @@ internal sealed class GameWindow : IDisposable
         _textures = new TextureSet(world.Log);
         _fonts = TextFonts.Load(content, 48);
         Text = new TextPainter(_fonts);
+        Text.UseCache(_textCache);
         world.Graphics.FontMetrics = Text;
         Scene = new SceneDrawer(_lit, _meshes, _textures, world.Log);
         Ui = new UiDrawer(Text, _textures);
@@ -75,6 +77,9 @@ internal sealed class GameWindow : IDisposable
     public SoundPlayer Sounds { get; }
 
     public InputBridge Input { get; }
+
+    /// <summary>The pictures of texts drawn outside the 3D scene.</summary>
+    public TextCache TextCache => _textCache;
 
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
@@ -137,6 +142,7 @@ internal sealed class GameWindow : IDisposable
         Draw();
         ScreenCapture? shot = capture || savePath is not null ? ScreenCapture.Take(savePath) : null;
         Raylib.EndDrawing();
+        _textCache.EndFrame();
         Frames++;
         return shot;
     }
@@ -201,6 +207,7 @@ internal sealed class GameWindow : IDisposable
         }
         Sounds.Dispose();
         Scene.Dispose();
+        _textCache.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

@@ -13,6 +13,9 @@ namespace Tilefall.Desktop.Host;
 /// </summary>
 internal sealed class TextPainter(TextFonts fonts) : IFontMetrics
 {
+    private TextCache? _cache;
+    private Action<TextCache.Key>? _drawPicture;
+
     public TextFonts Fonts { get; } = fonts;
 
     public Vector2 Measure(string text, int fontSize) => Measure(text.AsSpan(), fontSize);
@@ -35,15 +38,22 @@ internal sealed class TextPainter(TextFonts fonts) : IFontMetrics
 
     /// <summary>
     /// Draws <paramref name="text"/> inside a rect given from the top left (y down), placed by
-    /// <paramref name="align"/>; lines are aligned each on its own.
+    /// <paramref name="align"/>; lines are aligned each on its own. Outside 3D drawing the text is drawn from its
+    /// cached picture (<paramref name="direct"/> draws the glyphs themselves, as text in the 3D scene must).
     /// </summary>
-    public void Draw(ReadOnlySpan<char> text, float x, float y, float width, float height, float size, TextAlign align, EngineColor colour)
+    public void Draw(string text, float x, float y, float width, float height, float size, TextAlign align, EngineColor colour, bool direct = false)
     {
-        if (text.IsEmpty || size <= 0f)
+        if (string.IsNullOrEmpty(text) || size <= 0f)
         {
             return;
         }
         var block = Measure(text, size);
+        var left = Horizontal(align) switch
+        {
+            0 => x,
+            1 => x + ((width - block.X) / 2f),
+            _ => x + width - block.X,
+        };
         var top = Vertical(align) switch
         {
             0 => y,
@@ -52,19 +62,40 @@ internal sealed class TextPainter(TextFonts fonts) : IFontMetrics
         };
         var fill = Palette.ToRaylib(colour);
         var rim = RimFor(colour, size);
-        var rimColour = Palette.TextRim with { A = fill.A };
-        var row = 0;
-        foreach (var line in new Lines(text))
+        var key = new TextCache.Key(text, size, fill, Palette.TextRim with { A = fill.A }, rim, Horizontal(align));
+        if (direct || _cache is null)
         {
-            var lineWidth = Fonts.Measure(line, size).X;
-            var left = Horizontal(align) switch
+            DrawBlock(key, new Vector2(MathF.Round(left), MathF.Round(top)), block.X);
+            return;
+        }
+        // The picture has room for the rim all round.
+        var pad = MathF.Ceiling(rim) + 1f;
+        var picture = _cache.Get(key, block + new Vector2(2f * pad), _drawPicture!);
+        TextCache.Draw(picture, new Vector2(MathF.Round(left - pad), MathF.Round(top - pad)));
+    }
+
+    /// <summary>Keeps the pictures of texts drawn outside the 3D scene (null draws every glyph every frame).</summary>
+    public void UseCache(TextCache? cache)
+    {
+        _cache = cache;
+        _drawPicture ??= key => DrawBlock(key, new Vector2(MathF.Ceiling(key.RimWidth) + 1f), Measure(key.Text, key.Size).X);
+    }
+
+    /// <summary>The lines of a block with its top-left corner at a point, each aligned across the block's width.</summary>
+    private void DrawBlock(in TextCache.Key key, Vector2 topLeft, float blockWidth)
+    {
+        var row = 0;
+        foreach (var line in new Lines(key.Text))
+        {
+            var lineWidth = Fonts.Measure(line, key.Size).X;
+            var shift = key.LineAlign switch
             {
-                0 => x,
-                1 => x + ((width - lineWidth) / 2f),
-                _ => x + width - lineWidth,
+                0 => 0f,
+                1 => (blockWidth - lineWidth) / 2f,
+                _ => blockWidth - lineWidth,
             };
             // Whole pixels keep the baked glyphs sharp.
-            Fonts.DrawOutlined(line, new Vector2(MathF.Round(left), MathF.Round(top + (row * size))), size, fill, rimColour, rim);
+            Fonts.DrawOutlined(line, new Vector2(MathF.Round(topLeft.X + shift), topLeft.Y + (row * key.Size)), key.Size, key.Fill, key.Rim, key.RimWidth);
             row++;
         }
     }
@@ -75,7 +106,7 @@ internal sealed class TextPainter(TextFonts fonts) : IFontMetrics
 
     /// <summary>A rim for light text only: dark text on a light button reads better without one.</summary>
     private static float RimFor(EngineColor colour, float size) =>
-        Palette.Luminance(colour) > 0.55f ? MathF.Max(1.5f, size / 15f) : 0f;
+        Palette.Luminance(colour) > 0.4f ? MathF.Max(1.5f, size / 15f) : 0f;
 
     private static int Horizontal(TextAlign align) => align switch
     {

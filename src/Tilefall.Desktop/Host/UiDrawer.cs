@@ -119,7 +119,7 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
             Rlgl.DrawRenderBatchActive();
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf((float*)&toRaylib);
-            text.Draw(label.text, 0f, 0f, size.X, size.Y, label.fontSize, TextAlign.TopLeft, label.color);
+            text.Draw(label.text, 0f, 0f, size.X, size.Y, label.fontSize, TextAlign.TopLeft, label.color, direct: true);
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
