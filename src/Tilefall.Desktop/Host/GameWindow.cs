@@ -35,6 +35,12 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The longest frame the game is told about: a stall (a drag of the window, a slow load) is not replayed at once.</summary>
     public const float LongestFrame = 0.1f;
 
+    /// <summary>How much lighter than the top the sky is at the bottom of the window.</summary>
+    public const float HorizonLift = 0.55f;
+
+    // A camera's clear colour until a scene sets one: a dusk blue, too gloomy for this game's sky.
+    private static readonly Tilefall.Engine.Rendering.Color UnsetClearColour = new(0.2f, 0.3f, 0.45f);
+
     private readonly WindowOptions _options;
     private readonly LitShader _lit;
     private readonly UnitMeshes _meshes;
@@ -152,9 +158,9 @@ internal sealed class GameWindow : IDisposable
         var width = World.ScreenWidth;
         var height = World.ScreenHeight;
         var camera = World.Graphics.MainCamera;
-        var sky = camera?.clearColor ?? Palette.DefaultSky;
+        var sky = SkyColour(camera);
         var top = Palette.ToRaylib(sky);
-        var horizon = Palette.ToRaylib(Palette.Lighter(sky, 0.55f));
+        var horizon = Palette.ToRaylib(Palette.Lighter(sky, HorizonLift));
         Raylib.ClearBackground(top);
         Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height, top, horizon);
@@ -164,7 +170,7 @@ internal sealed class GameWindow : IDisposable
         Camera3D view = default;
         if (camera is not null)
         {
-            var voidColour = Palette.Lighter(sky, 0.55f);
+            var voidColour = Palette.Lighter(sky, HorizonLift);
             Scene.VoidColour = new Vector3(voidColour.R, voidColour.G, voidColour.B);
             view = SceneDrawer.ToRaylib(camera);
             Scene.Draw(_list, World, camera);
@@ -183,6 +189,10 @@ internal sealed class GameWindow : IDisposable
         }
         Ads.Draw(World.Ads.Screen, width, height);
     }
+
+    /// <summary>The sky at the top of the window: the camera's clear colour, or the window's own when the scene left it unset.</summary>
+    public static Tilefall.Engine.Rendering.Color SkyColour(Camera? camera) =>
+        camera is null || camera.clearColor == UnsetClearColour ? Palette.DefaultSky : camera.clearColor;
 
     private void FollowTargetFrameRate()
     {

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilefall.Desktop.Host;
+using Tilefall.Desktop.Window;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+using Tilefall.Game.Arena;
+using EngineColor = Tilefall.Engine.Rendering.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace Tilefall.Desktop.Tests.Host;
+
+[Collection(WindowCollection.Name)]
+public sealed class DrawingTests
+{
+    /// <summary>Where the tests leave their pictures, to be looked at.</summary>
+    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "tilefall-shots");
+
+    public static TheoryData<string> BuildList => [.. Hosted.BuildList];
+
+    [WindowFact]
+    public void The_window_opens_at_1280_by_720_resizable_and_lays_the_ui_out_again_at_a_new_size()
+    {
+        using var world = new World();
+        // A red block pinned to the top-right corner of the screen.
+        var corner = world.CreateObject("corner");
+        var rect = corner.Add<UiRect>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 1f);
+        rect.size = new Vector2(120f, 60f);
+        corner.Add<UiImage>().color = EngineColor.Red;
+        using var hosted = Hosted.Open(world);
+
+        var first = hosted.Capture();
+        Assert.Equal((1280, 720), (first.Width, first.Height));
+        Assert.True(Raylib.IsWindowState(ConfigFlags.ResizableWindow));
+        AssertRedBlockAtTopRight(first);
+
+        Raylib.SetWindowSize(900, 600);
+        hosted.Run(3);
+        var resized = hosted.Capture();
+        Assert.Equal((900, 600), (world.ScreenWidth, world.ScreenHeight));
+        AssertRedBlockAtTopRight(resized);
+    }
+
+    private static void AssertRedBlockAtTopRight(ScreenCapture shot)
+    {
+        var box = Pixels.Box(shot, IsRed);
+        Assert.NotNull(box);
+        var (x0, y0, x1, y1) = box.Value;
+        // Rounded corners take a few pixels off the box's extremes.
+        Assert.InRange(x1, shot.Width - 3, shot.Width - 1);
+        Assert.InRange(y0, 0, 2);
+        Assert.InRange(x1 - x0 + 1, 116, 120);
+        Assert.InRange(y1 - y0 + 1, 56, 60);
+    }
+
+    /// <summary>
+    /// The engine's camera and the drawn picture agree, mirrored the right way: with the camera looking along +z,
+    /// a block at +x draws right of the middle, at −x left, above it when higher, right where the engine projects it.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(3f, 0f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(1.5f, 2f)]
+    [InlineData(-2f, -1.5f)]
+    public void A_block_draws_where_the_engine_camera_projects_it(float x, float y)
+    {
+        using var world = new World();
+        var camera = world.CreateObject("camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var block = world.CreateObject("block");
+        block.Transform.Position = new Vector3(x, y, 0f);
+        block.Transform.LocalScale = new Vector3(0.6f);
+        block.Add<Renderer>().OwnMaterial.Color = EngineColor.Red;
+        using var hosted = Hosted.Open(world);
+
+        hosted.Run(2);
+        var shot = hosted.Capture();
+
+        var (drawn, count) = Pixels.Centroid(shot, IsRed);
+        Assert.True(count > 100, $"the block drew {count} red pixels");
+        var projected = camera.WorldToScreen(block.Transform.Position);
+        var expected = new Vector2(projected.X, shot.Height - projected.Y);
+        Assert.True(Vector2.Distance(drawn, expected) < 6f, $"drawn at {drawn}, the engine projects it at {expected}");
+        Assert.Equal(Math.Sign(x), Math.Sign(drawn.X - (shot.Width / 2f)));
+    }
+
+    [WindowFact]
+    public void A_block_moving_along_plus_x_moves_right_on_screen()
+    {
+        using var world = new World();
+        world.CreateObject("camera").Add<Camera>().Transform.Position = new Vector3(0f, 2f, -10f);
+        var block = world.CreateObject("runner");
+        block.Transform.LocalScale = new Vector3(0.6f);
+        block.Add<Renderer>().OwnMaterial.Color = EngineColor.Red;
+        using var hosted = Hosted.Open(world);
+
+        var before = Pixels.Centroid(hosted.Capture(), IsRed).Centre;
+        block.Transform.Position += new Vector3(2f, 0f, 0f);
+        var after = Pixels.Centroid(hosted.Capture(), IsRed).Centre;
+
+        Assert.True(after.X - before.X > 40f, $"moved from {before} to {after}");
+        Assert.True(MathF.Abs(after.Y - before.Y) < 3f, $"moved from {before} to {after}");
+    }
+
+    /// <summary>Every scene the game can load draws a real picture: not blank, sky at the top, its content below.</summary>
+    [WindowTheory]
+    [MemberData(nameof(BuildList))]
+    public void Every_scene_of_the_build_list_draws_sky_and_its_content(string scene)
+    {
+        using var hosted = Hosted.OpenScene(scene);
+        hosted.Run(30);
+        var shot = hosted.Capture(Path.Combine(Shots, scene + ".png"));
+
+        Assert.True(Pixels.Spread(shot) > 15.0, $"{scene} is nearly blank (spread {Pixels.Spread(shot):F1})");
+        var world = hosted.World;
+        var sky = GameWindow.SkyColour(world.Graphics.MainCamera);
+        Assert.True(Pixels.ShareNear(shot, Palette.ToRaylib(sky), 30, 0.0, 1.0, 0.0, 0.02) > 0.5, $"the top of {scene} is not its sky {sky}");
+
+        if (world.FindFirst<Player>() is { } player && world.Graphics.MainCamera is { } camera)
+        {
+            // An arena: the floor and the characters fill the window around the player.
+            var at = camera.WorldToScreen(player.Transform.Position);
+            double x = at.X / shot.Width, y = 1.0 - (at.Y / shot.Height);
+            var around = UnlikeSky(shot, sky, x - 0.1, x + 0.1, y - 0.12, y + 0.12);
+            Assert.True(around > 0.7, $"only {around:P0} of the window around the player of {scene} is not sky");
+        }
+        else
+        {
+            var anything = UnlikeSky(shot, sky, 0.0, 1.0, 0.0, 1.0);
+            Assert.True(anything > 0.003, $"only {anything:P1} of {scene} is not sky");
+        }
+    }
+
+    /// <summary>The share of a region that is far from the sky's gradient at its row.</summary>
+    private static double UnlikeSky(ScreenCapture shot, EngineColor sky, double x0, double x1, double y0, double y1)
+    {
+        var top = Palette.ToRaylib(sky);
+        var bottom = Palette.ToRaylib(Palette.Lighter(sky, GameWindow.HorizonLift));
+        int unlike = 0, n = 0;
+        foreach (var (_, y, c) in Pixels.Region(shot, x0, x1, y0, y1))
+        {
+            var t = y / (double)shot.Height;
+            var expected = new RayColor((int)(top.R + ((bottom.R - top.R) * t)), (int)(top.G + ((bottom.G - top.G) * t)), (int)(top.B + ((bottom.B - top.B) * t)), 255);
+            unlike += Pixels.Distance(c, expected) > 40 ? 1 : 0;
+            n++;
+        }
+        return unlike / (double)n;
+    }
+
+    /// <summary>What the engine measures is what the window draws, in both fonts: the ink fills the measured box.</summary>
+    [WindowTheory]
+    [InlineData("Play again, champion", false)]
+    [InlineData("积分 Points 120", true)]
+    [InlineData("开始游戏", true)]
+    public void Overlay_text_fills_the_box_the_engine_measures(string text, bool chinese)
+    {
+        using var world = new World();
+        var writer = world.CreateObject("writer").Add<OverlayWriter>();
+        writer.Text = text;
+        using var hosted = Hosted.Open(world);
+        hosted.Run(1);
+        var shot = hosted.Capture();
+
+        var size = world.Graphics.Overlay.Measure(text);
+        Assert.Equal(hosted.Window.Text.Measure(text, OverlayWriter.Size), size);
+        var box = Pixels.Box(shot, c => Pixels.Luminance(c) < 50);
+        Assert.NotNull(box);
+        var (x0, y0, x1, y1) = box.Value;
+        var at = OverlayWriter.At;
+        Assert.InRange(x0, at.X - 1, at.X + (OverlayWriter.Size * 0.25f));
+        Assert.InRange(x1, at.X + size.X - (OverlayWriter.Size * 0.3f), at.X + size.X + 1);
+        Assert.InRange(y0, at.Y - 1, at.Y + size.Y);
+        Assert.InRange(y1, at.Y, at.Y + size.Y + 1);
+        if (chinese)
+        {
+            // The ideographs come first: the first em of the line has ink from top to bottom of the letters.
+            var ink = Pixels.Region(shot, at.X / shot.Width, (at.X + OverlayWriter.Size) / shot.Width,
+                at.Y / shot.Height, (at.Y + size.Y) / shot.Height, step: 1).Count(p => Pixels.Luminance(p.C) < 50);
+            Assert.True(ink > OverlayWriter.Size * 3, $"the first character left only {ink} dark pixels");
+        }
+    }
+
+    [Fact]
+    public void Every_engine_key_has_one_window_key()
+    {
+        var engineKeys = KeyMap.Pairs.Select(p => p.Engine).ToList();
+        Assert.Equal(engineKeys.Count, engineKeys.Distinct().Count());
+        Assert.Equal(KeyMap.Pairs.Count, KeyMap.Pairs.Select(p => p.Raylib).Distinct().Count());
+        var missing = Enum.GetValues<Engine.Input.Key>().Where(k => k != Engine.Input.Key.None && !engineKeys.Contains(k));
+        Assert.Empty(missing);
+    }
+
+    internal static bool IsRed(RayColor c) => c.R > 70 && c.R > 2.2 * c.G && c.R > 2.2 * c.B;
+}
+
+/// <summary>Writes one dark overlay label at a known place, at a known size.</summary>
+public sealed class OverlayWriter : Component
+{
+    public const int Size = 40;
+
+    public static readonly Vector2 At = new(100f, 120f);
+
+    public string Text { get; set; } = "";
+
+    protected override void OnOverlay()
+    {
+        var overlay = World.Graphics.Overlay;
+        overlay.DefaultStyle.FontSize = Size;
+        overlay.Color = new EngineColor(0.05f, 0.05f, 0.1f);
+        var size = overlay.Measure(Text);
+        overlay.Label(new Rect(At.X, At.Y, size.X, size.Y), Text);
+    }
+}

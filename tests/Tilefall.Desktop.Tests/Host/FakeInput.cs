@@ -1,0 +1,99 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tilefall.Desktop.Tests.Host;
+
+/// <summary>
+/// Real input for a real window: the X server's test extension makes the pointer move, its buttons go down and
+/// up and keys be struck as if a person did it, so events travel the whole way through the X server, the
+/// window library and the host. Positions are the window's own pixels from its top left.
+/// </summary>
+internal sealed partial class FakeInput : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private const string XTest = "libXtst.so.6";
+    private const uint LeftButton = 1;
+
+    private readonly nint _display;
+
+    private FakeInput(nint display) => _display = display;
+
+    /// <summary>Why the X test extension cannot be used here, or null when it can.</summary>
+    public static string? Missing
+    {
+        get
+        {
+            if (!NativeLibrary.TryLoad(XTest, out var library))
+            {
+                return "libXtst.so.6 (Debian package libxtst6) is not installed, so no input can be faked";
+            }
+            NativeLibrary.Free(library);
+            return null;
+        }
+    }
+
+    public static FakeInput Open()
+    {
+        var display = XOpenDisplay(null);
+        if (display == 0)
+        {
+            throw new InvalidOperationException("could not open the X display for faked input");
+        }
+        return new FakeInput(display);
+    }
+
+    /// <summary>Moves the pointer to a point of the window.</summary>
+    public void MoveTo(Vector2 windowPixel)
+    {
+        var origin = Raylib.GetWindowPosition();
+        XTestFakeMotionEvent(_display, -1, (int)MathF.Round(origin.X + windowPixel.X), (int)MathF.Round(origin.Y + windowPixel.Y), 0);
+        XSync(_display, 0);
+    }
+
+    public void Press()
+    {
+        XTestFakeButtonEvent(_display, LeftButton, 1, 0);
+        XSync(_display, 0);
+    }
+
+    public void Release()
+    {
+        XTestFakeButtonEvent(_display, LeftButton, 0, 0);
+        XSync(_display, 0);
+    }
+
+    /// <summary>Strikes a key by its X name ("Escape", "F3", "m").</summary>
+    public void Strike(string keyName, bool down)
+    {
+        var code = XKeysymToKeycode(_display, XStringToKeysym(keyName));
+        XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
+        XSync(_display, 0);
+    }
+
+    public void Dispose() => XCloseDisplay(_display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XStringToKeysym(string name);
+
+    [LibraryImport(X11)]
+    private static partial uint XKeysymToKeycode(nint display, nuint keysym);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+}

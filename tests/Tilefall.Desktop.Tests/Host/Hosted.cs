@@ -1,0 +1,77 @@
+using Tilefall.Desktop.Commands;
+using Tilefall.Desktop.Host;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
+
+namespace Tilefall.Desktop.Tests.Host;
+
+/// <summary>A real window on a world: a scene of the content's build list, or a world a test builds in code.</summary>
+internal sealed class Hosted : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    private readonly GameWorld? _game;
+
+    private Hosted(World world, GameWorld? game, GameWindow window)
+    {
+        World = world;
+        _game = game;
+        Window = window;
+    }
+
+    public static string Content => Engine.Core.ContentRoot.Directory;
+
+    public World World { get; }
+
+    public GameWindow Window { get; }
+
+    /// <summary>The build list of the content folder, as the game has it.</summary>
+    public static IReadOnlyList<string> BuildList => SceneLibrary.Open(Content).BuildList;
+
+    /// <summary>Opens the window on a world built by the caller (objects made after this see the real font metrics).</summary>
+    public static Hosted Open(World world, WindowOptions? options = null) =>
+        new(world, null, GameWindow.Open(world, Content, options ?? Quiet));
+
+    /// <summary>Opens the window on a scene of the build list, in a world wired as the game runs it (with a fresh data folder).</summary>
+    public static Hosted OpenScene(string scene, ulong seed = 1)
+    {
+        var game = GameWorld.Create(Content, seed, dataDirectory: null, headless: true);
+        GameWindow? window = null;
+        try
+        {
+            window = GameWindow.Open(game.World, Content, Quiet);
+            var index = game.World.Scenes.IndexOf(scene);
+            if (index < 0 || !game.World.Scenes.LoadNow(index))
+            {
+                throw new InvalidOperationException($"the scene '{scene}' did not load");
+            }
+            return new Hosted(game.World, game, window);
+        }
+        catch
+        {
+            window?.Dispose();
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private static WindowOptions Quiet => new() { Sound = false, Uncapped = true };
+
+    /// <summary>Runs frames of a fixed length.</summary>
+    public void Run(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Window.Frame(Step);
+        }
+    }
+
+    /// <summary>Runs one more frame and returns its pixels.</summary>
+    public Desktop.Window.ScreenCapture Capture(string? savePath = null) => Window.Frame(Step, capture: true, savePath: savePath)!;
+
+    public void Dispose()
+    {
+        Window.Dispose();
+        _game?.Dispose();
+    }
+}
