@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+using Tilefall.Game.Arena;
+
+namespace Tilefall.Desktop.Tests.Host;
+
+/// <summary>A person's clicks and drags, faked through the X server, reach the game the way they would from a mouse.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class InputTests
+{
+    [InputFact]
+    public void A_click_on_the_end_panels_menu_button_takes_the_player_to_the_menu()
+    {
+        using var hosted = Hosted.OpenScene("arena1");
+        hosted.Run(5);
+        var world = hosted.World;
+        var player = world.FindFirst<Player>()!;
+        player.gameOverUI!.SetActive(true);
+        hosted.Run(2);
+        var menu = FindButton(player.gameOverUI, "mainMenu");
+        var centre = UiRect.ScreenRectOf(menu.Object).Center;
+        using var input = FakeInput.Open();
+
+        Click(hosted, input, new Vector2(centre.X, world.ScreenHeight - centre.Y));
+
+        Assert.Equal(world.Scenes.IndexOf("menu"), world.Scenes.CurrentIndex);
+    }
+
+    [InputFact]
+    public void A_click_beside_a_button_does_not_press_it()
+    {
+        using var hosted = Hosted.OpenScene("arena1");
+        hosted.Run(5);
+        var world = hosted.World;
+        var player = world.FindFirst<Player>()!;
+        player.gameOverUI!.SetActive(true);
+        hosted.Run(2);
+        var arena = world.Scenes.CurrentIndex;
+        var rect = UiRect.ScreenRectOf(FindButton(player.gameOverUI, "mainMenu").Object);
+        using var input = FakeInput.Open();
+
+        Click(hosted, input, new Vector2(rect.XMax + 12f, world.ScreenHeight - rect.Center.Y));
+
+        Assert.Equal(arena, world.Scenes.CurrentIndex);
+    }
+
+    /// <summary>A drag to the right on screen turns the player to head right on screen, and it runs that way.</summary>
+    [InputTheory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, -1f)]
+    public void A_drag_turns_the_player_the_way_it_went_on_screen(float dx, float dy)
+    {
+        using var hosted = Hosted.OpenScene("arena1");
+        hosted.Run(10);
+        var world = hosted.World;
+        var player = world.FindFirst<Player>()!;
+        var camera = world.Graphics.MainCamera!;
+        var start = new Vector2(world.ScreenWidth / 2f, world.ScreenHeight / 2f);
+        using var input = FakeInput.Open();
+
+        // Down in the middle of the window, then a drag of 200 pixels in steps, then up (y counts down here).
+        input.MoveTo(start);
+        hosted.Run(1);
+        input.Press();
+        hosted.Run(1);
+        for (var step = 1; step <= 5; step++)
+        {
+            input.MoveTo(start + (new Vector2(dx, dy) * 40f * step));
+            hosted.Run(1);
+        }
+        input.Release();
+        var before = player.Transform.Position;
+        hosted.Run(60);
+        // The camera follows the player, so its run is read off the world and shown through the camera as it is now.
+        var ran = camera.WorldToScreen(player.Transform.Position) - camera.WorldToScreen(before);
+
+        // The heading as the screen shows it, in top-left pixels like the drag.
+        var p = player.Transform.Position;
+        var ahead = camera.WorldToScreen(p + new Vector3(player.direction.X, 0f, player.direction.Y));
+        var here = camera.WorldToScreen(p);
+        var onScreen = Vector2.Normalize(new Vector2(ahead.X - here.X, here.Y - ahead.Y));
+        Assert.True(Vector2.Dot(onScreen, new Vector2(dx, dy)) > 0.95f, $"heading {onScreen} on screen after a drag toward ({dx}, {dy})");
+        var moved = new Vector2(ran.X, -ran.Y);
+        Assert.True(Vector2.Dot(moved, new Vector2(dx, dy)) > 20f, $"moved {moved} on screen after a drag toward ({dx}, {dy})");
+    }
+
+    private static void Click(Hosted hosted, FakeInput input, Vector2 at)
+    {
+        input.MoveTo(at);
+        hosted.Run(2);
+        input.Press();
+        hosted.Run(2);
+        input.Release();
+        hosted.Run(3);
+    }
+
+    private static UiButton FindButton(SceneObject panel, string method)
+    {
+        var buttons = new List<UiButton>();
+        panel.GetInDescendants(buttons, includeInactive: false);
+        return buttons.Single(b => b.method == method);
+    }
+}
