@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tilefall.Desktop.Host;
+using Tilefall.Engine.Ads;
+using Tilefall.Engine.Core;
+
+namespace Tilefall.Desktop.Tests.Host;
+
+/// <summary>The simulated network's ads on screen: drawn where they belong, closed by the player, their events sent back.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AdTests
+{
+    private const string Application = "tf-ads-pub-7305184269013375~4719305826";
+    private const string BannerUnit = "tf-ads-pub-7305184269013375/1938462075";
+    private const string InterstitialUnit = "tf-ads-pub-7305184269013375/6604827193";
+    private const string VideoUnit = "tf-ads-pub-7305184269013375/9147306258";
+
+    [InputFact]
+    public void A_banner_draws_at_the_bottom_and_a_click_on_it_leaves_for_the_advertiser()
+    {
+        using var world = Network(out var ads);
+        var banner = ads.CreateBanner(BannerUnit, AdSize.Standard, AdPosition.Bottom);
+        var left = false;
+        banner.LeftApplication += (_, _) => left = true;
+        banner.Load(new AdRequest());
+        using var hosted = Hosted.Open(world);
+        hosted.Run(2);
+        var shot = hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", "banner.png"));
+
+        var strip = AdOverlay.BannerRect(banner, shot.Width, shot.Height);
+        Assert.Equal(shot.Height, (int)(strip.Y + strip.Height));
+        Assert.True(Pixels.ShareNear(shot, Palette.AdCard, 12, (strip.X + (strip.Width * 0.6)) / shot.Width,
+            (strip.X + (strip.Width * 0.95)) / shot.Width, (strip.Y + (strip.Height * 0.1)) / shot.Height, 0.999) > 0.5,
+            "no banner at the bottom of the window");
+
+        using var input = FakeInput.Open();
+        Click(hosted, input, new Vector2(strip.X + (strip.Width / 2f), strip.Y + (strip.Height / 2f)));
+        Assert.True(left);
+    }
+
+    /// <summary>The interstitial shuts only once its close button shows; a click before that goes nowhere, not even to the game.</summary>
+    [InputFact]
+    public void The_interstitial_closes_only_once_its_close_button_has_appeared()
+    {
+        using var world = Network(out var ads);
+        var ad = ads.CreateInterstitial(InterstitialUnit);
+        var closed = 0;
+        ad.Closed += (_, _) => closed++;
+        ad.Load(new AdRequest());
+        using var hosted = Hosted.Open(world);
+        hosted.Run(2);
+        ad.Show();
+        hosted.Run(2);
+        Assert.Same(ad, ads.Screen.Interstitial);
+        var close = AdOverlay.LayOut(world.ScreenWidth, world.ScreenHeight).Close;
+        var at = new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f));
+        using var input = FakeInput.Open();
+
+        Click(hosted, input, at);
+        Assert.Same(ad, ads.Screen.Interstitial);
+        Assert.False(hosted.Window.Ads.CloseShows(ads.Screen));
+
+        hosted.Run((int)(AdOverlay.CloseDelay * 60));
+        Assert.True(hosted.Window.Ads.CloseShows(ads.Screen));
+        var shot = hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", "interstitial.png"));
+        Assert.True(Pixels.Luminance(shot.At((int)(at.X - (close.Width * 0.3f)), (int)at.Y)) > 240, "the close button is not drawn");
+        Click(hosted, input, at);
+
+        Assert.Null(ads.Screen.Interstitial);
+        Assert.Equal(1, closed);
+    }
+
+    /// <summary>Esc closes the rewarded video; the reward comes only when the countdown ran out first.</summary>
+    [InputTheory]
+    [InlineData(1f, false)]
+    [InlineData(AdOverlay.VideoLength + 0.5f, true)]
+    public void Esc_closes_the_rewarded_video_with_the_reward_only_after_the_countdown(float watched, bool rewarded)
+    {
+        using var world = Network(out var ads);
+        var video = ads.RewardedVideo;
+        bool gotReward = false, closed = false;
+        video.Rewarded += (_, _) => gotReward = true;
+        video.Closed += (_, _) => closed = true;
+        video.Load(new AdRequest(), VideoUnit);
+        using var hosted = Hosted.Open(world);
+        hosted.Run(2);
+        video.Show();
+        hosted.Run((int)(watched * 60));
+        hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", $"video-{watched}.png"));
+        Assert.Same(video, ads.Screen.Video);
+        using var input = FakeInput.Open();
+
+        input.MoveTo(new Vector2(world.ScreenWidth / 2f, world.ScreenHeight / 2f));
+        input.Strike("Escape", down: true);
+        hosted.Run(2);
+        input.Strike("Escape", down: false);
+        hosted.Run(2);
+
+        Assert.Null(ads.Screen.Video);
+        Assert.True(closed);
+        Assert.Equal(rewarded, gotReward);
+    }
+
+    private static World Network(out AdNetwork ads)
+    {
+        var world = new World();
+        ads = world.Ads;
+        ads.LoadSeconds = 0;
+        ads.Initialize(Application);
+        return world;
+    }
+
+    private static void Click(Hosted hosted, FakeInput input, Vector2 at)
+    {
+        input.MoveTo(at);
+        hosted.Run(2);
+        input.Press();
+        hosted.Run(2);
+        input.Release();
+        hosted.Run(3);
+    }
+}
