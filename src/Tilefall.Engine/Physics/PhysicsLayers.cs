@@ -1,3 +1,4 @@
+using Tilefall.Engine.Core;
 using System.Globalization;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -13,7 +14,7 @@ public sealed class PhysicsLayers
 {
     public const string FileName = "physics-layers.yaml";
 
-    private static readonly Lazy<PhysicsLayers> Shipped = new(() => Load(FindContentFile(FileName)));
+    private static readonly Lazy<PhysicsLayers> Shipped = new(() => Load(ContentRoot.FileIn(FileName)));
     private readonly Dictionary<string, int> names = new(StringComparer.Ordinal);
     private readonly List<string> problems = [];
 
@@ -152,18 +153,5 @@ public sealed class PhysicsLayers
         layer = -1;
         return node is YamlScalarNode { Value: { } s } && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out layer)
             && layer is >= 0 and < LayerMatrix.LayerCount;
-    }
-
-    // The first "content" folder holding the file, from the program's folder upward (beside the program when
-    // installed, at the repository root when run from a build).
-    private static string FindContentFile(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", name);
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content", name);
     }
 }

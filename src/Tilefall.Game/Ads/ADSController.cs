@@ -1,5 +1,7 @@
 using Tilefall.Engine.Ads;
+using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Input;
 
 namespace Tilefall.Game.Ads;
 
@@ -17,6 +19,9 @@ public class ADSController : Component
     private InterstitialAd? interstitial;
     private RewardedVideo? rewardBasedVideo;
     private static ADSController? _instance;
+
+    // Reused by the mute key so a press allocates nothing.
+    private readonly List<SoundSource> sources = [];
 
     /// <summary>True from a rewarded-video load until its failure or close.</summary>
     public bool RewardedVideoAvailable = false;
@@ -104,6 +109,18 @@ public class ADSController : Component
         rewardBasedVideo.LeftApplication += HandleRewardBasedVideoLeftApplication;
         RequestInterstitial(false);
         RequestRewardBasedVideo(false, null);
+    }
+
+    /// <summary>Runs every frame: the development key M mutes every sound playing in the loaded scenes (nothing unmutes them).</summary>
+    protected override void OnFrame()
+    {
+        if (!World.Input.WasPressed(Key.M))
+            return;
+        sources.Clear();
+        World.FindAll(sources);
+        foreach (var source in sources)
+            source.mute = true;
+        sources.Clear();
     }
 
     public void RequestBanner()

@@ -1,3 +1,4 @@
+using Tilefall.Engine.Core;
 using System.Globalization;
 using Tilefall.Engine.Ads;
 using YamlDotNet.Core;
@@ -14,7 +15,7 @@ public sealed class AdsSettings
 {
     public const string FileName = "ads.yaml";
 
-    private static readonly Lazy<AdsSettings> Shipped = new(() => Load(FindContentFile(FileName)));
+    private static readonly Lazy<AdsSettings> Shipped = new(() => Load(ContentRoot.FileIn(FileName)));
 
     [ThreadStatic]
     private static AdsSettings? overridden;
@@ -173,22 +174,6 @@ public sealed class AdsSettings
                     break;
             }
         }
-    }
-
-    /// <summary>
-    /// The shipped content folder: the first "content" folder holding <paramref name="name"/> found from
-    /// the program's folder upward (beside the program when installed, at the repository root when run
-    /// from a build).
-    /// </summary>
-    private static string FindContentFile(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", name);
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content", name);
     }
 
     private sealed class Restore(AdsSettings? previous) : IDisposable
