@@ -58,12 +58,15 @@ public sealed class SimulateCommandTests
     }
 
     [Fact]
-    public void The_same_seed_plays_the_same_match_twice_in_one_process()
+    public void The_same_seed_plays_the_same_match_twice_in_one_process_and_gives_the_pinned_outcome()
     {
-        var first = HeadlessMatch.Play(Content, 2, seed: 11, PlayerMode.Idle);
-        var second = HeadlessMatch.Play(Content, 2, seed: 11, PlayerMode.Idle);
+        var first = HeadlessMatch.Play(Content, 2, seed: 1, PlayerMode.Scripted);
+        var second = HeadlessMatch.Play(Content, 2, seed: 1, PlayerMode.Scripted);
 
         Assert.Equal(first, second);
+        // Pinned: a change to the game, the engine or the disc that alters this outcome says so in its commit
+        // (and refreshes the figures in docs/simulate.md).
+        Assert.Equal(new MatchResult(1, "puddle-jumper", false, 82.9, 10, 10, 0, 7, 0, false), first);
     }
 
     [Fact]
