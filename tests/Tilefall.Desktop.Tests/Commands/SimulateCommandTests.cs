@@ -96,6 +96,9 @@ public sealed class SimulateCommandTests
     [InlineData("--arena", "0")]
     [InlineData("--matches", "0")]
     [InlineData("--player", "clever")]
+    [InlineData("--limit", "0")]
+    [InlineData("--limit", "NaN")]
+    [InlineData("--limit", "1e12")]
     public void Simulate_refuses_what_it_cannot_play(string option, string value)
     {
         var (code, output, _) = Run("simulate", option, value);
