@@ -107,6 +107,32 @@ public sealed class SimulateCommandTests
         Assert.DoesNotContain("median", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Simulate_reports_an_arena_that_cannot_be_loaded_with_the_reason_and_exits_1()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "tilefall-simulate-" + Guid.NewGuid().ToString("N"), "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "build.yaml"), "scenes:\n  - menu\n  - arena1\n");
+            File.WriteAllText(Path.Combine(content, "scenes", "menu.yaml"), "objects: []\n");
+            File.WriteAllText(Path.Combine(content, "scenes", "arena1.yaml"), "objects:\n  - name: floor\n    components: [{type: Trampoline}]\n");
+            var output = new StringWriter();
+            var error = new StringWriter();
+
+            int code = CommandLine.Run(["simulate", "--arena", "1", "--matches", "3", "--content", content], output, error);
+
+            Assert.Equal(1, code);
+            Assert.Equal("", output.ToString());
+            Assert.Contains("match 1 (seed 1): arena 1 could not be loaded", error.ToString(), StringComparison.Ordinal);
+            Assert.Contains("arena1.yaml:3", error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(content)!, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(new double[] { 3 }, 3)]
     [InlineData(new double[] { 5, 1, 3 }, 3)]
