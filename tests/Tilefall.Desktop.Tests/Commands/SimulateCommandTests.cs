@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tilefall.Desktop.Commands;
+using Tilefall.Game.Arena;
 
 namespace Tilefall.Desktop.Tests.Commands;
 
@@ -55,6 +56,11 @@ public sealed class SimulateCommandTests
         Assert.InRange(result.PlayerRank, 1, 13);
         Assert.Equal(result.PlayerWon, result.PlayerRank == 1);
         Assert.Equal((result.PlayerWon ? 100 : 0) + 10 * result.PlayerKills, result.Payout);
+        // Nothing of the match's world stays reachable through the shared lists: the next match starts clean.
+        Assert.Empty(Character.Characters);
+        Assert.Empty(NavigatePoint.NavigatePoints);
+        Assert.Empty(SpawnPoint.SpawnPoints);
+        Assert.Empty(obstacle.obstacles);
     }
 
     [Fact]
