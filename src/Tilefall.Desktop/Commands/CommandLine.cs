@@ -27,8 +27,9 @@ public static class CommandLine
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(SimulateCommand.Create());
         root.Subcommands.Add(Window.ProbeCommand.Create());
-        // No command given: say what there is.
-        root.SetAction(result => new HelpAction().Invoke(result));
+        // Play is also what runs when no command is given.
+        Host.PlayCommand.AddTo(root);
+        root.Subcommands.Add(Host.ScreenshotCommand.Create());
         return root;
     }
 

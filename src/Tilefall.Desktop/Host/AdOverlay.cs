@@ -1,0 +1,219 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilefall.Engine.Ads;
+using RayColor = Raylib_cs.Color;
+
+namespace Tilefall.Desktop.Host;
+
+/// <summary>
+/// What the simulated ad network has on screen, drawn over the game: banners as a strip at the bottom (or top),
+/// the interstitial full screen with a close button that appears after <see cref="CloseDelay"/> seconds, the
+/// rewarded video full screen with a countdown to its reward. While a full-screen ad is open it takes every
+/// click, so nothing under it is pressed. The player's answers go back through the screen's own calls.
+/// </summary>
+internal sealed class AdOverlay(TextPainter text)
+{
+    /// <summary>Seconds before an interstitial can be closed.</summary>
+    public const float CloseDelay = 2f;
+
+    /// <summary>Seconds a rewarded video plays before it has been watched to the end.</summary>
+    public const float VideoLength = 5f;
+
+    private double _now;
+    private AdUnit? _shown;
+    private double _shownSince;
+
+    /// <summary>Whether a full-screen ad is open and takes the pointer.</summary>
+    public static bool TakesPointer(AdScreen screen) => screen.IsFullScreenOpen;
+
+    /// <summary>Seconds the ad on top has been open (0 when none is).</summary>
+    public float OpenFor => _shown is null ? 0f : (float)(_now - _shownSince);
+
+    /// <summary>Moves the overlay's clock on (the window's frame time) and notes a newly opened ad.</summary>
+    public void Advance(AdScreen screen, float seconds)
+    {
+        _now += seconds;
+        AdUnit? top = screen.Video is { } video ? video : screen.Interstitial;
+        if (!ReferenceEquals(top, _shown))
+        {
+            _shown = top;
+            _shownSince = _now;
+        }
+    }
+
+    /// <summary>Where the parts of the overlay are, for a window of this size; drawing and clicks share it.</summary>
+    public static Layout LayOut(int width, int height)
+    {
+        var scale = Math.Clamp(height / 720f, 0.75f, 2f);
+        var close = 44f * scale;
+        var card = new Rectangle(width * 0.5f - (260f * scale), height * 0.5f - (170f * scale), 520f * scale, 340f * scale);
+        var action = new Rectangle(card.X + (card.Width / 2f) - (110f * scale), card.Y + card.Height - (86f * scale), 220f * scale, 60f * scale);
+        return new Layout(scale, new Rectangle(width - close - (20f * scale), 20f * scale, close, close), card, action);
+    }
+
+    /// <summary>The banner's strip for a window of this size.</summary>
+    public static Rectangle BannerRect(BannerAd banner, int width, int height)
+    {
+        var scale = Math.Clamp(height / 720f, 0.75f, 2f);
+        var w = banner.Size.Width * scale;
+        var h = banner.Size.Height * scale;
+        var y = banner.Position == AdPosition.Top ? 0f : height - h;
+        return new Rectangle((width - w) / 2f, y, w, h);
+    }
+
+    /// <summary>Whether the close button of the ad on top shows now.</summary>
+    public bool CloseShows(AdScreen screen) => screen.Video is not null || (screen.Interstitial is not null && OpenFor >= CloseDelay);
+
+    /// <summary>
+    /// A click at a point (top-left pixels). True when the overlay took it: always while a full-screen ad is open,
+    /// and on a banner.
+    /// </summary>
+    public bool Click(AdScreen screen, Vector2 at, int width, int height)
+    {
+        var layout = LayOut(width, height);
+        if (screen.Video is not null)
+        {
+            if (Raylib.CheckCollisionPointRec(at, layout.Close))
+            {
+                screen.CloseVideo(watchedToEnd: OpenFor >= VideoLength);
+            }
+            else if (Raylib.CheckCollisionPointRec(at, layout.Action))
+            {
+                screen.ClickVideo();
+            }
+            return true;
+        }
+        if (screen.Interstitial is not null)
+        {
+            if (CloseShows(screen) && Raylib.CheckCollisionPointRec(at, layout.Close))
+            {
+                screen.CloseInterstitial();
+            }
+            else if (Raylib.CheckCollisionPointRec(at, layout.Action))
+            {
+                screen.ClickInterstitial();
+            }
+            return true;
+        }
+        var banners = screen.Banners;
+        for (var i = banners.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.CheckCollisionPointRec(at, BannerRect(banners[i], width, height)))
+            {
+                screen.ClickBanner(banners[i]);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Esc: closes the full-screen ad on top, whatever its timer says. True when one was open.</summary>
+    public bool Escape(AdScreen screen)
+    {
+        if (screen.Video is not null)
+        {
+            return screen.CloseVideo(watchedToEnd: OpenFor >= VideoLength);
+        }
+        return screen.CloseInterstitial();
+    }
+
+    public void Draw(AdScreen screen, int width, int height)
+    {
+        var banners = screen.Banners;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            DrawBanner(BannerRect(banners[i], width, height));
+        }
+        if (screen.Interstitial is null && screen.Video is null)
+        {
+            return;
+        }
+        var layout = LayOut(width, height);
+        Raylib.DrawRectangle(0, 0, width, height, Palette.AdBackground);
+        if (screen.Video is not null)
+        {
+            DrawVideo(layout);
+        }
+        else
+        {
+            DrawInterstitial(screen, layout);
+        }
+    }
+
+    private void DrawBanner(Rectangle r)
+    {
+        Raylib.DrawRectangleRec(r, Palette.AdCard);
+        Raylib.DrawRectangleRec(r with { Height = MathF.Max(2f, r.Height * 0.06f) }, Palette.AdAccent);
+        var badge = new Rectangle(r.X + (r.Height * 0.2f), r.Y + (r.Height * 0.28f), r.Height * 0.8f, r.Height * 0.48f);
+        Raylib.DrawRectangleRounded(badge, 0.4f, 6, Palette.AdBadge);
+        var size = r.Height * 0.34f;
+        text.Draw("AD", badge.X, badge.Y, badge.Width, badge.Height, size, Engine.Rendering.TextAlign.Center, Ink);
+        text.Draw("Simulated ad · tap to visit", badge.X + badge.Width + (r.Height * 0.2f), r.Y, r.Width, r.Height,
+            size, Engine.Rendering.TextAlign.Left, Ink);
+    }
+
+    private void DrawInterstitial(AdScreen screen, in Layout layout)
+    {
+        DrawCard(layout, "Advertisement", "A full-screen ad from the simulated network.", "Learn more");
+        if (CloseShows(screen))
+        {
+            DrawClose(layout.Close);
+            return;
+        }
+        // Until the close button appears, a countdown sits where it will be.
+        var left = (int)MathF.Ceiling(CloseDelay - OpenFor);
+        Raylib.DrawCircleV(Centre(layout.Close), layout.Close.Width / 2f, new RayColor(255, 255, 255, 60));
+        text.Draw(Digits[Math.Clamp(left, 0, 9)], layout.Close.X, layout.Close.Y, layout.Close.Width, layout.Close.Height,
+            layout.Close.Height * 0.55f, Engine.Rendering.TextAlign.Center, Engine.Rendering.Color.White);
+    }
+
+    private void DrawVideo(in Layout layout)
+    {
+        var progress = Math.Clamp(OpenFor / VideoLength, 0f, 1f);
+        var left = (int)MathF.Ceiling(VideoLength - OpenFor);
+        DrawCard(layout, "Rewarded video", progress < 1f ? RewardIn[Math.Clamp(left, 0, 9)] : "Reward earned: close to collect it", "Learn more");
+        var bar = new Rectangle(layout.Card.X + (24f * layout.Scale), layout.Card.Y + (170f * layout.Scale), layout.Card.Width - (48f * layout.Scale), 14f * layout.Scale);
+        Raylib.DrawRectangleRounded(bar, 1f, 6, new RayColor(220, 220, 230, 255));
+        Raylib.DrawRectangleRounded(bar with { Width = MathF.Max(bar.Height, bar.Width * progress) }, 1f, 6, Palette.AdAccent);
+        DrawClose(layout.Close);
+    }
+
+    private void DrawCard(in Layout layout, string title, string line, string action)
+    {
+        var s = layout.Scale;
+        var card = layout.Card;
+        Raylib.DrawRectangleRounded(card with { Y = card.Y + (8f * s) }, 0.12f, 8, new RayColor(0, 0, 0, 90));
+        Raylib.DrawRectangleRounded(card, 0.12f, 8, Palette.AdCard);
+        var badge = new Rectangle(card.X + (24f * s), card.Y + (24f * s), 56f * s, 30f * s);
+        Raylib.DrawRectangleRounded(badge, 0.4f, 6, Palette.AdBadge);
+        text.Draw("AD", badge.X, badge.Y, badge.Width, badge.Height, 20f * s, Engine.Rendering.TextAlign.Center, Ink);
+        text.Draw(title, card.X, card.Y + (70f * s), card.Width, 50f * s, 40f * s, Engine.Rendering.TextAlign.Center, Ink);
+        text.Draw(line, card.X, card.Y + (125f * s), card.Width, 34f * s, 22f * s, Engine.Rendering.TextAlign.Center, Ink);
+        var button = layout.Action;
+        Raylib.DrawRectangleRounded(button with { Y = button.Y + (5f * s) }, 0.5f, 8, Palette.Darker(Palette.AdAccent, 0.3f));
+        Raylib.DrawRectangleRounded(button, 0.5f, 8, Palette.AdAccent);
+        text.Draw(action, button.X, button.Y, button.Width, button.Height, 26f * s, Engine.Rendering.TextAlign.Center, Engine.Rendering.Color.White);
+    }
+
+    private static void DrawClose(Rectangle r)
+    {
+        var c = Centre(r);
+        Raylib.DrawCircleV(c, r.Width / 2f, RayColor.White);
+        var arm = r.Width * 0.2f;
+        var thick = MathF.Max(2f, r.Width * 0.09f);
+        Raylib.DrawLineEx(c - new Vector2(arm, arm), c + new Vector2(arm, arm), thick, Palette.AdInk);
+        Raylib.DrawLineEx(c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), thick, Palette.AdInk);
+    }
+
+    private static Vector2 Centre(Rectangle r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+
+    private static readonly Engine.Rendering.Color Ink = new(40 / 255f, 44 / 255f, 70 / 255f);
+
+    // Made once, so a countdown frame builds no strings.
+    private static readonly string[] Digits = [.. Enumerable.Range(0, 10).Select(d => d.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static readonly string[] RewardIn = [.. Enumerable.Range(0, 10).Select(d => $"Your reward in {d} s")];
+
+    /// <summary>The parts of a full-screen ad, in top-left pixels.</summary>
+    internal readonly record struct Layout(float Scale, Rectangle Close, Rectangle Card, Rectangle Action);
+}

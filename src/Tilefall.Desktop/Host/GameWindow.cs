@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilefall.Desktop.Window;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+
+namespace Tilefall.Desktop.Host;
+
+/// <summary>How the window opens.</summary>
+internal sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Open the sound device (tests and benchmarks leave it closed).</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>Draw as fast as possible, ignoring the game's target frame rate (benchmarks, screenshots).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Raylib's own log lines at Info level rather than Warning.</summary>
+    public bool Verbose { get; init; }
+}
+
+/// <summary>
+/// The game's window: each frame it feeds what the player did to the world, runs the world's frame, and draws
+/// what the world holds — the sky, the 3D scene from the main camera, 3D text, the UI layer, the overlay's
+/// labels, the debug lines (F3) and the ads on top — then presents it. Raylib keeps one window per process.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const string Title = "Tilefall";
+
+    /// <summary>The longest frame the game is told about: a stall (a drag of the window, a slow load) is not replayed at once.</summary>
+    public const float LongestFrame = 0.1f;
+
+    private readonly WindowOptions _options;
+    private readonly LitShader _lit;
+    private readonly UnitMeshes _meshes;
+    private readonly TextureSet _textures;
+    private readonly TextFonts _fonts;
+    private readonly DrawList _list = new();
+    private readonly TextCache _textCache = new();
+    private readonly GameCues _cues = new();
+    private int _targetFps = int.MinValue;
+    private bool _disposed;
+
+    private GameWindow(World world, string content, WindowOptions options)
+    {
+        World = world;
+        _options = options;
+        _lit = LitShader.Load(Sun.Cheerful);
+        _meshes = new UnitMeshes();
+        _textures = new TextureSet(world.Log);
+        _fonts = TextFonts.Load(content, 48);
+        Text = new TextPainter(_fonts);
+        Text.UseCache(_textCache);
+        world.Graphics.FontMetrics = Text;
+        Scene = new SceneDrawer(_lit, _meshes, _textures, world.Log);
+        Ui = new UiDrawer(Text, _textures);
+        Ads = new AdOverlay(Text);
+        Sounds = SoundPlayer.Open(world.Log, content, options.Sound);
+        Input = new InputBridge(Ads, Sounds);
+    }
+
+    public World World { get; }
+
+    public TextPainter Text { get; }
+
+    public SceneDrawer Scene { get; }
+
+    public UiDrawer Ui { get; }
+
+    public AdOverlay Ads { get; }
+
+    public SoundPlayer Sounds { get; }
+
+    public InputBridge Input { get; }
+
+    /// <summary>The pictures of texts drawn outside the 3D scene.</summary>
+    public TextCache TextCache => _textCache;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>The window's close button was pressed, or the game asked to quit.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose() || World.QuitRequested;
+
+    /// <summary>
+    /// Opens the window for a world whose scenes come from <paramref name="content"/>; the world's text is
+    /// measured with the window's fonts from here on.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">There is no display or no OpenGL 3.3.</exception>
+    public static GameWindow Open(World world, string content, WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not open: no X display, or no OpenGL 3.3 (try xvfb-run)");
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(320, 240);
+            // Esc belongs to the game (it closes ads); only the close button ends the program.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.Uncapped)
+            {
+                Raylib.SetTargetFPS(0);
+            }
+            return new GameWindow(world, content, options);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// One frame: input, the world's frame of <paramref name="seconds"/> (raylib's measured frame time when
+    /// null, at most <see cref="LongestFrame"/>), drawing and presenting. With <paramref name="capture"/> the
+    /// drawn frame is read back before it is presented (and saved when <paramref name="savePath"/> is given).
+    /// </summary>
+    public ScreenCapture? Frame(float? seconds = null, bool capture = false, string? savePath = null)
+    {
+        Input.Feed(World);
+        World.ScreenWidth = Raylib.GetScreenWidth();
+        World.ScreenHeight = Raylib.GetScreenHeight();
+        var step = seconds ?? Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
+        World.RunFrame(step);
+        FollowTargetFrameRate();
+        Ads.Advance(World.Ads.Screen, step);
+        _list.Gather(World);
+        Sounds.Update(_list.Sounds);
+        _cues.Listen(World, Sounds);
+
+        Raylib.BeginDrawing();
+        Draw();
+        ScreenCapture? shot = capture || savePath is not null ? ScreenCapture.Take(savePath) : null;
+        Raylib.EndDrawing();
+        _textCache.EndFrame();
+        Frames++;
+        return shot;
+    }
+
+    private void Draw()
+    {
+        var width = World.ScreenWidth;
+        var height = World.ScreenHeight;
+        var camera = World.Graphics.MainCamera;
+        var sky = camera?.clearColor ?? Palette.DefaultSky;
+        var top = Palette.ToRaylib(sky);
+        var horizon = Palette.ToRaylib(Palette.Lighter(sky, 0.55f));
+        Raylib.ClearBackground(top);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, width, height, top, horizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+
+        Camera3D view = default;
+        if (camera is not null)
+        {
+            var voidColour = Palette.Lighter(sky, 0.55f);
+            Scene.VoidColour = new Vector3(voidColour.R, voidColour.G, voidColour.B);
+            view = SceneDrawer.ToRaylib(camera);
+            Scene.Draw(_list, World, camera);
+            Ui.DrawLabels3D(_list, view);
+        }
+
+        Ui.Pointer = Input.PointerTopLeft;
+        Ui.PointerHeld = Input.PrimaryHeld;
+        Ui.DrawUi(_list, World);
+        World.RunOverlayPass();
+        Ui.DrawOverlay(World);
+        World.RunDebugPass();
+        if (camera is not null)
+        {
+            Scene.DrawDebugLines(World, view);
+        }
+        Ads.Draw(World.Ads.Screen, width, height);
+    }
+
+    private void FollowTargetFrameRate()
+    {
+        if (_options.Uncapped || World.Time.TargetFrameRate == _targetFps)
+        {
+            return;
+        }
+        _targetFps = World.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        if (ReferenceEquals(World.Graphics.FontMetrics, Text))
+        {
+            World.Graphics.FontMetrics = ApproximateFontMetrics.Instance;
+        }
+        Sounds.Dispose();
+        Scene.Dispose();
+        _textCache.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+        _lit.Dispose();
+        Raylib.CloseWindow();
+    }
+}

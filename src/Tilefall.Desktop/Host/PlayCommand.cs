@@ -1,0 +1,124 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Tilefall.Desktop.Commands;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Storage;
+using Tilefall.Game.Progress;
+
+namespace Tilefall.Desktop.Host;
+
+/// <summary>
+/// <c>tilefall play [--seed S] [--data-dir DIR] [--scene NAME] [--dev]</c>, also what runs when no command is given:
+/// opens the window on a scene of the build list (the menu by default) and plays until the window is closed.
+/// Progress is written through as it changes, so closing the window (or a crash) loses nothing.
+/// </summary>
+internal static class PlayCommand
+{
+    private static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the game's random numbers; the same seed and the same input play the same match. From the clock when not given." };
+
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Where progress and the log are kept (default $XDG_DATA_HOME/tilefall or ~/.local/share/tilefall)." };
+
+    private static readonly Option<string?> Scene = new("--scene") { Description = "The scene to open, by name or build index (default: the first of the build list, the menu)." };
+
+    private static readonly Option<bool> Dev = new("--dev") { Description = "Turn on the development keys: A sets the points to 999999, B deletes every stored key." };
+
+    /// <summary>Adds <c>play</c> and makes it what the program does when no command is given.</summary>
+    public static void AddTo(RootCommand root)
+    {
+        var play = new Command("play", "Open the game's window and play (the default).") { Seed, DataDir, Scene, Dev };
+        play.SetAction(Run);
+        root.Subcommands.Add(play);
+        root.Options.Add(Seed);
+        root.Options.Add(DataDir);
+        root.Options.Add(Scene);
+        root.Options.Add(Dev);
+        root.SetAction(Run);
+    }
+
+    private static int Run(ParseResult result)
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        var error = result.InvocationConfiguration.Error;
+        var content = ContentFolder.Find(result, out var problem);
+        if (content is null)
+        {
+            error.WriteLine("play: " + problem);
+            return 1;
+        }
+        var seed = result.GetValue(Seed) ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32;
+        GameOptions.DevKeys = result.GetValue(Dev);
+        string data;
+        try
+        {
+            data = DataFolder.Resolve(result.GetValue(DataDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error.WriteLine($"play: the data folder cannot be made: {e.Message}");
+            return 1;
+        }
+        using var game = GameWorld.Create(content, seed, data, headless: false);
+        var world = game.World;
+        if (SceneIndex(world, result.GetValue(Scene), out var why) is not { } index)
+        {
+            error.WriteLine("play: " + why);
+            return 1;
+        }
+        world.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Tilefall: seed {seed}, data in {data}"));
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(world, content);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine("play: " + e.Message);
+            return 1;
+        }
+        using (window)
+        {
+            if (!world.Scenes.LoadNow(index))
+            {
+                error.WriteLine($"play: the scene '{world.Scenes.Source!.BuildList[index]}' could not be loaded (see the log)");
+                return 1;
+            }
+            window.Frame();
+            world.Log.Write(string.Create(CultureInfo.InvariantCulture,
+                $"Window: first frame drawn {(DateTime.Now - started).TotalSeconds:0.000} s after the start"));
+            while (!window.ShouldClose)
+            {
+                window.Frame();
+            }
+        }
+        world.Log.Write("Tilefall: the window closed; progress is saved.");
+        return 0;
+    }
+
+    /// <summary>A scene of the build list by name or index; null with the reason when there is none such.</summary>
+    public static int? SceneIndex(World world, string? nameOrIndex, out string? problem)
+    {
+        problem = null;
+        var list = world.Scenes.Source?.BuildList ?? [];
+        if (list.Count == 0)
+        {
+            problem = "the build list names no scene";
+            return null;
+        }
+        if (string.IsNullOrEmpty(nameOrIndex))
+        {
+            return 0;
+        }
+        var index = world.Scenes.IndexOf(nameOrIndex);
+        if (index < 0 && int.TryParse(nameOrIndex, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < list.Count)
+        {
+            index = n;
+        }
+        if (index < 0)
+        {
+            problem = $"no scene '{nameOrIndex}' in the build list ({string.Join(", ", list)})";
+            return null;
+        }
+        return index;
+    }
+}

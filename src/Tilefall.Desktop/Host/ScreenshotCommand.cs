@@ -1,0 +1,126 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Tilefall.Desktop.Commands;
+
+namespace Tilefall.Desktop.Host;
+
+/// <summary>
+/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--bench]</c>: opens the window on a
+/// scene, runs N frames of a fixed 1/60 s as fast as they draw, and saves the last one. With <c>--bench</c> it
+/// also prints how fast the frames drew and how long the first one took from the start of the process.
+/// </summary>
+internal static class ScreenshotCommand
+{
+    public const float Step = 1f / 60f;
+
+    public static Command Create()
+    {
+        var scene = new Option<string>("--scene") { Description = "The scene, by name or build index.", DefaultValueFactory = _ => "0" };
+        var frames = new Option<int>("--frames") { Description = "Frames to run before the picture is taken.", DefaultValueFactory = _ => 60 };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1)
+            {
+                r.AddError("--frames must be 1 or more.");
+            }
+        });
+        var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1UL };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var bench = new Option<bool>("--bench") { Description = "Also print the frame rate and the time to the first drawn frame." };
+        var command = new Command("screenshot", "Open the window on a scene, run a number of fixed frames and save the last one as a PNG.")
+        {
+            scene, frames, output, seed, width, height, bench,
+        };
+        command.SetAction(result => Run(result, result.GetValue(scene)!, result.GetValue(frames), result.GetValue(output)!,
+            result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench)));
+        return command;
+    }
+
+    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench)
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        var stdout = result.InvocationConfiguration.Output;
+        var error = result.InvocationConfiguration.Error;
+        var content = ContentFolder.Find(result, out var problem);
+        if (content is null)
+        {
+            error.WriteLine("screenshot: " + problem);
+            return 1;
+        }
+        using var game = GameWorld.Create(content, seed, dataDirectory: null, headless: true);
+        var world = game.World;
+        // The game's own lines stay in the log file; what went wrong is worth seeing here.
+        world.Log.LineWritten += line =>
+        {
+            if (line.StartsWith("error: ", StringComparison.Ordinal) || line.StartsWith("warning: ", StringComparison.Ordinal))
+            {
+                error.WriteLine(line);
+            }
+        };
+        if (PlayCommand.SceneIndex(world, scene, out var why) is not { } index)
+        {
+            error.WriteLine("screenshot: " + why);
+            return 1;
+        }
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(world, content, new WindowOptions { Width = width, Height = height, Sound = false, Uncapped = true });
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine("screenshot: " + e.Message);
+            return 1;
+        }
+        using (window)
+        {
+            if (!world.Scenes.LoadNow(index))
+            {
+                error.WriteLine($"screenshot: the scene '{scene}' could not be loaded");
+                return 1;
+            }
+            var timer = Stopwatch.StartNew();
+            using var self = Process.GetCurrentProcess();
+            var cpuFrom = TimeSpan.Zero;
+            double firstFrame = 0, timedFrom = 0;
+            var warmup = Math.Min(10, frames / 4);
+            for (var f = 1; f < frames; f++)
+            {
+                window.Frame(Step);
+                if (f == 1)
+                {
+                    firstFrame = (DateTime.Now - started).TotalSeconds;
+                }
+                if (f == warmup)
+                {
+                    timedFrom = timer.Elapsed.TotalSeconds;
+                    self.Refresh();
+                    cpuFrom = self.TotalProcessorTime;
+                }
+            }
+            var timed = frames - 1 - warmup;
+            var seconds = timer.Elapsed.TotalSeconds - timedFrom;
+            self.Refresh();
+            var cpu = (self.TotalProcessorTime - cpuFrom).TotalMilliseconds;
+            try
+            {
+                window.Frame(Step, savePath: output);
+            }
+            catch (IOException e)
+            {
+                error.WriteLine("screenshot: " + e.Message);
+                return 1;
+            }
+            stdout.WriteLine($"screenshot: {scene} after {frames} frames -> {Path.GetFullPath(output)}");
+            if (bench)
+            {
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"bench: {timed} frames at {width}x{height} in {seconds:0.000} s = {(timed > 0 ? timed / seconds : double.NaN):0.0} fps ({(timed > 0 ? seconds * 1000 / timed : double.NaN):0.00} ms a frame, {(timed > 0 ? cpu / timed : double.NaN):0.0} ms of processor time on all threads); first frame {firstFrame:0.000} s after the process started; {window.Scene.DrawCalls} draw calls for the renderers"));
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,206 @@
+using Raylib_cs;
+using Tilefall.Engine.Audio;
+using Tilefall.Engine.Core;
+
+namespace Tilefall.Desktop.Host;
+
+/// <summary>
+/// Plays the engine's sound sources through raylib's audio: a source starts (again) from the beginning each time
+/// its play count changes, stops when the engine stops it or its object goes inactive, and follows its volume
+/// and mute. Each source has its own voice (an alias of the shared clip), so two sources of one clip can overlap.
+/// It also plays the window's own short cues (bump, fall, win, lose, button). With no sound device everything
+/// here does nothing and the log says so once.
+/// </summary>
+internal sealed class SoundPlayer : IDisposable
+{
+    public static readonly string[] CueNames = ["bump", "fall", "win", "lose", "button"];
+
+    private readonly bool _ready;
+    private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<SoundSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SoundSource> _gone = [];
+    private readonly Dictionary<string, Sound> _cues = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private uint _frame;
+
+    private SoundPlayer(Log log, bool ready)
+    {
+        _log = log;
+        _ready = ready;
+    }
+
+    /// <summary>Whether sound comes out at all.</summary>
+    public bool Audible => _ready;
+
+    /// <summary>The window's own cues are silent once muted (the game's M key mutes every source; this follows it).</summary>
+    public bool CuesMuted { get; set; }
+
+    /// <summary>Sources with a voice now (for tests).</summary>
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>Opens the sound device (when <paramref name="wanted"/>) and loads the cues from content/sounds.</summary>
+    public static SoundPlayer Open(Log log, string contentRoot, bool wanted)
+    {
+        if (!wanted)
+        {
+            return new SoundPlayer(log, false);
+        }
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Warning("Window: no sound device could be opened; the game runs silent.");
+            return new SoundPlayer(log, false);
+        }
+        var player = new SoundPlayer(log, true);
+        foreach (var name in CueNames)
+        {
+            var path = Path.Combine(contentRoot, "sounds", name + ".wav");
+            if (player.Clip(path) is { } clip)
+            {
+                player._cues[name] = clip;
+            }
+        }
+        return player;
+    }
+
+    /// <summary>Plays one of the window's cues (see <see cref="CueNames"/>), unless muted.</summary>
+    public void Cue(string name)
+    {
+        if (_ready && !CuesMuted && _cues.TryGetValue(name, out var sound))
+        {
+            Raylib.PlaySound(sound);
+        }
+    }
+
+    /// <summary>Brings every voice in line with its source; sources not seen this frame fall silent.</summary>
+    public void Update(List<SoundSource> sources)
+    {
+        if (!_ready)
+        {
+            return;
+        }
+        _frame++;
+        foreach (var source in sources)
+        {
+            if (source.clip is null)
+            {
+                continue;
+            }
+            if (!_voices.TryGetValue(source, out var voice) || voice.Path != source.clip.Path)
+            {
+                if (voice is not null)
+                {
+                    Raylib.UnloadSoundAlias(voice.Sound);
+                }
+                if (Clip(source.clip.Path) is not { } clip)
+                {
+                    continue;
+                }
+                voice = new Voice(source.clip.Path, Raylib.LoadSoundAlias(clip));
+                _voices[source] = voice;
+            }
+            voice.Seen = _frame;
+            Follow(source, voice);
+        }
+        foreach (var (source, voice) in _voices)
+        {
+            if (voice.Seen == _frame)
+            {
+                continue;
+            }
+            if (Raylib.IsSoundPlaying(voice.Sound))
+            {
+                Raylib.StopSound(voice.Sound);
+            }
+            if (source.IsDestroyed)
+            {
+                _gone.Add(source);
+            }
+        }
+        foreach (var source in _gone)
+        {
+            Raylib.UnloadSoundAlias(_voices[source].Sound);
+            _voices.Remove(source);
+        }
+        _gone.Clear();
+    }
+
+    private static void Follow(SoundSource source, Voice voice)
+    {
+        var volume = source.AudibleVolume;
+        if (volume != voice.Volume)
+        {
+            Raylib.SetSoundVolume(voice.Sound, volume);
+            voice.Volume = volume;
+        }
+        if (source.PlayCount != voice.PlayCount)
+        {
+            voice.PlayCount = source.PlayCount;
+            if (source.IsPlaying)
+            {
+                Raylib.StopSound(voice.Sound);
+                Raylib.PlaySound(voice.Sound);
+            }
+            return;
+        }
+        var playing = Raylib.IsSoundPlaying(voice.Sound);
+        if (!source.IsPlaying && playing)
+        {
+            Raylib.StopSound(voice.Sound);
+        }
+        else if (source.IsPlaying && source.loop && !playing)
+        {
+            Raylib.PlaySound(voice.Sound);
+        }
+    }
+
+    private Sound? Clip(string path)
+    {
+        if (_clips.TryGetValue(path, out var clip))
+        {
+            return clip;
+        }
+        var sound = File.Exists(path) ? Raylib.LoadSound(path) : default;
+        if (!Raylib.IsSoundValid(sound))
+        {
+            _log.Warning($"Window: the sound {path} could not be read; it stays silent.");
+            _clips[path] = null;
+            return null;
+        }
+        _clips[path] = sound;
+        return sound;
+    }
+
+    public void Dispose()
+    {
+        if (!_ready)
+        {
+            return;
+        }
+        foreach (var voice in _voices.Values)
+        {
+            Raylib.UnloadSoundAlias(voice.Sound);
+        }
+        foreach (var clip in _clips.Values)
+        {
+            if (clip is { } loaded)
+            {
+                Raylib.UnloadSound(loaded);
+            }
+        }
+        Raylib.CloseAudioDevice();
+    }
+
+    private sealed class Voice(string path, Sound sound)
+    {
+        public string Path { get; } = path;
+
+        public Sound Sound { get; } = sound;
+
+        public int PlayCount { get; set; }
+
+        public float Volume { get; set; } = -1f;
+
+        public uint Seen { get; set; }
+    }
+}

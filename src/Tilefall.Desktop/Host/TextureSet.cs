@@ -1,0 +1,111 @@
+using Raylib_cs;
+using Tilefall.Engine.Core;
+using EngineTexture = Tilefall.Engine.Rendering.Texture;
+
+namespace Tilefall.Desktop.Host;
+
+/// <summary>
+/// The pixels of the engine's textures, loaded on first use and kept for the window's life (a game has a few
+/// dozen). A texture that cannot be loaded draws white, and the log says so once.
+/// </summary>
+internal sealed class TextureSet : IDisposable
+{
+    private readonly Dictionary<EngineTexture, Texture2D> _loaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Texture2D> _byPath = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    public TextureSet(Log log)
+    {
+        _log = log;
+        White = Upload(Raylib.GenImageColor(4, 4, Color.White), mipmaps: false);
+        TileFace = Upload(TileFaceImage(), mipmaps: true);
+        Shadow = Upload(Raylib.GenImageGradientRadial(64, 64, 0f, new Color(40, 46, 90, 150), new Color(40, 46, 90, 0)), mipmaps: false);
+    }
+
+    /// <summary>For materials without a texture.</summary>
+    public Texture2D White { get; }
+
+    /// <summary>White with a soft darker rim, so each block of a floor reads as its own block.</summary>
+    public Texture2D TileFace { get; }
+
+    /// <summary>A soft dark disc, for the shadows under characters.</summary>
+    public Texture2D Shadow { get; }
+
+    public Texture2D this[EngineTexture texture]
+    {
+        get
+        {
+            if (_loaded.TryGetValue(texture, out var loaded))
+            {
+                return loaded;
+            }
+            loaded = Load(texture);
+            _loaded[texture] = loaded;
+            return loaded;
+        }
+    }
+
+    private Texture2D Load(EngineTexture texture)
+    {
+        if (texture.Path.Length == 0)
+        {
+            return White;
+        }
+        if (_byPath.TryGetValue(texture.Path, out var shared))
+        {
+            return shared;
+        }
+        var image = File.Exists(texture.Path) ? Raylib.LoadImage(texture.Path) : default;
+        if (!Raylib.IsImageValid(image))
+        {
+            _log.Warning($"Window: the texture '{texture.Name}' could not be read from {texture.Path}; it draws white.");
+            _byPath[texture.Path] = White;
+            return White;
+        }
+        var uploaded = Upload(image, mipmaps: true);
+        _byPath[texture.Path] = uploaded;
+        return uploaded;
+    }
+
+    private static Texture2D Upload(Image image, bool mipmaps)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static Image TileFaceImage()
+    {
+        const int size = 64;
+        var image = Raylib.GenImageColor(size, size, Color.White);
+        for (var ring = 0; ring < 6; ring++)
+        {
+            var shade = (byte)(200 + (ring * 10));
+            Raylib.ImageDrawRectangleLines(ref image, new Rectangle(ring, ring, size - (2 * ring), size - (2 * ring)), 1,
+                new Color(shade, shade, shade, (byte)255));
+        }
+        return image;
+    }
+
+    public void Dispose()
+    {
+        var unloaded = new HashSet<uint>();
+        foreach (var texture in _byPath.Values.Concat([White, TileFace, Shadow]))
+        {
+            if (unloaded.Add(texture.Id))
+            {
+                Raylib.UnloadTexture(texture);
+            }
+        }
+    }
+}

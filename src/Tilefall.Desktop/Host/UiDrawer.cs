@@ -1,0 +1,152 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+using EngineRect = Tilefall.Engine.Rendering.Rect;
+using RayColor = Raylib_cs.Color;
+
+namespace Tilefall.Desktop.Host;
+
+/// <summary>
+/// Draws the UI layer, the 3D text labels and the overlay's labels. UI rects are laid out by the engine (from the
+/// bottom left, y up) at the window's current size; here they are turned to raylib's top-left pixels. Blocks of
+/// colour get rounded corners, and a block that is a button gets a darker lip under it and answers the pointer
+/// (lighter under it, pressed down while held), so buttons look like buttons.
+/// </summary>
+internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
+{
+    private const float Corner = 16f;
+    private const float Lip = 5f;
+
+    /// <summary>Where the pointer is, from the top left, and whether its button is held; set by the window each frame.</summary>
+    public Vector2 Pointer { get; set; } = new(-1f, -1f);
+
+    public bool PointerHeld { get; set; }
+
+    public void DrawUi(DrawList list, World world)
+    {
+        var height = world.ScreenHeight;
+        foreach (var element in list.Ui)
+        {
+            switch (element)
+            {
+                case UiImage image:
+                    DrawImage(image, height);
+                    break;
+                case UiText label:
+                    var r = UiRect.ScreenRectOf(label.Object);
+                    text.Draw(label.text, r.X, height - r.YMax, r.Width, r.Height, label.fontSize, label.alignment, label.color);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(UiImage image, int screenHeight)
+    {
+        var filled = image.FilledRect;
+        if (filled.Width <= 0f || filled.Height <= 0f)
+        {
+            return;
+        }
+        var dest = new Rectangle(filled.X, screenHeight - filled.YMax, filled.Width, filled.Height);
+        var colour = Palette.ToRaylib(image.color);
+        var button = image.Object.Get<UiButton>();
+        var live = button is not null && button.interactable && button.IsActiveAndEnabled;
+        var under = live && Raylib.CheckCollisionPointRec(Pointer, dest);
+        if (image.sprite is { } sprite)
+        {
+            var texture = textures[sprite];
+            var source = Source(image, texture);
+            if (under)
+            {
+                colour = PointerHeld ? Palette.Darker(colour, 0.15f) : Lift(colour);
+            }
+            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, colour);
+            return;
+        }
+        var radius = MathF.Min(Corner, MathF.Min(dest.Width, dest.Height) / 2f);
+        var roundness = radius * 2f / MathF.Max(1f, MathF.Min(dest.Width, dest.Height));
+        if (!live)
+        {
+            Raylib.DrawRectangleRounded(dest, roundness, 8, colour);
+            return;
+        }
+        // A button: a darker lip below; held down, the face sinks onto it.
+        var pressed = under && PointerHeld;
+        var lip = dest with { Y = dest.Y + Lip };
+        Raylib.DrawRectangleRounded(lip, roundness, 8, Palette.Darker(colour, 0.3f));
+        var face = pressed ? dest with { Y = dest.Y + (Lip * 0.6f) } : dest;
+        Raylib.DrawRectangleRounded(face, roundness, 8, under && !pressed ? Lift(colour) : colour);
+    }
+
+    /// <summary>The part of the sprite the fill shows, in texture pixels.</summary>
+    private static Rectangle Source(UiImage image, Texture2D texture)
+    {
+        float w = texture.Width, h = texture.Height;
+        var f = Math.Clamp(image.fillAmount, 0f, 1f);
+        return image.fillFrom switch
+        {
+            FillFrom.Right => new Rectangle(w * (1f - f), 0f, w * f, h),
+            FillFrom.Bottom => new Rectangle(0f, h * (1f - f), w, h * f),
+            FillFrom.Top => new Rectangle(0f, 0f, w, h * f),
+            _ => new Rectangle(0f, 0f, w * f, h),
+        };
+    }
+
+    private static RayColor Lift(RayColor c) =>
+        new((byte)(c.R + ((255 - c.R) / 5)), (byte)(c.G + ((255 - c.G) / 5)), (byte)(c.B + ((255 - c.B) / 5)), c.A);
+
+    /// <summary>
+    /// Text standing in the scene: drawn in the label's plane (pixels of font size times
+    /// <see cref="TextLabel3D.characterSize"/>), readable from in front of the object, hidden by what stands before it.
+    /// </summary>
+    public void DrawLabels3D(DrawList list, Camera3D camera)
+    {
+        if (list.Labels.Count == 0)
+        {
+            return;
+        }
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (label, world) in list.Labels)
+        {
+            var size = text.Measure(label.text, label.fontSize);
+            var (ax, ay) = Anchor(label.alignment);
+            var unit = label.characterSize;
+            // Text pixels (x right, y down) into the label's own plane, anchored by the alignment, then into the world.
+            var plane = Matrix4x4.CreateTranslation(-ax * size.X, -ay * size.Y, 0f) * Matrix4x4.CreateScale(unit, -unit, unit);
+            var toRaylib = Mirror.Conjugate(plane * world);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf((float*)&toRaylib);
+            text.Draw(label.text, 0f, 0f, size.X, size.Y, label.fontSize, TextAlign.TopLeft, label.color, direct: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private static (float X, float Y) Anchor(TextAlign align) => align switch
+    {
+        TextAlign.TopLeft => (0f, 0f),
+        TextAlign.Top => (0.5f, 0f),
+        TextAlign.TopRight => (1f, 0f),
+        TextAlign.Left => (0f, 0.5f),
+        TextAlign.Center => (0.5f, 0.5f),
+        TextAlign.Right => (1f, 0.5f),
+        TextAlign.BottomLeft => (0f, 1f),
+        TextAlign.Bottom => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+
+    /// <summary>The overlay's labels, each inside its rect (top-left origin) by its alignment, in its colour.</summary>
+    public void DrawOverlay(World world)
+    {
+        foreach (var label in world.Graphics.Overlay.Labels)
+        {
+            EngineRect r = label.Rect;
+            text.Draw(label.Text, r.X, r.Y, r.Width, r.Height, label.FontSize, label.Alignment, label.Color);
+        }
+    }
+}
