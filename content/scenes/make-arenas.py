@@ -73,12 +73,14 @@ def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields):
     out.add(indent + 3, f"fields: {{radius: {num(CAPSULE_RADIUS)}, height: {num(CAPSULE_HEIGHT)}}}")
     out.add(indent + 2, f"- type: {kind}")
     out.add(indent + 3, "fields:")
-    for line in extra_fields:
+    for line in extra_fields["fields"]:
         out.add(indent + 4, line)
     out.add(indent + 4, "m_lst_skin:")
     # Every skin dresses the same body: the chosen texture goes on its renderer.
     for skin in skins:
         out.add(indent + 5, f"- {{m_tex: {{asset: {skin}}}, m_go_contain: {{ref: {obj_id}Body}}, m_render: {{ref: {obj_id}Skin, component: Renderer}}}}")
+    for line in extra_fields["components"]:
+        out.add(indent + 2, line)
     out.add(indent + 1, "children:")
     out.add(indent + 2, "- name: pivot")
     out.add(indent + 3, "children:")
@@ -219,7 +221,9 @@ def write_arena(name, arena):
     out.add(2, f"position: {vec(start[0], STAND_Y, start[1])}")
     out.add(2, f"rotation: {vec(0, start_yaw, 0)}")
     character(out, 1, "player", "player", "Player", (0, STAND_Y, 0), 0, SKINS,
-              ["showName: you", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"])
+              {"fields": ["showName: you", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"],
+               # The drag control: finger gestures reach the player's object.
+               "components": ["- type: GestureReceiver"]})
 
     out.add(1, "- name: ground")
     out.add(2, "components: [{type: GenerateGround, fields: {col: {ref: tile}}}]")
@@ -240,10 +244,10 @@ def write_arena(name, arena):
     out.add(2, "id: tile")
     out.add(2, f"layer: {FLOOR_LAYER}")
     out.add(2, "position: [0, -0.25, 0]")
-    out.add(2, "components: [{type: BoxCollider, fields: {size: [1, 0.5, 1]}}]")
+    out.add(2, "components: [{type: Body, fields: {isKinematic: true, useGravity: false}}, {type: BoxCollider, fields: {size: [1, 0.5, 1]}}]")
     out.add(2, "children:")
     out.add(3, f"- {{name: face, scale: [0.94, 0.5, 0.94], components: [{{type: Renderer, fields: {{mesh: Cube, material: {{asset: {arena['tile']}}}}}}}]}}")
-    character(out, 1, "bot", "bot", "NPC", (0, STAND_Y, 0), 0, BOT_SKINS, [])
+    character(out, 1, "bot", "bot", "NPC", (0, STAND_Y, 0), 0, BOT_SKINS, {"fields": [], "components": []})
     with open(os.path.join(HERE, name + ".yaml"), "w", encoding="utf-8") as f:
         f.write(out.text())
 

@@ -7,8 +7,8 @@ namespace Tilefall.Desktop.Commands;
 /// <summary>
 /// A world wired the way the game runs it: the scenes of a content folder with the host's named assets, the
 /// physics of its objects, and the key-value store in a data folder (a fresh temporary one unless given, removed
-/// again with this object). The window and the headless commands build their worlds here, so a match plays the
-/// same in both.
+/// again with this object). Every host builds its world here — the headless commands now, the window too — so a
+/// match plays the same in each.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {

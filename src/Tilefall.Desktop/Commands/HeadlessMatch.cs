@@ -87,8 +87,11 @@ public static class HeadlessMatch
         }
         finally
         {
-            // The shared lists outlive the world; empty them as leaving the arena would.
+            // The shared lists outlive the world; empty them as leaving the arena would. The game never empties the
+            // obstacle list (within one world it only grows by a scene's few markers), but each match here is a world
+            // of its own, which the list's entries would keep alive.
             global.instance?.clears.RunAll();
+            obstacle.obstacles.Clear();
         }
     }
 

@@ -11,6 +11,8 @@ namespace Tilefall.Desktop.Commands;
 /// </summary>
 public static class SimulateCommand
 {
+    private const double MaxLimit = 86_400;
+
     public static Command Create()
     {
         var arena = new Option<int>("--arena") { Description = "Build index of the arena, 1 to 3.", DefaultValueFactory = _ => 1 };
@@ -29,6 +31,12 @@ public static class SimulateCommand
         var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all) or scripted (toward the middle of the floor).", DefaultValueFactory = _ => "idle" };
         player.AcceptOnlyFromAmong("idle", "scripted");
         var limit = new Option<double>("--limit") { Description = "Game seconds after which a match is called off.", DefaultValueFactory = _ => HeadlessMatch.DefaultLimit };
+        limit.Validators.Add(r =>
+        {
+            // A day of game time is far past any match, and its frame count still fits the host's counter.
+            if (r.GetValueOrDefault<double>() is not (> 0 and <= MaxLimit))
+                r.AddError($"--limit must be more than 0 and at most {MaxLimit} seconds.");
+        });
         var command = new Command("simulate", "Play whole matches with no window and print who won, how long it took, the kills and the player's rank and payout.")
         {
             arena, matches, seed, player, limit,

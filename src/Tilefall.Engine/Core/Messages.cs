@@ -19,10 +19,12 @@ internal sealed class Messenger(World world)
 {
     private readonly Stack<List<Component>> buffers = new();
 
-    public bool Send<TArg>(SceneObject target, string method, TArg argument, bool broadcast, bool requireReceiver)
+    /// <param name="wired">A call wired in scene data to one object (a button's): it reaches the object even while
+    /// the object is inactive, as a direct call would; messages and broadcasts never do.</param>
+    public bool Send<TArg>(SceneObject target, string method, TArg argument, bool broadcast, bool requireReceiver, bool wired = false)
     {
         int delivered = 0;
-        if (Live.IsSet(target) && target.ActiveInHierarchy)
+        if (Live.IsSet(target) && (wired || target.ActiveInHierarchy))
         {
             var receivers = buffers.Count > 0 ? buffers.Pop() : new List<Component>(8);
             try
@@ -32,7 +34,7 @@ internal sealed class Messenger(World world)
                 {
                     var c = receivers[i];
                     // A receiver earlier in the list may have destroyed or deactivated this one.
-                    if (c.IsDestroyed || !c.Object.ActiveInHierarchy)
+                    if (c.IsDestroyed || (!wired && !c.Object.ActiveInHierarchy))
                         continue;
                     var call = Calls<TArg>.Find(c.GetType(), method);
                     if (call is null)

@@ -40,13 +40,16 @@ public sealed class UiButton : Component
         if (!interactable || !IsActiveAndEnabled || method.Length == 0)
             return false;
         var to = Live.IsSet(target) ? target : Object;
+        // A button is wired to its target: the call reaches it even while the target object is inactive (the
+        // end panel calls the player, whose object is switched off once the match is over).
+        var messages = World.Messages;
         return argument switch
         {
-            ButtonArgument.String => to.Send(method, stringArgument, requireReceiver: true),
-            ButtonArgument.Int => to.Send(method, intArgument, requireReceiver: true),
-            ButtonArgument.Float => to.Send(method, floatArgument, requireReceiver: true),
-            ButtonArgument.Bool => to.Send(method, boolArgument, requireReceiver: true),
-            _ => to.Send(method, NoArg.Value, requireReceiver: true),
+            ButtonArgument.String => messages.Send(to, method, stringArgument, false, true, wired: true),
+            ButtonArgument.Int => messages.Send(to, method, intArgument, false, true, wired: true),
+            ButtonArgument.Float => messages.Send(to, method, floatArgument, false, true, wired: true),
+            ButtonArgument.Bool => messages.Send(to, method, boolArgument, false, true, wired: true),
+            _ => messages.Send(to, method, NoArg.Value, false, true, wired: true),
         };
     }
 

@@ -101,4 +101,52 @@ public sealed partial class NameTagTests : IDisposable
         stage.Frames(1);
         Assert.Equal([a.showName], Tags().ToArray().Select(t => t.Text));
     }
+
+    [Fact]
+    public void The_debug_pass_outlines_the_corridor_to_each_goal_green_to_the_enemy_grey_to_the_marker_and_nothing_for_the_dead()
+    {
+        var bot = Bot("bot", Vector3.Zero);
+        bot.scale = 8f;
+        var enemy = Bot("enemy", new Vector3(0f, 0f, 4f));
+        var marker = stage.Make("marker");
+        marker.Transform.Position = new Vector3(3f, 0f, 0f);
+        stage.Open();
+        stage.Frames(1);
+        var lines = stage.World.Graphics.DebugLines;
+        lines.Enabled = true;
+
+        AssertCorridor(bot, enemy.Object, Color.Green);
+
+        bot.navigatePoint = marker;
+        AssertCorridor(bot, marker, Color.Grey);
+
+        stage.Frames(1);
+        bot.navigatePoint = marker;
+        bot.alive = false;
+        stage.World.RunDebugPass();
+        var at = bot.Transform.Position;
+        Assert.DoesNotContain(lines.Lines.ToArray(), l => Vector3.Distance(l.From, at) < 0.5f);
+    }
+
+    /// <summary>Gives the bot this one goal and checks the two lines of the debug pass: the corridor a fifth of the body factor wide each side.</summary>
+    private void AssertCorridor(NPC bot, SceneObject goal, Color colour)
+    {
+        stage.Frames(1);
+        bool enemy = goal.Get<Character>() is not null;
+        bot.enemy = enemy ? goal : null;
+        bot.navigatePoint = enemy ? null : goal;
+        stage.World.RunDebugPass();
+
+        var from = bot.Transform.Position;
+        var to = goal.Transform.Position;
+        var d = Vector3.Normalize(to - from);
+        // Size level 8: ∛8 / 5 = 0.4 to either side of the line.
+        var side = new Vector3(-d.Z, d.Y, d.X) * 0.4f;
+        // Only this bot's lines: the other bot may have goals of its own.
+        var drawn = stage.World.Graphics.DebugLines.Lines.ToArray().Where(l => Vector3.Distance(l.From, from) < 0.5f).ToArray();
+        Assert.Equal(2, drawn.Length);
+        Assert.All(drawn, l => Assert.Equal(colour, l.Color));
+        Assert.Contains(drawn, l => Vector3.Distance(l.From, from + side) < 1e-4f && Vector3.Distance(l.To, to + side) < 1e-4f);
+        Assert.Contains(drawn, l => Vector3.Distance(l.From, from - side) < 1e-4f && Vector3.Distance(l.To, to - side) < 1e-4f);
+    }
 }

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Tilefall.Desktop.Commands;
+using Tilefall.Game.Arena;
+
+namespace Tilefall.Desktop.Tests.Commands;
+
+/// <summary>Whole matches share the game's static lists, so they never run beside other tests.</summary>
+[CollectionDefinition(nameof(WholeMatches), DisableParallelization = true)]
+public sealed class WholeMatches;
+
+/// <summary><c>tilefall simulate</c> and the headless matches under it, on the shipped arenas.</summary>
+[Collection(nameof(WholeMatches))]
+public sealed class SimulateCommandTests
+{
+    private static readonly string Content = ContentFolder.Find(null, [AppContext.BaseDirectory], out _)
+        ?? throw new InvalidOperationException("the repository's content folder was not found above the test binaries");
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run([.. args, "--content", Content], output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>The executable as a process of its own: another process, other hash seeds, the same table.</summary>
+    private static string RunProcess(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll") }.Concat(args).Concat(["--content", Content]))
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {error.Result}");
+        return output;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_seeded_headless_match_in_each_arena_ends_with_a_winner_in_a_plausible_time(int arena)
+    {
+        var result = HeadlessMatch.Play(Content, arena, seed: 5, PlayerMode.Scripted);
+
+        Assert.False(result.TimedOut);
+        Assert.NotEqual("", result.Winner);
+        Assert.InRange(result.Seconds, 20, 300);
+        Assert.True(result.Kills > 0, "somebody pushed somebody off");
+        Assert.InRange(result.PlayerRank, 1, 13);
+        Assert.Equal(result.PlayerWon, result.PlayerRank == 1);
+        Assert.Equal((result.PlayerWon ? 100 : 0) + 10 * result.PlayerKills, result.Payout);
+        // Nothing of the match's world stays reachable through the shared lists: the next match starts clean.
+        Assert.Empty(Character.Characters);
+        Assert.Empty(NavigatePoint.NavigatePoints);
+        Assert.Empty(SpawnPoint.SpawnPoints);
+        Assert.Empty(obstacle.obstacles);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_match_twice_in_one_process_and_gives_the_pinned_outcome()
+    {
+        var first = HeadlessMatch.Play(Content, 2, seed: 1, PlayerMode.Scripted);
+        var second = HeadlessMatch.Play(Content, 2, seed: 1, PlayerMode.Scripted);
+
+        Assert.Equal(first, second);
+        // Pinned: a change to the game, the engine or the disc that alters this outcome says so in its commit
+        // (and refreshes the figures in docs/simulate.md).
+        Assert.Equal(new MatchResult(1, "puddle-jumper", false, 82.9, 10, 10, 0, 7, 0, false), first);
+    }
+
+    [Fact]
+    public void Simulate_prints_the_same_table_for_the_same_seed_one_row_a_match_with_the_medians()
+    {
+        var (code, output, error) = Run("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted");
+        var again = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted");
+
+        Assert.Equal(0, code);
+        Assert.Equal(output, again);
+        var lines = output.TrimEnd().Split('\n');
+        Assert.Equal("arena 3, 2 matches, seeds 40 to 41, player scripted", lines[0]);
+        Assert.Equal(6, lines.Length);
+        Assert.StartsWith("    40  ", lines[2], StringComparison.Ordinal);
+        Assert.StartsWith("    41  ", lines[3], StringComparison.Ordinal);
+        Assert.StartsWith("median", lines[4], StringComparison.Ordinal);
+        Assert.StartsWith("player won ", lines[5], StringComparison.Ordinal);
+        // Progress goes to the error stream, a line a match.
+        Assert.Equal(2, error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        // A later start replays the same match as a row of the first run.
+        var single = Run("simulate", "--arena", "3", "--matches", "1", "--seed", "41", "--player", "scripted");
+        Assert.Equal(lines[3], single.Output.Split('\n')[2]);
+    }
+
+    [Theory]
+    [InlineData("--arena", "4")]
+    [InlineData("--arena", "0")]
+    [InlineData("--matches", "0")]
+    [InlineData("--player", "clever")]
+    [InlineData("--limit", "0")]
+    [InlineData("--limit", "NaN")]
+    [InlineData("--limit", "1e12")]
+    public void Simulate_refuses_what_it_cannot_play(string option, string value)
+    {
+        var (code, output, _) = Run("simulate", option, value);
+
+        Assert.NotEqual(0, code);
+        Assert.DoesNotContain("median", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Simulate_reports_an_arena_that_cannot_be_loaded_with_the_reason_and_exits_1()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "tilefall-simulate-" + Guid.NewGuid().ToString("N"), "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "build.yaml"), "scenes:\n  - menu\n  - arena1\n");
+            File.WriteAllText(Path.Combine(content, "scenes", "menu.yaml"), "objects: []\n");
+            File.WriteAllText(Path.Combine(content, "scenes", "arena1.yaml"), "objects:\n  - name: floor\n    components: [{type: Trampoline}]\n");
+            var output = new StringWriter();
+            var error = new StringWriter();
+
+            int code = CommandLine.Run(["simulate", "--arena", "1", "--matches", "3", "--content", content], output, error);
+
+            Assert.Equal(1, code);
+            Assert.Equal("", output.ToString());
+            Assert.Contains("match 1 (seed 1): arena 1 could not be loaded", error.ToString(), StringComparison.Ordinal);
+            Assert.Contains("arena1.yaml:3", error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(content)!, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new double[] { 3 }, 3)]
+    [InlineData(new double[] { 5, 1, 3 }, 3)]
+    [InlineData(new double[] { 4, 1, 3, 2 }, 2.5)]
+    [InlineData(new double[0], 0)]
+    public void The_median_is_the_middle_value_or_the_mean_of_the_middle_two(double[] values, double median) =>
+        Assert.Equal(median, SimulateCommand.Median(values));
+}
