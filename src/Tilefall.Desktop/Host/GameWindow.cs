@@ -178,10 +178,13 @@ internal sealed class GameWindow : IDisposable
         var top = Palette.ToRaylib(sky);
         var horizon = Palette.ToRaylib(Palette.Lighter(sky, HorizonLift));
         Raylib.ClearBackground(top);
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top, horizon);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (camera is null)
+        {
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleGradientV(0, 0, width, height, top, horizon);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
 
         Camera3D view = default;
         if (camera is not null)
@@ -189,6 +192,7 @@ internal sealed class GameWindow : IDisposable
             var voidColour = Palette.Lighter(sky, HorizonLift);
             Scene.VoidColour = new Vector3(voidColour.R, voidColour.G, voidColour.B);
             view = SceneDrawer.ToRaylib(camera);
+            Scene.Sky = (top, horizon);
             Scene.Draw(_list, World, camera);
             Ui.DrawLabels3D(_list, view);
         }

@@ -75,6 +75,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
             CameraProjection.Perspective);
     }
 
+    /// <summary>The sky's colour at the top of the window and at the bottom.</summary>
+    public (RayColor Top, RayColor Bottom) Sky { get; set; } = (RayColor.SkyBlue, RayColor.White);
+
     public void Draw(DrawList list, World world, Camera camera)
     {
         var view = ToRaylib(camera);
@@ -100,6 +103,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             DrawCalls++;
         }
         DrawModels(list);
+        DrawSky(world, camera);
         Rlgl.EnableColorBlend();
 
         DrawShadows(list, world);
@@ -275,6 +279,39 @@ internal sealed unsafe class SceneDrawer : IDisposable
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The sky as a picture-filling card near the far plane, drawn after everything solid: only the pixels nothing
+    /// covers are painted, which a software rasteriser rejects before shading. It runs from the top colour at the
+    /// top of the window to the bottom colour at the bottom, as a flat gradient would.
+    /// </summary>
+    private void DrawSky(World world, Camera camera)
+    {
+        var t = camera.Transform;
+        var distance = camera.farPlane * 0.9f;
+        var half = distance * MathF.Tan(camera.fieldOfView * 0.5f * Angles.DegToRad) * 1.02f;
+        var aspect = world.ScreenHeight > 0 ? (float)world.ScreenWidth / world.ScreenHeight : 1f;
+        var centre = t.Position + (t.Forward * distance);
+        var up = t.Up * half;
+        var right = t.Right * half * aspect;
+        var (top, bottom) = Sky;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Corner(centre + up - right, top);
+        Corner(centre - up - right, bottom);
+        Corner(centre - up + right, bottom);
+        Corner(centre + up + right, top);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 engine, RayColor colour)
+    {
+        var p = Mirror.Point(engine);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     /// <summary>
