@@ -53,16 +53,19 @@ internal sealed class GameWindow : IDisposable
     private float _step;
     private bool _disposed;
 
-    private GameWindow(World world, string content, WindowOptions options)
+    private GameWindow(Task<World> making, string content, WindowOptions options)
     {
-        World = world;
         _options = options;
+        // What the window needs of its own is made while the world may still be on its way.
         _lit = LitShader.Load(Sun.Cheerful);
         _meshes = new UnitMeshes();
-        _textures = new TextureSet(world.Log);
+        _textures = new TextureSet();
         _fonts = TextFonts.Load(content, 48);
         Text = new TextPainter(_fonts);
         Text.UseCache(_textCache);
+        var world = making.GetAwaiter().GetResult();
+        World = world;
+        _textures.Log = world.Log;
         world.Graphics.FontMetrics = Text;
         Scene = new SceneDrawer(_lit, _meshes, _textures, world.Log);
         Ui = new UiDrawer(Text, _textures);
@@ -99,7 +102,15 @@ internal sealed class GameWindow : IDisposable
     /// measured with the window's fonts from here on.
     /// </summary>
     /// <exception cref="InvalidOperationException">There is no display or no OpenGL 3.3.</exception>
-    public static GameWindow Open(World world, string content, WindowOptions? options = null)
+    public static GameWindow Open(World world, string content, WindowOptions? options = null) =>
+        Open(Task.FromResult(world), content, options);
+
+    /// <summary>
+    /// Opens the window while the world is still being made (its files read, its store opened) on another
+    /// thread, and takes the world when both are ready: the two halves of start-up overlap.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">There is no display or no OpenGL 3.3.</exception>
+    public static GameWindow Open(Task<World> world, string content, WindowOptions? options = null)
     {
         options ??= new WindowOptions();
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);

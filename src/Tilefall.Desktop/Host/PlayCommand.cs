@@ -58,29 +58,24 @@ internal static class PlayCommand
             error.WriteLine($"play: the data folder cannot be made: {e.Message}");
             return 1;
         }
-        using var game = GameWorld.Create(content, seed, data, headless: false);
-        var world = game.World;
-        if (SceneIndex(world, result.GetValue(Scene), out var why) is not { } index)
-        {
-            error.WriteLine("play: " + why);
-            return 1;
-        }
-        world.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Tilefall: seed {seed}, data in {data}"));
+        using var startup = Startup.Begin(content, seed, data, headless: false, result.GetValue(Scene));
         GameWindow window;
         try
         {
-            window = GameWindow.Open(world, content);
+            window = GameWindow.Open(startup.World, content);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or StartupException)
         {
             error.WriteLine("play: " + e.Message);
             return 1;
         }
+        var world = startup.Game.World;
+        world.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Tilefall: seed {seed}, data in {data}"));
         using (window)
         {
-            if (!world.Scenes.LoadNow(index))
+            if (!world.Scenes.LoadNow(startup.Scene))
             {
-                error.WriteLine($"play: the scene '{world.Scenes.Source!.BuildList[index]}' could not be loaded (see the log)");
+                error.WriteLine($"play: the scene '{world.Scenes.Source!.BuildList[startup.Scene]}' could not be loaded (see the log)");
                 return 1;
             }
             window.Frame();

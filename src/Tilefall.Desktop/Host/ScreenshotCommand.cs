@@ -53,8 +53,18 @@ internal static class ScreenshotCommand
             error.WriteLine("screenshot: " + problem);
             return 1;
         }
-        using var game = GameWorld.Create(content, seed, dataDirectory: null, headless: true);
-        var world = game.World;
+        using var startup = Startup.Begin(content, seed, dataDirectory: null, headless: true, scene);
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(startup.World, content, new WindowOptions { Width = width, Height = height, Sound = false, Uncapped = true });
+        }
+        catch (Exception e) when (e is InvalidOperationException or StartupException)
+        {
+            error.WriteLine("screenshot: " + e.Message);
+            return 1;
+        }
+        var world = startup.Game.World;
         // The game's own lines stay in the log file; what went wrong is worth seeing here.
         world.Log.LineWritten += line =>
         {
@@ -63,24 +73,9 @@ internal static class ScreenshotCommand
                 error.WriteLine(line);
             }
         };
-        if (PlayCommand.SceneIndex(world, scene, out var why) is not { } index)
-        {
-            error.WriteLine("screenshot: " + why);
-            return 1;
-        }
-        GameWindow window;
-        try
-        {
-            window = GameWindow.Open(world, content, new WindowOptions { Width = width, Height = height, Sound = false, Uncapped = true });
-        }
-        catch (InvalidOperationException e)
-        {
-            error.WriteLine("screenshot: " + e.Message);
-            return 1;
-        }
         using (window)
         {
-            if (!world.Scenes.LoadNow(index))
+            if (!world.Scenes.LoadNow(startup.Scene))
             {
                 error.WriteLine($"screenshot: the scene '{scene}' could not be loaded");
                 return 1;

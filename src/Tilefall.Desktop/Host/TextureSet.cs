@@ -12,15 +12,15 @@ internal sealed class TextureSet : IDisposable
 {
     private readonly Dictionary<EngineTexture, Texture2D> _loaded = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Texture2D> _byPath = new(StringComparer.Ordinal);
-    private readonly Log _log;
-
-    public TextureSet(Log log)
+    public TextureSet()
     {
-        _log = log;
         White = Upload(Raylib.GenImageColor(4, 4, Color.White), mipmaps: false);
         TileFace = Upload(TileFaceImage(), mipmaps: true);
         Shadow = Upload(Raylib.GenImageGradientRadial(64, 64, 0f, new Color(40, 46, 90, 150), new Color(40, 46, 90, 0)), mipmaps: false);
     }
+
+    /// <summary>Where a texture that cannot be read is reported (the world's log, once there is a world).</summary>
+    public Log? Log { get; set; }
 
     /// <summary>For materials without a texture.</summary>
     public Texture2D White { get; }
@@ -58,7 +58,7 @@ internal sealed class TextureSet : IDisposable
         var image = File.Exists(texture.Path) ? Raylib.LoadImage(texture.Path) : default;
         if (!Raylib.IsImageValid(image))
         {
-            _log.Warning($"Window: the texture '{texture.Name}' could not be read from {texture.Path}; it draws white.");
+            Log?.Warning($"Window: the texture '{texture.Name}' could not be read from {texture.Path}; it draws white.");
             _byPath[texture.Path] = White;
             return White;
         }
@@ -69,17 +69,15 @@ internal sealed class TextureSet : IDisposable
 
     private static Texture2D Upload(Image image, bool mipmaps)
     {
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
         if (mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // Smaller copies made here rather than by the GL driver: the software one builds a program for it
+            // on first use, a quarter of a second at start-up.
+            Raylib.ImageMipmaps(ref image);
         }
-        else
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
