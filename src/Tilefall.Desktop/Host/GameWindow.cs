@@ -50,6 +50,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextCache _textCache = new();
     private readonly GameCues _cues = new();
     private int _targetFps = int.MinValue;
+    private float _step;
     private bool _disposed;
 
     private GameWindow(World world, string content, WindowOptions options)
@@ -127,19 +128,34 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// One frame: input, the world's frame of <paramref name="seconds"/> (raylib's measured frame time when
-    /// null, at most <see cref="LongestFrame"/>), drawing and presenting. With <paramref name="capture"/> the
-    /// drawn frame is read back before it is presented (and saved when <paramref name="savePath"/> is given).
+    /// One frame: <see cref="Advance"/> the world by <paramref name="seconds"/> (raylib's measured frame time when
+    /// null, at most <see cref="LongestFrame"/>), then <see cref="Present"/> it.
     /// </summary>
     public ScreenCapture? Frame(float? seconds = null, bool capture = false, string? savePath = null)
+    {
+        Advance(seconds);
+        return Present(capture, savePath);
+    }
+
+    /// <summary>The game's half of a frame: what the player did since the last one goes in, and the world runs its frame.</summary>
+    public void Advance(float? seconds = null)
     {
         Input.Feed(World);
         World.ScreenWidth = Raylib.GetScreenWidth();
         World.ScreenHeight = Raylib.GetScreenHeight();
-        var step = seconds ?? Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
-        World.RunFrame(step);
+        _step = seconds ?? Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
+        World.RunFrame(_step);
         FollowTargetFrameRate();
-        Ads.Advance(World.Ads.Screen, step);
+    }
+
+    /// <summary>
+    /// The window's half: sounds follow their sources, and the world is drawn and presented. With
+    /// <paramref name="capture"/> the drawn frame is read back before it is presented (and saved when
+    /// <paramref name="savePath"/> is given).
+    /// </summary>
+    public ScreenCapture? Present(bool capture = false, string? savePath = null)
+    {
+        Ads.Advance(World.Ads.Screen, _step);
         _list.Gather(World);
         Sounds.Update(_list.Sounds);
         _cues.Listen(World, Sounds);

@@ -47,7 +47,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _single = Raylib.LoadMaterialDefault();
         _single.Shader = lit.Single;
         _flat = Raylib.LoadMaterialDefault();
+        // The window's own pieces (eyes, crowns) have their groups from the start, so a crown that first shows
+        // mid-match costs nothing then.
+        BatchFor(MeshKind.Sphere, textures.White);
+        BatchFor(UnitMeshes.Cone, textures.White);
     }
+
+    /// <summary>Groups made so far (shape and texture pairs seen).</summary>
+    public int Groups => _batches.Count;
 
     /// <summary>Draw calls the last frame made for renderers (instanced groups, see-through ones and models).</summary>
     public int DrawCalls { get; private set; }
@@ -257,7 +264,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             return;
         }
-        Array.Sort(_seeThrough, 0, _seeThroughCount, FarthestFirst.Instance);
+        SortFarthestFirst();
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _seeThroughCount; i++)
         {
@@ -268,6 +275,25 @@ internal sealed unsafe class SceneDrawer : IDisposable
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Farthest first, by insertion: there are only ever a few, and the library's sort would wrap a comparer in a
+    /// new delegate on every call.
+    /// </summary>
+    private void SortFarthestFirst()
+    {
+        for (var i = 1; i < _seeThroughCount; i++)
+        {
+            var item = _seeThrough[i];
+            var j = i - 1;
+            while (j >= 0 && _seeThrough[j].Depth < item.Depth)
+            {
+                _seeThrough[j + 1] = _seeThrough[j];
+                j--;
+            }
+            _seeThrough[j + 1] = item;
+        }
     }
 
     /// <summary>Model files, drawn one by one with the lit shader (the game's own shapes are all built in).</summary>
@@ -408,11 +434,4 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     private readonly record struct SeeThrough(MeshKind Mesh, Texture2D Texture, Matrix4x4 Matrix, Vector4 Colour, float Depth);
-
-    private sealed class FarthestFirst : IComparer<SeeThrough>
-    {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(SeeThrough x, SeeThrough y) => y.Depth.CompareTo(x.Depth);
-    }
 }

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Tilefall.Desktop.Commands;
+using Tilefall.Game.Arena;
 
 namespace Tilefall.Desktop.Host;
 
@@ -30,16 +32,17 @@ internal static class ScreenshotCommand
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var bench = new Option<bool>("--bench") { Description = "Also print the frame rate and the time to the first drawn frame." };
+        var steer = new Option<bool>("--steer") { Description = "Keep the player heading for the middle of the floor that still stands, so a match goes on (as simulate's scripted player)." };
         var command = new Command("screenshot", "Open the window on a scene, run a number of fixed frames and save the last one as a PNG.")
         {
-            scene, frames, output, seed, width, height, bench,
+            scene, frames, output, seed, width, height, bench, steer,
         };
         command.SetAction(result => Run(result, result.GetValue(scene)!, result.GetValue(frames), result.GetValue(output)!,
-            result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench)));
+            result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer)));
         return command;
     }
 
-    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench)
+    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer)
     {
         var started = Process.GetCurrentProcess().StartTime;
         var stdout = result.InvocationConfiguration.Output;
@@ -87,8 +90,15 @@ internal static class ScreenshotCommand
             var cpuFrom = TimeSpan.Zero;
             double firstFrame = 0, timedFrom = 0;
             var warmup = Math.Min(10, frames / 4);
+            var tiles = new List<BrickFall>();
+            world.FindAll(tiles);
+            var player = world.FindFirst<Player>();
             for (var f = 1; f < frames; f++)
             {
+                if (steer && player is { alive: true })
+                {
+                    SteerToFloorMiddle(player, tiles);
+                }
                 window.Frame(Step);
                 if (f == 1)
                 {
@@ -122,5 +132,27 @@ internal static class ScreenshotCommand
             }
         }
         return 0;
+    }
+
+    /// <summary>Heads the player for the middle of the tiles that have not started to shake.</summary>
+    private static void SteerToFloorMiddle(Player player, List<BrickFall> tiles)
+    {
+        var sum = Vector3.Zero;
+        var count = 0;
+        foreach (var tile in tiles)
+        {
+            if (tile.fallingTime > 0f)
+            {
+                sum += tile.Transform.Position;
+                count++;
+            }
+        }
+        var toward = count == 0 ? Vector3.Zero : (sum / count) - player.Transform.Position;
+        var heading = new Vector2(toward.X, toward.Z);
+        // Close to the middle it circles rather than turning on the spot.
+        if (heading.Length() > 0.5f)
+        {
+            player.targetDirection = Vector2.Normalize(heading);
+        }
     }
 }

@@ -22,7 +22,7 @@ internal sealed class TextCache : IDisposable
     private const int FuncAdd = 0x8006;
 
     private readonly Dictionary<Key, Entry> _entries = new(KeyComparer.Instance);
-    private readonly List<Key> _stale = [];
+    private readonly List<Key> _stale = new(64);
     private long _frame;
 
     /// <summary>Pictures held now.</summary>

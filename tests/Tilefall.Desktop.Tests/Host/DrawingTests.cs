@@ -181,6 +181,60 @@ public sealed class DrawingTests
         }
     }
 
+    /// <summary>A character's crown child, while it is active, draws as a gold crown over the character's head.</summary>
+    [WindowFact]
+    public void A_shown_crown_draws_gold_over_its_character()
+    {
+        using var hosted = Hosted.OpenScene("arena1");
+        hosted.Run(20);
+        var world = hosted.World;
+        var player = world.FindFirst<Player>()!;
+        var crown = player.Transform.GetChild(2).Object;
+        var camera = world.Graphics.MainCamera!;
+
+        hosted.Window.Advance(Hosted.Step);
+        var hidden = hosted.Window.Present(capture: true)!;
+        hosted.Window.Advance(Hosted.Step);
+        // The match shows the crown only on a leader; here it is switched on between the game's frame and the drawing.
+        crown.SetActive(true);
+        var shown = hosted.Window.Present(capture: true, savePath: Path.Combine(Shots, "crown.png"))!;
+
+        var at = camera.WorldToScreen(crown.Transform.Position);
+        double x = at.X / shown.Width, y = 1.0 - (at.Y / shown.Height);
+        static bool Gold(RayColor c) => c.R > 150 && c.G > 100 && c.B < 0.55 * c.G && c.R > c.G;
+        var before = Pixels.Region(hidden, x - 0.03, x + 0.03, y - 0.06, y + 0.03, step: 1).Count(p => Gold(p.C));
+        var after = Pixels.Region(shown, x - 0.03, x + 0.03, y - 0.06, y + 0.03, step: 1).Count(p => Gold(p.C));
+        Assert.True(after > before + 150, $"gold pixels around the crown: {before} hidden, {after} shown");
+    }
+
+    /// <summary>Text standing in the scene draws at its object, readable from in front: not mirrored.</summary>
+    [WindowFact]
+    public void A_3d_label_draws_at_its_object_and_reads_left_to_right()
+    {
+        using var world = new World();
+        var camera = world.CreateObject("camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -6f);
+        var sign = world.CreateObject("sign");
+        sign.Transform.Position = new Vector3(1f, 0.5f, 0f);
+        var label = sign.Add<TextLabel3D>();
+        // Heavy letters first, light ones after: the ink leans to the side the line starts on.
+        label.text = "WWWW....";
+        label.fontSize = 40;
+        label.color = new EngineColor(0.05f, 0.05f, 0.1f);
+        label.characterSize = 0.02f;
+        using var hosted = Hosted.Open(world);
+        hosted.Run(2);
+        var shot = hosted.Capture(Path.Combine(Shots, "label3d.png"));
+
+        var (ink, count) = Pixels.Centroid(shot, c => Pixels.Luminance(c) < 60);
+        Assert.True(count > 200, $"the label drew {count} dark pixels");
+        var projected = camera.WorldToScreen(sign.Transform.Position);
+        var centre = new Vector2(projected.X, shot.Height - projected.Y);
+        Assert.True(MathF.Abs(ink.Y - centre.Y) < 15f, $"ink at {ink}, the label stands at {centre}");
+        Assert.True(ink.X < centre.X - 10f, $"ink at {ink} leans right of the label's centre {centre}: the text is mirrored");
+        Assert.True(ink.X > centre.X - 120f, $"ink at {ink} is far from the label at {centre}");
+    }
+
     [Fact]
     public void Every_engine_key_has_one_window_key()
     {

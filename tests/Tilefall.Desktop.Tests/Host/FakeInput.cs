@@ -71,7 +71,76 @@ internal sealed partial class FakeInput : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>
+    /// Asks the top-level window of that title to close, as a window manager's close button does (a
+    /// WM_DELETE_WINDOW message). False when no such window is open.
+    /// </summary>
+    public unsafe bool CloseWindow(string title)
+    {
+        var root = XDefaultRootWindow(_display);
+        if (XQueryTree(_display, root, out _, out _, out var children, out var count) == 0)
+        {
+            return false;
+        }
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var window = ((nuint*)children)[i];
+                if (XFetchName(_display, window, out var name) == 0 || name == 0)
+                {
+                    continue;
+                }
+                var found = Marshal.PtrToStringUTF8(name) == title;
+                XFree(name);
+                if (!found)
+                {
+                    continue;
+                }
+                // An XClientMessageEvent inside the 192-byte XEvent union, as laid out on 64-bit Linux.
+                var e = stackalloc byte[192];
+                new Span<byte>(e, 192).Clear();
+                *(int*)e = ClientMessage;
+                *(nuint*)(e + 32) = window;
+                *(nuint*)(e + 40) = XInternAtom(_display, "WM_PROTOCOLS", 0);
+                *(int*)(e + 48) = 32;
+                *(nuint*)(e + 56) = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
+                XSendEvent(_display, window, 0, 0, e);
+                XSync(_display, 0);
+                return true;
+            }
+            return false;
+        }
+        finally
+        {
+            if (children != 0)
+            {
+                XFree(children);
+            }
+        }
+    }
+
     public void Dispose() => XCloseDisplay(_display);
+
+    private const int ClientMessage = 33;
+
+    [LibraryImport(X11)]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
+
+    [LibraryImport(X11)]
+    private static partial int XFetchName(nint display, nuint window, out nint name);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(nint data);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static unsafe partial int XSendEvent(nint display, nuint window, int propagate, long mask, byte* e);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? name);

@@ -10,6 +10,21 @@ namespace Tilefall.Desktop.Tests.Host;
 public sealed class InputTests
 {
     [InputFact]
+    public void A_click_on_the_menus_play_button_opens_an_arena()
+    {
+        using var hosted = Hosted.OpenScene("menu");
+        hosted.Run(3);
+        var world = hosted.World;
+        var play = world.FindFirst<UiButton>()!;
+        var centre = UiRect.ScreenRectOf(play.Object).Center;
+        using var input = FakeInput.Open();
+
+        Click(hosted, input, new Vector2(centre.X, world.ScreenHeight - centre.Y));
+
+        Assert.StartsWith("arena", world.Scenes.CurrentName, StringComparison.Ordinal);
+    }
+
+    [InputFact]
     public void A_click_on_the_end_panels_menu_button_takes_the_player_to_the_menu()
     {
         using var hosted = Hosted.OpenScene("arena1");

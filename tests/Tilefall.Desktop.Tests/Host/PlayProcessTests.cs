@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Tilefall.Engine.Storage;
+
+namespace Tilefall.Desktop.Tests.Host;
+
+/// <summary>The game as a player starts it: its own process, its own window, closed with the window's close button.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlayProcessTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "tilefall-play-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>
+    /// A development key pressed in the window reaches the game, which stores the points; the close button ends
+    /// the process cleanly, and the points are there for the next start.
+    /// </summary>
+    [InputFact]
+    public void Closing_the_window_ends_play_cleanly_with_the_progress_kept()
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "--scene", "menu", "--dev", "--seed", "7",
+            "--data-dir", data, "--content", Hosted.Content })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var game = Process.Start(start)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        using var input = FakeInput.Open();
+        try
+        {
+            Assert.True(WaitFor(() => File.Exists(LogFile) && Log.Contains("first frame drawn", StringComparison.Ordinal), 60),
+                "the window never drew its first frame: " + Log);
+
+            // The window spans the screen's top left; the pointer over it gives it the keys.
+            input.MoveTo(new System.Numerics.Vector2(200f, 200f));
+            input.Strike("a", down: true);
+            Thread.Sleep(200);
+            input.Strike("a", down: false);
+            Assert.True(WaitFor(() => input.CloseWindow("Tilefall") && game.WaitForExit(500), 30), "the game did not end after its window was closed");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result} {output.Result}");
+        Assert.Contains("progress is saved", Log, StringComparison.Ordinal);
+        using var store = KeyStore.Open(data, _ => { });
+        Assert.Equal(999999, store.GetInt("point"));
+    }
+
+    private string LogFile => Path.Combine(data, "tilefall.log");
+
+    private string Log => File.Exists(LogFile) ? ReadShared(LogFile) : "";
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
