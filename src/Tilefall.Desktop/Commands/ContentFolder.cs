@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Tilefall.Engine.Core;
 
 namespace Tilefall.Desktop.Commands;
 
@@ -10,14 +9,8 @@ namespace Tilefall.Desktop.Commands;
 public static class ContentFolder
 {
     /// <summary>The content folder for a parsed command line, or null with the reason in <paramref name="problem"/>.</summary>
-    /// <remarks>The folder found becomes the process's <see cref="ContentRoot"/>, where settings files are read.</remarks>
-    public static string? Find(ParseResult result, out string? problem)
-    {
-        var found = Find(result.GetValue<DirectoryInfo?>(CommandLine.ContentOptionName), [AppContext.BaseDirectory, Environment.CurrentDirectory], out problem);
-        if (found is not null)
-            ContentRoot.Directory = found;
-        return found;
-    }
+    public static string? Find(ParseResult result, out string? problem) =>
+        Find(result.GetValue<DirectoryInfo?>(CommandLine.ContentOptionName), [AppContext.BaseDirectory, Environment.CurrentDirectory], out problem);
 
     public static string? Find(DirectoryInfo? given, IEnumerable<string> searchFrom, out string? problem)
     {

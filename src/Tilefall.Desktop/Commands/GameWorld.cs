@@ -38,6 +38,9 @@ public sealed class GameWorld : IDisposable
     {
         CommandLine.RegisterGameTypes();
         var scenes = SceneLibrary.Open(contentDirectory);
+        // The game's settings files (layers, ads) come from the same folder as its scenes.
+        ContentRoot.Directory = contentDirectory;
+        Tilefall.Game.Arena.SharedState.Reset();
         foreach (var resolver in CommandLine.AssetResolvers(contentDirectory))
             scenes.AddAssets(resolver);
         string? temporary = null;

@@ -19,7 +19,9 @@ internal sealed class Hosted : IDisposable
         Window = window;
     }
 
-    public static string Content => Engine.Core.ContentRoot.Directory;
+    /// <summary>The game's own content folder, found from the test's folder (other tests point the process elsewhere).</summary>
+    public static string Content { get; } = ContentFolder.Find(null, [AppContext.BaseDirectory], out _)
+        ?? throw new InvalidOperationException("no content folder above the test's folder");
 
     public World World { get; }
 

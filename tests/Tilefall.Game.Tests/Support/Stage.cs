@@ -55,12 +55,7 @@ public sealed class Stage : IDisposable
 
     public static void ResetStatics()
     {
-        Character.Characters.Clear();
-        SpawnPoint.SpawnPoints.Clear();
-        NavigatePoint.NavigatePoints.Clear();
-        obstacle.obstacles.Clear();
-        global.instance = null;
-        cGamePlay.Instance = null;
+        SharedState.Reset();
         GameOptions.DevKeys = false;
     }
 
