@@ -392,25 +392,38 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             return;
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _flat.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Shadow;
+        // All of them in one batch of textured squares: one draw call, not one a character.
+        Rlgl.SetTexture(_textures.Shadow.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
         foreach (ref readonly var look in list.Characters)
         {
             var t = look.Character.Transform;
-            var at = t.Position;
-            if (!world.CastRay(at, -Vector3.UnitY, ShadowReach, Character.FloorMask, out var hit))
+            if (!world.CastRay(t.Position, -Vector3.UnitY, ShadowReach, Character.FloorMask, out var hit))
             {
                 continue;
             }
-            var height = hit.Distance;
-            var fade = Math.Clamp(1f - (height / ShadowReach), 0f, 1f);
-            var size = 1.25f * t.LossyScale.X * (0.6f + (0.4f * fade));
+            var fade = Math.Clamp(1f - (hit.Distance / ShadowReach), 0f, 1f);
+            var half = 0.625f * t.LossyScale.X * (0.6f + (0.4f * fade));
             var ground = Mirror.Point(hit.Point) + new Vector3(0f, 0.02f, 0f);
-            var m = Raymath.MatrixMultiply(Raymath.MatrixScale(size, 1f, size), Raymath.MatrixTranslate(ground.X, ground.Y, ground.Z));
-            _flat.Maps[(int)MaterialMapIndex.Albedo].Color = Palette.Rgba(1f, 1f, 1f, fade);
-            Raylib.DrawMesh(_meshes[MeshKind.Plane], _flat, m);
+            Rlgl.Color4ub(255, 255, 255, (byte)(fade * 255f));
+            // Counter-clockwise seen from above.
+            ShadowCorner(ground, -half, -half, 0f, 0f);
+            ShadowCorner(ground, -half, half, 0f, 1f);
+            ShadowCorner(ground, half, half, 1f, 1f);
+            ShadowCorner(ground, half, -half, 1f, 0f);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    private static void ShadowCorner(Vector3 centre, float dx, float dz, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(centre.X + dx, centre.Y, centre.Z + dz);
     }
 
     /// <summary>The debug pass's lines, over everything in the scene (F3 switches them).</summary>

@@ -60,14 +60,15 @@ internal sealed class TextCache : IDisposable
         return entry;
     }
 
-    /// <summary>Draws a picture with its top-left corner at a whole pixel.</summary>
-    public static void Draw(Entry entry, Vector2 topLeft)
-    {
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    /// <summary>
+    /// Draws a picture with its top-left corner at a whole pixel. The picture's colours are premultiplied, but it
+    /// is drawn with the ordinary blend all the other 2D drawing uses, so a frame of labels and panels never
+    /// switches blending (each switch costs a draw call): only the soft outer edge of a letter's rim comes out a
+    /// shade fainter than exact.
+    /// </summary>
+    public static void Draw(Entry entry, Vector2 topLeft) =>
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(entry.Target.Texture, new Rectangle(0, 0, entry.Width, -entry.Height), topLeft, RayColor.White);
-        Raylib.EndBlendMode();
-    }
 
     /// <summary>Counts a frame; every so often lets go of the pictures no frame has drawn for a while.</summary>
     public void EndFrame()
