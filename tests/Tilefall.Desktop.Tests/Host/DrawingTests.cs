@@ -42,6 +42,50 @@ public sealed class DrawingTests
         AssertRedBlockAtTopRight(resized);
     }
 
+    /// <summary>A sprite filled in part draws only that part, from the side it fills from.</summary>
+    [WindowTheory]
+    [InlineData(FillFrom.Left)]
+    [InlineData(FillFrom.Right)]
+    [InlineData(FillFrom.Bottom)]
+    public void A_partly_filled_sprite_draws_only_its_filled_part(FillFrom from)
+    {
+        using var world = new World();
+        var bar = world.CreateObject("bar");
+        bar.Add<UiRect>().size = new Vector2(400f, 200f);
+        var image = bar.Add<UiImage>();
+        image.sprite = Texture.Load("red", RedPicture());
+        image.fillAmount = 0.25f;
+        image.fillFrom = from;
+        using var hosted = Hosted.Open(world);
+        hosted.Run(1);
+        var shot = hosted.Capture();
+
+        var box = Pixels.Box(shot, IsRed);
+        Assert.NotNull(box);
+        var (x0, y0, x1, y1) = box.Value;
+        // The bar is 400 by 200 in the middle of the window: 440..840 across, 260..460 down.
+        var expected = from switch
+        {
+            FillFrom.Left => (440, 260, 540, 460),
+            FillFrom.Right => (740, 260, 840, 460),
+            _ => (440, 410, 840, 460),
+        };
+        Assert.InRange(x0, expected.Item1 - 1, expected.Item1 + 1);
+        Assert.InRange(y0, expected.Item2 - 1, expected.Item2 + 1);
+        Assert.InRange(x1, expected.Item3 - 2, expected.Item3);
+        Assert.InRange(y1, expected.Item4 - 2, expected.Item4);
+    }
+
+    /// <summary>A plain red picture in the temporary folder.</summary>
+    private static string RedPicture()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tilefall-red.png");
+        var image = Raylib.GenImageColor(32, 32, RayColor.Red);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return path;
+    }
+
     private static void AssertRedBlockAtTopRight(ScreenCapture shot)
     {
         var box = Pixels.Box(shot, IsRed);
