@@ -155,6 +155,7 @@ internal sealed class AdOverlay(TextPainter text)
     private void DrawInterstitial(AdScreen screen, in Layout layout)
     {
         DrawCard(layout, "Advertisement", "A full-screen ad from the simulated network.", "Learn more");
+        DrawTiles(layout);
         if (CloseShows(screen))
         {
             DrawClose(layout.Close);
@@ -194,6 +195,29 @@ internal sealed class AdOverlay(TextPainter text)
         Raylib.DrawRectangleRounded(button, 0.5f, 8, Palette.AdAccent);
         text.Draw(action, button.X, button.Y, button.Width, button.Height, 26f * s, Engine.Rendering.TextAlign.Center, Engine.Rendering.Color.White);
     }
+
+    /// <summary>A row of bright tiles bobbing in the card's middle: the ad's picture.</summary>
+    private void DrawTiles(in Layout layout)
+    {
+        var s = layout.Scale;
+        var size = 34f * s;
+        var gap = 12f * s;
+        var count = TileColours.Length;
+        var left = layout.Card.X + ((layout.Card.Width - ((count * size) + ((count - 1) * gap))) / 2f);
+        var y = layout.Card.Y + (178f * s);
+        for (var k = 0; k < count; k++)
+        {
+            var bob = MathF.Sin(((float)_now * 4f) + (k * 0.9f)) * 5f * s;
+            var tile = new Rectangle(left + (k * (size + gap)), y + bob, size, size);
+            Raylib.DrawRectangleRounded(tile with { Y = tile.Y + (4f * s) }, 0.3f, 6, Palette.Darker(TileColours[k], 0.3f));
+            Raylib.DrawRectangleRounded(tile, 0.3f, 6, TileColours[k]);
+        }
+    }
+
+    private static readonly RayColor[] TileColours =
+    [
+        new(255, 112, 150, 255), new(255, 196, 61, 255), new(120, 214, 160, 255), new(92, 178, 255, 255), new(178, 140, 255, 255),
+    ];
 
     private static void DrawClose(Rectangle r)
     {
