@@ -113,6 +113,12 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Open(Task<World> world, string content, WindowOptions? options = null)
     {
         options ??= new WindowOptions();
+        // Raylib carries on past a display it cannot open and then crashes the process in its first GL call,
+        // so the missing display is caught here, where it can still be said.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new InvalidOperationException("the window could not open: no X display (DISPLAY is unset; try xvfb-run)");
+        }
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);

@@ -56,6 +56,30 @@ public sealed class PlayProcessTests : IDisposable
         Assert.Equal(999999, store.GetInt("point"));
     }
 
+    /// <summary>Raylib goes on past a display it cannot open and crashes in its first GL call; play says why and exits 1 instead.</summary>
+    [Fact]
+    public void Without_a_display_play_says_so_and_exits_1_rather_than_crashing()
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment.Remove("DISPLAY");
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "play", "--data-dir", data, "--content", Hosted.Content })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var game = Process.Start(start)!;
+        // Both streams are a line or two: read one after the other.
+        var error = game.StandardError.ReadToEnd();
+        var output = game.StandardOutput.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000), "play did not end");
+
+        Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}: {error} {output}");
+        Assert.Contains("no X display", error, StringComparison.Ordinal);
+    }
+
     private string LogFile => Path.Combine(data, "tilefall.log");
 
     private string Log => File.Exists(LogFile) ? ReadShared(LogFile) : "";
