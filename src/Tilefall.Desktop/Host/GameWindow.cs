@@ -137,6 +137,12 @@ internal sealed class GameWindow : IDisposable
             }
             return new GameWindow(world, content, options);
         }
+        catch (IOException e)
+        {
+            // The fonts are the window's files: a content folder without them cannot be shown.
+            Raylib.CloseWindow();
+            throw new InvalidOperationException($"the window could not load its files: {e.Message}", e);
+        }
         catch
         {
             Raylib.CloseWindow();

@@ -24,7 +24,7 @@ internal sealed class Startup : IDisposable
             {
                 game = GameWorld.Create(content, seed, dataDirectory, headless);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Engine.Core.SceneBuildException)
             {
                 throw new StartupException($"the game could not start: {e.Message}");
             }
