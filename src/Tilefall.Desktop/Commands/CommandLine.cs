@@ -26,7 +26,6 @@ public static class CommandLine
         });
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(SimulateCommand.Create());
-        root.Subcommands.Add(Window.ProbeCommand.Create());
         // Play is also what runs when no command is given.
         Host.PlayCommand.AddTo(root);
         root.Subcommands.Add(Host.ScreenshotCommand.Create());
