@@ -14,6 +14,7 @@ runtime_packages=(
   libgl1 libglx-mesa0 libgl1-mesa-dri         # OpenGL through GLX with Mesa's software rasteriser
   libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1
   libasound2                                  # sound output; without a device the game runs silent
+  libxtst6                                    # the X test extension the window tests click and type through
 )
 content_packages=(
   python3 python3-pil python3-numpy python3-fonttools
