@@ -60,23 +60,7 @@ internal sealed class UnitMeshes : IDisposable
                 v++;
             }
         }
-        var i = 0;
-        for (var ring = 0; ring < rings; ring++)
-        {
-            for (var column = 0; column < slices; column++)
-            {
-                var a = (ushort)((ring * columns) + column);
-                var b = (ushort)(a + columns);
-                var c = (ushort)(a + 1);
-                var d = (ushort)(b + 1);
-                indices[i++] = a;
-                indices[i++] = c;
-                indices[i++] = b;
-                indices[i++] = c;
-                indices[i++] = d;
-                indices[i++] = b;
-            }
-        }
+        Meshes.GridIndices(indices, 0, rings, slices, columns);
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -170,20 +154,7 @@ internal sealed class UnitMeshes : IDisposable
                 v++;
             }
         }
-        var i = 0;
-        for (var column = 0; column < slices; column++)
-        {
-            var a = (ushort)column;
-            var b = (ushort)(column + columns);
-            var c = (ushort)(a + 1);
-            var d = (ushort)(b + 1);
-            indices[i++] = a;
-            indices[i++] = c;
-            indices[i++] = b;
-            indices[i++] = c;
-            indices[i++] = d;
-            indices[i++] = b;
-        }
+        var i = Meshes.GridIndices(indices, 0, 1, slices, columns);
         foreach (var up in new[] { true, false })
         {
             var centre = (ushort)v;

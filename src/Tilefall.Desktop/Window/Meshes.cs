@@ -49,8 +49,21 @@ internal static class Meshes
             }
         }
 
-        var i = 0;
-        for (var ring = 0; ring < rings - 1; ring++)
+        GridIndices(indices, 0, rings - 1, slices, columns);
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Writes two triangles per cell of a grid of vertex rows (each <paramref name="columns"/> long) from
+    /// <paramref name="start"/>, counter-clockwise seen from outside, which raylib keeps when it culls back faces;
+    /// returns the index after the last one written.
+    /// </summary>
+    internal static int GridIndices(Span<ushort> indices, int start, int bands, int slices, int columns)
+    {
+        var i = start;
+        for (var ring = 0; ring < bands; ring++)
         {
             for (var column = 0; column < slices; column++)
             {
@@ -58,7 +71,6 @@ internal static class Meshes
                 var b = (ushort)(a + columns);
                 var c = (ushort)(a + 1);
                 var d = (ushort)(b + 1);
-                // Counter-clockwise seen from outside, which raylib keeps when it culls back faces.
                 indices[i++] = a;
                 indices[i++] = c;
                 indices[i++] = b;
@@ -67,8 +79,6 @@ internal static class Meshes
                 indices[i++] = b;
             }
         }
-
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        return i;
     }
 }
