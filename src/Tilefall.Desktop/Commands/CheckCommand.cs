@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Tilefall.Engine.Scenes;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
 
@@ -16,14 +16,13 @@ public static class CheckCommand
     private static int Run(ParseResult result)
     {
         var output = result.InvocationConfiguration.Output;
-        var content = ContentFolder.Find(result, out var problem);
+        var content = CommandLine.FindContent(result, out var problem);
         if (content is null)
         {
             result.InvocationConfiguration.Error.WriteLine("check: " + problem);
             return 1;
         }
-        CommandLine.RegisterGameTypes();
-        var report = SceneChecker.Check(content, CommandLine.AssetResolvers(content));
+        var report = GameContent.Check(content);
         foreach (var error in report.Errors)
             output.WriteLine(error);
         if (!report.Ok)

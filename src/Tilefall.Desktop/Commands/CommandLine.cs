@@ -1,8 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Help;
-using System.Reflection;
-using Tilefall.Engine.Assets;
-using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Desktop.Commands;
@@ -27,21 +24,25 @@ public static class CommandLine
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(SimulateCommand.Create());
         // Play is also what runs when no command is given.
-        Host.PlayCommand.AddTo(root);
-        root.Subcommands.Add(Host.ScreenshotCommand.Create());
+        PlayCommand.AddTo(root);
+        root.Subcommands.Add(ScreenshotCommand.Create());
         return root;
+    }
+
+    /// <summary>
+    /// The content folder for a parsed command line: the one given with <c>--content</c>, or else the first found upward
+    /// from the executable's folder, then from the current folder; null with the reason in <paramref name="problem"/>.
+    /// </summary>
+    public static string? FindContent(ParseResult result, out string? problem)
+    {
+        var given = result.GetValue<DirectoryInfo?>(ContentOptionName);
+        var found = ContentFinder.Find(given?.FullName, [AppContext.BaseDirectory, Environment.CurrentDirectory], out problem);
+        if (found is null && given is null)
+            problem += $"; give one with {ContentOptionName}";
+        return found;
     }
 
     /// <summary>Runs the command line, writing to the given writers (the console by default); returns the exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null) =>
         Build().Parse(args).Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error });
-
-    /// <summary>Makes the game's component classes nameable from scene files (once; later calls do nothing).</summary>
-    public static void RegisterGameTypes() => ComponentTypes.Register(Assembly.Load(new AssemblyName("Tilefall.Game")));
-
-    /// <summary>
-    /// The named assets this host can give scene files (<c>{asset: name}</c>), for a content folder. Every command
-    /// that loads scenes uses these, so a scene that checks clean also loads in play.
-    /// </summary>
-    public static IReadOnlyList<IAssetResolver> AssetResolvers(string contentDirectory) => [new AssetLibrary(contentDirectory)];
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
 
@@ -55,7 +56,7 @@ public static class SimulateCommand
     {
         var output = result.InvocationConfiguration.Output;
         var error = result.InvocationConfiguration.Error;
-        var content = ContentFolder.Find(result, out var problem);
+        var content = CommandLine.FindContent(result, out var problem);
         if (content is null)
         {
             error.WriteLine("simulate: " + problem);

@@ -35,7 +35,7 @@ public sealed class AssetLibrary : Tilefall.Engine.Scenes.IAssetResolver
             [typeof(FontAsset)] = new("Font", "fonts", [".ttf", ".otf"], (name, path) => new FontAsset(name, path)),
             [typeof(ModelAsset)] = new("Model", "models", [".glb", ".gltf", ".obj", ".iqm", ".m3d"], (name, path) => new ModelAsset(name, path)),
             [typeof(Material)] = new("Material", "materials", [".yaml"], (name, path) => AssetFiles.LoadMaterial(this, name, path)),
-            [typeof(AnimationClip)] = new("Animation clip", "animations", [".yaml"], AssetFiles.LoadClip),
+            [typeof(AnimationClip)] = new("Animation clip", "animations", [".yaml"], (name, path) => AssetFiles.LoadClip(this, name, path)),
         };
     }
 

@@ -24,8 +24,10 @@ public sealed partial class World : IDisposable
     private readonly List<IFrameService> frameServices = [];
     private float physicsDebt;
 
-    public World(ulong seed = 1, Log? log = null)
+    /// <param name="contentDirectory">Where the world's settings files are (<see cref="ContentDirectory"/>); none when null.</param>
+    public World(ulong seed = 1, Log? log = null, string? contentDirectory = null)
     {
+        ContentDirectory = contentDirectory is null ? null : Path.GetFullPath(contentDirectory);
         Random = new Rng(seed);
         Log = log ?? new Log();
         Lifecycle = new Lifecycle(this);
@@ -66,9 +68,6 @@ public sealed partial class World : IDisposable
     public void AddFrameService(IFrameService service) => frameServices.Add(service);
 
     public void Quit() => QuitRequested = true;
-
-    /// <summary>Asks the runtime to collect unreferenced memory now; harmless to call at any time.</summary>
-    public static void CollectMemory() => GC.Collect(1, GCCollectionMode.Optimized, blocking: false);
 
     /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
     public void RunFrame(float seconds)

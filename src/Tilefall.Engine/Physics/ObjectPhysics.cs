@@ -18,16 +18,17 @@ public sealed class ObjectPhysics : IPhysicsStepper, IContactListener, IDisposab
     private readonly List<BodyLink> inWorld = [];
     private readonly List<ContactBegin> begun = [];
 
-    public ObjectPhysics(Core.World world, PhysicsLayers? layers = null)
+    /// <summary>The physics of <paramref name="world"/>, with the layers of its content folder.</summary>
+    public ObjectPhysics(Core.World world)
     {
         this.world = world;
-        layers ??= PhysicsLayers.Current;
+        var layers = world.Settings<PhysicsLayers>();
         World = new PhysicsWorld(new PhysicsSettings { Deterministic = true, FloorLayer = layers.FloorLayer, Layers = layers.Matrix })
         {
             ContactListener = this,
         };
         foreach (var problem in layers.Problems)
-            world.Log.Warning(problem);
+            world.Log.Warning(problem.ToString());
     }
 
     /// <summary>The simulation itself (bodies, layers, settings).</summary>

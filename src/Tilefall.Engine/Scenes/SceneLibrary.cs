@@ -39,13 +39,12 @@ public sealed class SceneLibrary : ISceneSource
         var root = Path.GetFullPath(contentDirectory);
         var list = new ErrorList(ContentFiles.Display(root, ContentFiles.BuildListFile));
         errors = list.Items;
-        var text = ContentFiles.ReadText(root, Path.Combine(root, ContentFiles.BuildListFile), out var problem);
-        if (text is null)
+        if (!YamlTree.TryReadFile(root, Path.Combine(root, ContentFiles.BuildListFile), list, out var tree, out var problem))
         {
             list.Add(0, "build list", problem!);
             return null;
         }
-        var scenes = ReadBuildList(text, list);
+        var scenes = ReadBuildList(tree, list);
         if (list.Count > 0)
             return null;
         return new SceneLibrary(root, [.. scenes.Select(s => s.Name)], [.. scenes.Select(s => s.Line)]);
@@ -84,22 +83,20 @@ public sealed class SceneLibrary : ISceneSource
         var info = new FileInfo(path);
         if (info.Exists && cache[index] is { } kept && kept.Written == info.LastWriteTimeUtc && kept.Length == info.Length)
             return kept;
-        var text = ContentFiles.ReadText(ContentDirectory, path, out var problem);
-        if (text is null)
+        var errors = new ErrorList(FileOf(index));
+        if (!YamlTree.TryReadFile(ContentDirectory, path, errors, out var root, out var problem))
         {
             var missing = new ErrorList(ContentFiles.Display(ContentDirectory, ContentFiles.BuildListFile));
             missing.Add(listLines[index], $"scenes[{index}]", $"{FileOf(index)}: {problem}");
             return new Checked(null, missing.Items, default, -1);
         }
-        var errors = new ErrorList(FileOf(index));
-        var plan = SceneReader.Read(text, errors, resolvers);
+        var plan = SceneReader.Read(root, errors, resolvers);
         return cache[index] = new Checked(plan, errors.Items, info.LastWriteTimeUtc, info.Length);
     }
 
-    private static List<(string Name, int Line)> ReadBuildList(string text, ErrorList errors)
+    private static List<(string Name, int Line)> ReadBuildList(YamlNode? root, ErrorList errors)
     {
         var scenes = new List<(string Name, int Line)>();
-        var root = YamlTree.Read(text, errors);
         if (root is null)
         {
             if (errors.Count == 0)

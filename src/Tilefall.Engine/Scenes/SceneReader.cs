@@ -26,10 +26,9 @@ internal sealed partial class SceneReader
         this.assets = assets;
     }
 
-    /// <summary>The plan of a scene file, or null when it has errors (all of them are in <paramref name="errors"/>).</summary>
-    public static ScenePlan? Read(string text, ErrorList errors, IReadOnlyList<IAssetResolver> assets)
+    /// <summary>The plan of a scene file read into <paramref name="root"/>, or null when it has errors (all of them are in <paramref name="errors"/>).</summary>
+    public static ScenePlan? Read(YamlNode? root, ErrorList errors, IReadOnlyList<IAssetResolver> assets)
     {
-        var root = YamlTree.Read(text, errors);
         if (root is null)
         {
             if (errors.Count == 0)

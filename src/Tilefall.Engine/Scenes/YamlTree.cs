@@ -3,8 +3,8 @@ using YamlDotNet.Core.Events;
 
 namespace Tilefall.Engine.Scenes;
 
-/// <summary>A node of a scene file with the line it starts on.</summary>
-internal abstract class YamlNode(int line)
+/// <summary>A node of a content file (a scene, the build list, a settings or asset file) with the line it starts on.</summary>
+public abstract class YamlNode(int line)
 {
     public int Line { get; } = line;
 
@@ -12,7 +12,7 @@ internal abstract class YamlNode(int line)
     public abstract string Describe();
 }
 
-internal sealed class YamlScalar(int line, string value, bool plain) : YamlNode(line)
+public sealed class YamlScalar(int line, string value, bool plain) : YamlNode(line)
 {
     public string Value { get; } = value;
 
@@ -24,22 +24,29 @@ internal sealed class YamlScalar(int line, string value, bool plain) : YamlNode(
     public override string Describe() => IsNull ? "an empty value" : $"'{Value}'";
 }
 
-internal sealed class YamlList(int line) : YamlNode(line)
+public sealed class YamlList(int line) : YamlNode(line)
 {
-    public List<YamlNode> Items { get; } = [];
+    private readonly List<YamlNode> items = [];
+
+    public IReadOnlyList<YamlNode> Items => items;
+
+    internal void Add(YamlNode item) => items.Add(item);
 
     public override string Describe() => "a list";
 }
 
-internal sealed class YamlMap(int line) : YamlNode(line)
+public sealed class YamlMap(int line) : YamlNode(line)
 {
-    public List<KeyValuePair<YamlScalar, YamlNode>> Entries { get; } = [];
+    private readonly List<KeyValuePair<YamlScalar, YamlNode>> entries = [];
+
+    /// <summary>The entries in file order; a key given twice is an error and only its first entry is here.</summary>
+    public IReadOnlyList<KeyValuePair<YamlScalar, YamlNode>> Entries => entries;
 
     public YamlNode? Get(string key) => Find(key)?.Value;
 
     public KeyValuePair<YamlScalar, YamlNode>? Find(string key)
     {
-        foreach (var entry in Entries)
+        foreach (var entry in entries)
         {
             if (entry.Key.Value == key)
                 return entry;
@@ -48,19 +55,39 @@ internal sealed class YamlMap(int line) : YamlNode(line)
     }
 
     public override string Describe() => "a map";
+
+    internal void Add(YamlScalar key, YamlNode value) => entries.Add(new(key, value));
 }
 
 /// <summary>
-/// Reads YAML text into <see cref="YamlNode"/>s from the parser's events. Scene files are plain data: one
-/// document, keys that are plain words, no anchors, aliases or tags, nesting no deeper than <see cref="MaxDepth"/>.
-/// Everything else is an error with its line; reading goes on past errors it can step over.
+/// The one reader of YAML: every content file — the build list, scenes, settings files, material and clip
+/// files — is read here, from its file inside the content folder (<see cref="ContentFiles.ReadText"/>: no link
+/// out of the folder, no file larger than <see cref="ContentFiles.MaxFileBytes"/>) into <see cref="YamlNode"/>s
+/// from the parser's events. Content files are plain data: one document, keys that are plain words, no anchors,
+/// aliases or tags, nesting no deeper than <see cref="MaxDepth"/>. Everything else is an error with its line;
+/// reading goes on past errors it can step over.
 /// </summary>
 internal static class YamlTree
 {
     public const int MaxDepth = 48;
 
-    /// <summary>The document's root node, or null when the text is not readable YAML (the error says why).</summary>
-    public static YamlNode? Read(string text, ErrorList errors)
+    /// <summary>
+    /// Reads the YAML file at <paramref name="path"/> inside <paramref name="contentRoot"/>. False, with the reason in
+    /// <paramref name="problem"/> and nothing added to <paramref name="errors"/>, when the file cannot be read as a
+    /// content file (missing, outside the folder, too large, unreadable). Otherwise true, with the document's root
+    /// node, which is null when the file is empty or is not readable YAML (the errors then say why).
+    /// </summary>
+    public static bool TryReadFile(string contentRoot, string path, ErrorList errors, out YamlNode? root, out string? problem)
+    {
+        root = null;
+        var text = ContentFiles.ReadText(contentRoot, path, out problem);
+        if (text is null)
+            return false;
+        root = Read(text, errors);
+        return true;
+    }
+
+    private static YamlNode? Read(string text, ErrorList errors)
     {
         var parser = new Parser(new StringReader(text));
         var stack = new Stack<Open>();
@@ -77,16 +104,16 @@ internal static class YamlTree
                 {
                     case DocumentStart:
                         if (++documents == 2)
-                            errors.Add(line, "yaml", "a scene file holds one document; remove the '---' and what follows");
+                            errors.Add(line, "yaml", "a content file holds one document; remove the '---' and what follows");
                         continue;
                     case NodeEvent node:
                         if (!node.Anchor.IsEmpty)
-                            errors.Add(line, "yaml", $"anchors ('&{node.Anchor}') are not used in scene files; use a template to repeat an object");
+                            errors.Add(line, "yaml", $"anchors ('&{node.Anchor}') are not used in content files; a scene repeats an object with a template");
                         if (!node.Tag.IsEmpty)
-                            errors.Add(line, "yaml", $"tags ('{node.Tag}') are not used in scene files");
+                            errors.Add(line, "yaml", $"tags ('{node.Tag}') are not used in content files");
                         break;
                     case AnchorAlias alias:
-                        errors.Add(line, "yaml", $"aliases ('*{alias.Value}') are not used in scene files; use a template to repeat an object");
+                        errors.Add(line, "yaml", $"aliases ('*{alias.Value}') are not used in content files; a scene repeats an object with a template");
                         Place(new YamlScalar(line, "", plain: true), stack, ref root, documents, errors);
                         continue;
                 }
@@ -140,7 +167,7 @@ internal static class YamlTree
         switch (open.Node)
         {
             case YamlList list:
-                list.Items.Add(node);
+                list.Add(node);
                 break;
             case YamlMap when open.Key is null:
                 if (node is YamlScalar key)
@@ -159,7 +186,7 @@ internal static class YamlTree
                 if (k.Value.Length > 0 && map.Find(k.Value) is { } first)
                     errors.Add(k.Line, k.Value, $"this key is given twice (first on line {first.Key.Line})");
                 else if (k.Value.Length > 0)
-                    map.Entries.Add(new(k, node));
+                    map.Add(k, node);
                 break;
         }
     }

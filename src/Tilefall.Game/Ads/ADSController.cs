@@ -32,14 +32,15 @@ public class ADSController : Component
     /// <summary>Replay counter owned by the caller (leaving the arena); the controller never reads it.</summary>
     public int countReplay = 0;
 
-    private readonly string AppIdAndroid;
-    private readonly string AppIdIOS;
-    private readonly string bannerAndroid;
-    private readonly string bannerIOS;
-    private readonly string interstitialAndroid;
-    private readonly string interstitialIOS;
-    private readonly string rewardAndroid;
-    private readonly string rewardIOS;
+    // The identifiers are this world's (its content folder's ads.yaml), set when the controller is created in it.
+    private string AppIdAndroid = "";
+    private string AppIdIOS = "";
+    private string bannerAndroid = "";
+    private string bannerIOS = "";
+    private string interstitialAndroid = "";
+    private string interstitialIOS = "";
+    private string rewardAndroid = "";
+    private string rewardIOS = "";
     private readonly AdRequest adRequest;
     private bool interstitialAutoShow = false;
     private AdsState interstitialState = AdsState.None;
@@ -50,15 +51,6 @@ public class ADSController : Component
 
     public ADSController()
     {
-        var settings = AdsSettings.Current;
-        AppIdAndroid = settings.AppIdAndroid;
-        AppIdIOS = settings.AppIdIOS;
-        bannerAndroid = settings.BannerAndroid;
-        bannerIOS = settings.BannerIOS;
-        interstitialAndroid = settings.InterstitialAndroid;
-        interstitialIOS = settings.InterstitialIOS;
-        rewardAndroid = settings.RewardAndroid;
-        rewardIOS = settings.RewardIOS;
         adRequest = new AdRequest();
     }
 
@@ -82,14 +74,22 @@ public class ADSController : Component
         }
     }
 
-    /// <summary>Runs when the controller is created: keeps it across scene loads and initialises the network.</summary>
+    /// <summary>Runs when the controller is created: takes the world's identifiers, keeps it across scene loads and initialises the network.</summary>
     protected override void OnCreated()
     {
+        var settings = World.Settings<AdsSettings>();
+        AppIdAndroid = settings.AppIdAndroid;
+        AppIdIOS = settings.AppIdIOS;
+        bannerAndroid = settings.BannerAndroid;
+        bannerIOS = settings.BannerIOS;
+        interstitialAndroid = settings.InterstitialAndroid;
+        interstitialIOS = settings.InterstitialIOS;
+        rewardAndroid = settings.RewardAndroid;
+        rewardIOS = settings.RewardIOS;
         World.KeepAcrossLoads(Object);
         var network = World.Ads;
-        var settings = AdsSettings.Current;
         foreach (var problem in settings.Problems)
-            World.Log.Error(problem);
+            World.Log.Error(problem.ToString());
         ReportMalformedIds();
         if (!network.IsInitialized)
             settings.ApplyTo(network);

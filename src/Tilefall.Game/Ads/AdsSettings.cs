@@ -1,30 +1,24 @@
-using Tilefall.Engine.Core;
 using System.Globalization;
 using Tilefall.Engine.Ads;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Ads;
 
 /// <summary>
-/// The game's identifiers on the ad network and the network's behaviour, read from content/ads.yaml.
+/// The game's identifiers on the ad network and the network's behaviour, read from the world's content/ads.yaml.
 /// A file that is missing or wrong never stops the game: what cannot be read stays empty (or at its
 /// default), and <see cref="Problems"/> says what was wrong, for the controller to log at start.
 /// </summary>
-public sealed class AdsSettings
+public sealed class AdsSettings : ISettingsFile<AdsSettings>
 {
-    public const string FileName = "ads.yaml";
-
-    private static readonly Lazy<AdsSettings> Shipped = new(() => Load(ContentRoot.FileIn(FileName)));
-
-    [ThreadStatic]
-    private static AdsSettings? overridden;
-
     private static readonly string[] Slots = ["application", "banner", "interstitial", "rewarded"];
     private static readonly string[] Platforms = ["android", "ios"];
 
     private readonly Dictionary<string, string> ids = [];
-    private readonly List<string> problems = [];
+
+    private AdsSettings(IReadOnlyList<SceneError> problems) => Problems = problems;
+
+    public static string FileName => "ads.yaml";
 
     public string AppIdAndroid => Id("application.android");
     public string AppIdIOS => Id("application.ios");
@@ -41,43 +35,16 @@ public sealed class AdsSettings
     /// <summary>When not empty, every load fails with this message.</summary>
     public string FailAlways { get; private set; } = "";
 
-    /// <summary>What was wrong with the file, one line each, naming the file and the line.</summary>
-    public IReadOnlyList<string> Problems => problems;
+    /// <summary>What was wrong with the file, each naming the file, the line and the setting.</summary>
+    public IReadOnlyList<SceneError> Problems { get; }
 
-    /// <summary>
-    /// The settings controllers are built with: the shipped file, read once, unless a test on this
-    /// thread has put others in place with <see cref="Use"/>.
-    /// </summary>
-    public static AdsSettings Current => overridden ?? Shipped.Value;
-
-    /// <summary>Puts <paramref name="settings"/> in place for controllers built on this thread until disposed.</summary>
-    public static IDisposable Use(AdsSettings settings)
+    public static AdsSettings Read(SettingsFile file)
     {
-        var previous = overridden;
-        overridden = settings;
-        return new Restore(previous);
-    }
-
-    public static AdsSettings Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var missing = new AdsSettings();
-            missing.problems.Add($"{path}: cannot be read ({e.Message}); no ad will load");
-            return missing;
-        }
-        return Parse(text, path);
-    }
-
-    public static AdsSettings Parse(string text, string source)
-    {
-        var settings = new AdsSettings();
-        settings.Read(text, source);
+        var settings = new AdsSettings(file.Errors);
+        if (file.Root is { } root)
+            settings.Read(root, file);
+        else if (file.Errors.Count > 0)
+            file.Error("ads", "nothing could be read; no ad will load");
         return settings;
     }
 
@@ -91,93 +58,71 @@ public sealed class AdsSettings
 
     private string Id(string key) => ids.TryGetValue(key, out var id) ? id : "";
 
-    private void Read(string text, string source)
+    private void Read(YamlMap root, SettingsFile file)
     {
-        var stream = new YamlStream();
-        try
+        foreach (var (key, value) in root.Entries)
         {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            problems.Add($"{source} line {e.Start.Line}: {e.Message}; no ad will load");
-            return;
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-        {
-            problems.Add($"{source}: expected a mapping of {string.Join(", ", Slots)} and network; no ad will load");
-            return;
-        }
-        foreach (var (keyNode, value) in root.Children)
-        {
-            var key = (keyNode as YamlScalarNode)?.Value ?? "";
-            if (key == "network")
-                ReadNetwork(value, source);
-            else if (Array.IndexOf(Slots, key) >= 0)
-                ReadSlot(key, value, source);
+            if (key.Value == "network")
+                ReadNetwork(value, file);
+            else if (Array.IndexOf(Slots, key.Value) >= 0)
+                ReadSlot(key.Value, value, file);
             else
-                problems.Add($"{source} line {keyNode.Start.Line}: unknown setting '{key}'");
+                file.Error(key, key.Value, $"unknown setting (the settings are {string.Join(", ", Slots)} and network)");
         }
         foreach (var slot in Slots)
         {
             foreach (var platform in Platforms)
             {
                 if (!ids.ContainsKey($"{slot}.{platform}"))
-                    problems.Add($"{source}: {slot}.{platform} is missing");
+                    file.Error($"{slot}.{platform}", "is missing; that unit loads no ad");
             }
         }
     }
 
-    private void ReadSlot(string slot, YamlNode node, string source)
+    private void ReadSlot(string slot, YamlNode node, SettingsFile file)
     {
-        if (node is not YamlMappingNode mapping)
+        if (node is not YamlMap map)
         {
-            problems.Add($"{source} line {node.Start.Line}: {slot} is a mapping of android and ios ids");
+            file.Error(node, slot, $"expected a map of android and ios ids, not {node.Describe()}");
             return;
         }
-        foreach (var (keyNode, value) in mapping.Children)
+        foreach (var (key, value) in map.Entries)
         {
-            var platform = (keyNode as YamlScalarNode)?.Value ?? "";
-            if (Array.IndexOf(Platforms, platform) < 0)
-                problems.Add($"{source} line {keyNode.Start.Line}: unknown platform '{slot}.{platform}'");
-            else if (value is YamlScalarNode { Value: { } id })
-                ids[$"{slot}.{platform}"] = id.Trim();
-            else
-                problems.Add($"{source} line {value.Start.Line}: {slot}.{platform} is an id in one line");
+            string setting = $"{slot}.{key.Value}";
+            if (Array.IndexOf(Platforms, key.Value) < 0)
+                file.Error(key, setting, "unknown platform (the platforms are android and ios)");
+            else if (file.Text(value, setting) is { } id)
+                ids[setting] = id.Trim();
         }
     }
 
-    private void ReadNetwork(YamlNode node, string source)
+    private void ReadNetwork(YamlNode node, SettingsFile file)
     {
-        if (node is not YamlMappingNode mapping)
+        if (node is not YamlMap map)
         {
-            problems.Add($"{source} line {node.Start.Line}: network is a mapping of loadSeconds and failAlways");
+            file.Error(node, "network", $"expected a map of loadSeconds and failAlways, not {node.Describe()}");
             return;
         }
-        foreach (var (keyNode, value) in mapping.Children)
+        foreach (var (key, value) in map.Entries)
         {
-            var key = (keyNode as YamlScalarNode)?.Value ?? "";
-            var scalar = (value as YamlScalarNode)?.Value ?? "";
-            switch (key)
+            string setting = $"network.{key.Value}";
+            switch (key.Value)
             {
                 case "loadSeconds":
-                    if (double.TryParse(scalar, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds >= 0)
+                    if (file.Text(value, setting) is not { } text)
+                        break;
+                    if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds >= 0)
                         LoadSeconds = seconds;
                     else
-                        problems.Add($"{source} line {value.Start.Line}: network.loadSeconds '{scalar}' is not a number of seconds, zero or more; {LoadSeconds} is used");
+                        file.Error(value, setting, $"'{text}' is not a number of seconds, zero or more; {LoadSeconds.ToString(CultureInfo.InvariantCulture)} is used");
                     break;
                 case "failAlways":
-                    FailAlways = scalar;
+                    FailAlways = file.Text(value, setting) ?? "";
                     break;
                 default:
-                    problems.Add($"{source} line {keyNode.Start.Line}: unknown setting 'network.{key}'");
+                    file.Error(key, setting, "unknown setting (the network's settings are loadSeconds and failAlways)");
                     break;
             }
         }
-    }
-
-    private sealed class Restore(AdsSettings? previous) : IDisposable
-    {
-        public void Dispose() => overridden = previous;
     }
 }

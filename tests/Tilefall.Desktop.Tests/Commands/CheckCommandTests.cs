@@ -83,20 +83,6 @@ public sealed class CheckCommandTests : IDisposable
         Assert.Equal(expectedFirstLine, output.Split('\n')[0].TrimEnd('\r'));
     }
 
-    [Fact]
-    public void Content_is_found_by_looking_upward_when_not_given()
-    {
-        var content = Content(("menu", "objects: []\n"));
-        var deep = Directory.CreateDirectory(Path.Combine(root, "bin", "Debug", "net10.0")).FullName;
-
-        Assert.Equal(content, ContentFolder.Find(null, [deep], out _));
-        // The file system root has no content folder, whatever else the machine's temp folder holds.
-        var top = Path.GetPathRoot(root)!;
-        Assert.Equal(content, ContentFolder.Find(null, [top, deep], out _));
-        Assert.Null(ContentFolder.Find(null, [top], out var problem));
-        Assert.Contains("--content", problem, StringComparison.Ordinal);
-    }
-
     public void Dispose()
     {
         try

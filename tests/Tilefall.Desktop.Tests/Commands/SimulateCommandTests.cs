@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Tilefall.Desktop.Commands;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Desktop.Tests.Commands;
 
@@ -8,12 +8,12 @@ namespace Tilefall.Desktop.Tests.Commands;
 [CollectionDefinition(nameof(WholeMatches), DisableParallelization = true)]
 public sealed class WholeMatches;
 
-/// <summary><c>tilefall simulate</c> and the headless matches under it, on the shipped arenas.</summary>
+/// <summary><c>tilefall simulate</c> on the shipped arenas (the matches under it are the game's own tests).</summary>
 [Collection(nameof(WholeMatches))]
 public sealed class SimulateCommandTests
 {
-    private static readonly string Content = ContentFolder.Find(null, [AppContext.BaseDirectory], out _)
-        ?? throw new InvalidOperationException("the repository's content folder was not found above the test binaries");
+    private static readonly string Content = ContentFinder.Find(null, [AppContext.BaseDirectory], out var why)
+        ?? throw new DirectoryNotFoundException(why);
 
     private static (int Code, string Output, string Error) Run(params string[] args)
     {
@@ -39,40 +39,6 @@ public sealed class SimulateCommandTests
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {error.Result}");
         return output;
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_seeded_headless_match_in_each_arena_ends_with_a_winner_in_a_plausible_time(int arena)
-    {
-        var result = HeadlessMatch.Play(Content, arena, seed: 5, PlayerMode.Scripted);
-
-        Assert.False(result.TimedOut);
-        Assert.NotEqual("", result.Winner);
-        Assert.InRange(result.Seconds, 20, 300);
-        Assert.True(result.Kills > 0, "somebody pushed somebody off");
-        Assert.InRange(result.PlayerRank, 1, 13);
-        Assert.Equal(result.PlayerWon, result.PlayerRank == 1);
-        Assert.Equal((result.PlayerWon ? 100 : 0) + 10 * result.PlayerKills, result.Payout);
-        // Nothing of the match's world stays reachable through the shared lists: the next match starts clean.
-        Assert.Empty(Character.Characters);
-        Assert.Empty(NavigatePoint.NavigatePoints);
-        Assert.Empty(SpawnPoint.SpawnPoints);
-        Assert.Empty(obstacle.obstacles);
-    }
-
-    [Fact]
-    public void The_same_seed_plays_the_same_match_twice_in_one_process_and_gives_the_pinned_outcome()
-    {
-        var first = HeadlessMatch.Play(Content, 2, seed: 1, PlayerMode.Scripted);
-        var second = HeadlessMatch.Play(Content, 2, seed: 1, PlayerMode.Scripted);
-
-        Assert.Equal(first, second);
-        // Pinned: a change to the game, the engine or the disc that alters this outcome says so in its commit
-        // (and refreshes the figures in docs/simulate.md).
-        Assert.Equal(new MatchResult(1, "puddle-jumper", false, 82.9, 10, 10, 0, 7, 0, false), first);
     }
 
     [Fact]

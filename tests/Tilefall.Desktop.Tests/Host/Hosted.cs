@@ -1,7 +1,7 @@
-using Tilefall.Desktop.Commands;
 using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Tests.Host;
 
@@ -20,8 +20,8 @@ internal sealed class Hosted : IDisposable
     }
 
     /// <summary>The game's own content folder, found from the test's folder (other tests point the process elsewhere).</summary>
-    public static string Content { get; } = ContentFolder.Find(null, [AppContext.BaseDirectory], out _)
-        ?? throw new InvalidOperationException("no content folder above the test's folder");
+    public static string Content { get; } = ContentFinder.Find(null, [AppContext.BaseDirectory], out var why)
+        ?? throw new DirectoryNotFoundException(why);
 
     public World World { get; }
 
@@ -37,7 +37,7 @@ internal sealed class Hosted : IDisposable
     /// <summary>Opens the window on a scene of the build list, in a world wired as the game runs it (with a fresh data folder).</summary>
     public static Hosted OpenScene(string scene, ulong seed = 1)
     {
-        var game = GameWorld.Create(Content, seed, dataDirectory: null, headless: true);
+        var game = GameWorld.Create(Content, new GameWorldOptions { Seed = seed });
         GameWindow? window = null;
         try
         {

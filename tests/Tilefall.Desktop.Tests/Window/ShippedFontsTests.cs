@@ -4,7 +4,7 @@ namespace Tilefall.Desktop.Tests.Window;
 
 public sealed class ShippedFontsTests
 {
-    private static readonly string Content = ContentRoot.Find();
+    private static readonly string Content = Host.Hosted.Content;
 
     [Fact]
     public void The_chinese_font_has_a_glyph_for_every_character_the_content_uses()

@@ -110,12 +110,12 @@ public sealed class AssetLibraryTests : IDisposable
     {
         { "textures/fake.png", "GIF89a not really", lib => lib.Texture("fake"), "'fake'" },
         { "sounds/fake.wav", "RIFF....AVI LIST", lib => lib.Sound("fake"), "not a WAVE file" },
-        { "materials/typo.yaml", "colour: [1, 1, 1]\n", lib => lib.Material("typo"), "line 1: unknown key 'colour'" },
-        { "materials/short.yaml", "color: [1, 1]\n", lib => lib.Material("short"), "line 1: a colour is" },
+        { "materials/typo.yaml", "colour: [1, 1, 1]\n", lib => lib.Material("typo"), "content/materials/typo.yaml:1: colour: unknown key (expected shader, texture, color, floats or ints)" },
+        { "materials/short.yaml", "color: [1, 1]\n", lib => lib.Material("short"), "content/materials/short.yaml:1: color: a colour is [red, green, blue]" },
         { "materials/lost.yaml", "shader: x\ntexture: nowhere\n", lib => lib.Material("lost"), "Texture 'nowhere' not found" },
-        { "materials/broken.yaml", "floats: {a: 1\n", lib => lib.Material("broken"), "broken.yaml' line" },
+        { "materials/broken.yaml", "floats: {a: 1\n", lib => lib.Material("broken"), "content/materials/broken.yaml:2: yaml: " },
         { "animations/spin.yaml", "length: fast\n", lib => lib.Clip("spin"), "'fast' is not a number" },
-        { "animations/odd.yaml", "length: 1\nwrap: Sideways\n", lib => lib.Clip("odd"), "line 2: wrap is one of Once, Loop, PingPong, Hold" },
+        { "animations/odd.yaml", "length: 1\nwrap: Sideways\n", lib => lib.Clip("odd"), "content/animations/odd.yaml:2: wrap: 'Sideways' is not one of Once, Loop, PingPong, Hold" },
         { "animations/none.yaml", "wrap: Loop\n", lib => lib.Clip("none"), "has no length" },
     };
 

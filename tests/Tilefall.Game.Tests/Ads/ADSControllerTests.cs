@@ -1,6 +1,7 @@
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
 using Tilefall.Game.Ads;
+using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Ads;
 
@@ -483,12 +484,12 @@ public class ADSControllerTests
     [Fact]
     public void Malformed_identifiers_are_plain_lines_at_start_and_nothing_throws()
     {
-        var good = AdsSettings.Load(ShippedFile());
-        var text = File.ReadAllText(ShippedFile())
+        using var content = new BuildList();
+        var good = Shipped.Ads();
+        content.Write(AdsSettings.FileName, File.ReadAllText(Shipped.File(AdsSettings.FileName))
             .Replace(good.InterstitialAndroid, "tf-ads-pub-1/2", StringComparison.Ordinal)
-            .Replace(good.AppIdIOS, "", StringComparison.Ordinal);
-        using var use = AdsSettings.Use(AdsSettings.Parse(text, "ads.yaml"));
-        using var w = new AdsWorld();
+            .Replace(good.AppIdIOS, "", StringComparison.Ordinal));
+        using var w = new AdsWorld(content.Content);
 
         var controller = w.Start();
         controller.RequestInterstitial(false);
@@ -501,15 +502,27 @@ public class ADSControllerTests
         Assert.Equal(AdsState.Loaded, controller.RewardState);
     }
 
-    internal static string ShippedFile()
+    [Fact]
+    public void Each_world_takes_the_identifiers_and_the_network_settings_of_its_own_content_folder()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", AdsSettings.FileName);
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        throw new FileNotFoundException("content/ads.yaml is not above the test's folder");
+        using var content = new BuildList();
+        var good = Shipped.Ads();
+        const string Other = "tf-ads-pub-7305184269013375/1111111111";
+        content.Write(AdsSettings.FileName, File.ReadAllText(Shipped.File(AdsSettings.FileName))
+            .Replace(good.InterstitialAndroid, Other, StringComparison.Ordinal)
+            .Replace("failAlways: \"\"", "failAlways: offline", StringComparison.Ordinal));
+        using var shipped = new AdsWorld();
+        var first = shipped.Start();
+        using var own = new AdsWorld(content.Content);
+        var second = own.Start();
+        own.Wait();
+        shipped.Wait();
+
+        Assert.Equal(good.InterstitialAndroid, first.CurrentInterstitial!.UnitId);
+        Assert.Equal(AdsState.Loaded, first.InterstitialState);
+        Assert.Equal(Other, second.CurrentInterstitial!.UnitId);
+        Assert.Equal(AdsState.Error, second.InterstitialState);
+        Assert.Contains("Interstital error = offline", own.Lines);
     }
 
     private static bool IsOtherSlot(string line, AdKind kind) =>

@@ -1,14 +1,30 @@
 using Tilefall.Engine.Ads;
+using Tilefall.Engine.Core;
 using Tilefall.Game.Ads;
+using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Ads;
 
-public class AdsSettingsTests
+public sealed class AdsSettingsTests : IDisposable
 {
+    private readonly BuildList content = new();
+
+    public void Dispose() => content.Dispose();
+
+    private AdsSettings Read(string? text)
+    {
+        if (text is null)
+            File.Delete(Path.Combine(content.Content, AdsSettings.FileName));
+        else
+            content.Write(AdsSettings.FileName, text);
+        using var world = new World(contentDirectory: content.Content);
+        return world.Settings<AdsSettings>();
+    }
+
     [Fact]
     public void The_shipped_file_holds_eight_well_formed_ids_of_one_publisher()
     {
-        var settings = AdsSettings.Load(ADSControllerTests.ShippedFile());
+        var settings = Shipped.Ads();
 
         Assert.Empty(settings.Problems);
         string[] apps = [settings.AppIdAndroid, settings.AppIdIOS];
@@ -20,29 +36,34 @@ public class AdsSettingsTests
     }
 
     [Theory]
-    [InlineData("application: [unclosed", "ads.yaml line 2: While parsing a flow sequence")]
-    [InlineData("- a list", "ads.yaml: expected a mapping of application, banner, interstitial, rewarded and network; no ad will load")]
-    [InlineData("banner:\n  android: x\n  ios: y\n  web: z", "ads.yaml line 4: unknown platform 'banner.web'")]
-    [InlineData("extra: 1", "ads.yaml line 1: unknown setting 'extra'")]
-    [InlineData("banner: tf-ads-pub-1", "ads.yaml line 1: banner is a mapping of android and ios ids")]
-    [InlineData("banner:\n  android: [a, b]", "ads.yaml line 2: banner.android is an id in one line")]
-    [InlineData("network:\n  loadSeconds: soon", "ads.yaml line 2: network.loadSeconds 'soon' is not a number of seconds, zero or more; 1 is used")]
-    [InlineData("network:\n  loadSeconds: -1", "network.loadSeconds '-1' is not a number of seconds")]
-    [InlineData("banner:\n  android: a\n  android: b", "ads.yaml line 3: ")]
-    [InlineData("application:\n  android: tf-ads-pub-7305184269013375~4719305826", "ads.yaml: application.ios is missing")]
-    public void A_wrong_file_is_reported_line_by_line_and_never_throws(string text, string problem)
+    [InlineData("application: [unclosed", "content/ads.yaml:2: yaml: While parsing a flow sequence")]
+    [InlineData("- a list", "content/ads.yaml:1: file: expected a map of settings, not a list")]
+    [InlineData("banner:\n  android: x\n  ios: y\n  web: z", "content/ads.yaml:4: banner.web: unknown platform (the platforms are android and ios)")]
+    [InlineData("extra: 1", "content/ads.yaml:1: extra: unknown setting (the settings are application, banner, interstitial, rewarded and network)")]
+    [InlineData("banner: tf-ads-pub-1", "content/ads.yaml:1: banner: expected a map of android and ios ids, not 'tf-ads-pub-1'")]
+    [InlineData("banner:\n  android: [a, b]", "content/ads.yaml:2: banner.android: expected one value, not a list")]
+    [InlineData("network:\n  loadSeconds: soon", "content/ads.yaml:2: network.loadSeconds: 'soon' is not a number of seconds, zero or more; 1 is used")]
+    [InlineData("network:\n  loadSeconds: -1", "content/ads.yaml:2: network.loadSeconds: '-1' is not a number of seconds")]
+    [InlineData("banner:\n  android: a\n  android: b", "content/ads.yaml:3: android: this key is given twice (first on line 2)")]
+    [InlineData("application:\n  android: tf-ads-pub-7305184269013375~4719305826", "content/ads.yaml: application.ios: is missing; that unit loads no ad")]
+    public void A_wrong_file_is_reported_with_file_line_and_setting_and_never_throws(string text, string problem)
     {
-        var settings = AdsSettings.Parse(text, "ads.yaml");
+        var settings = Read(text);
 
-        Assert.Contains(settings.Problems, p => p.Contains(problem, StringComparison.Ordinal));
+        Assert.Contains(settings.Problems, p => p.ToString().StartsWith(problem, StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_missing_file_is_a_problem_and_leaves_every_id_empty()
     {
-        var settings = AdsSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-folder-tf", "ads.yaml"));
+        var settings = Read(null);
 
-        Assert.Contains("cannot be read", Assert.Single(settings.Problems), StringComparison.Ordinal);
+        Assert.Equal(
+            [
+                "content/ads.yaml: file: the file does not exist",
+                "content/ads.yaml: ads: nothing could be read; no ad will load",
+            ],
+            settings.Problems.Select(p => p.ToString()));
         Assert.Equal("", settings.AppIdAndroid);
         Assert.Equal("", settings.RewardIOS);
     }
@@ -50,7 +71,7 @@ public class AdsSettingsTests
     [Fact]
     public void The_network_settings_set_the_load_time_and_a_lasting_failure()
     {
-        var settings = AdsSettings.Parse("network:\n  loadSeconds: 2.5\n  failAlways: offline", "ads.yaml");
+        var settings = Read("network:\n  loadSeconds: 2.5\n  failAlways: offline");
         var network = new AdNetwork();
         network.Initialize(AdIds.Prefix + "1234567890123456~0000000001");
 

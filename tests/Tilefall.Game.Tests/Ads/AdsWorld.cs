@@ -2,23 +2,28 @@ using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
 using Tilefall.Game.Ads;
+using Tilefall.Game.Hosting;
+using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Ads;
 
-/// <summary>A headless world at ten frames a second whose ad loads take half a second.</summary>
+/// <summary>A world made as the game makes it (the shipped content unless given), headless at ten frames a second, whose ad loads take half a second.</summary>
 internal sealed class AdsWorld : IDisposable
 {
     public const double LoadSeconds = 0.5;
 
-    public AdsWorld()
+    private readonly GameWorld game;
+
+    public AdsWorld(string? content = null)
     {
-        World = new World(log: new Log { ToConsole = false });
-        Lines = World.Log.Capture();
+        var log = new Log { ToConsole = false };
+        Lines = log.Capture();
+        game = GameWorld.Create(content ?? Shipped.Content, new GameWorldOptions { Log = log });
         Host = new HeadlessHost(World, 0.1f);
         Host.Run(1);
     }
 
-    public World World { get; }
+    public World World => game.World;
 
     public HeadlessHost Host { get; }
 
@@ -53,5 +58,5 @@ internal sealed class AdsWorld : IDisposable
     /// <summary>Long enough for any load to answer.</summary>
     public void Wait() => Frame(10);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => game.Dispose();
 }

@@ -21,8 +21,7 @@ public sealed class LeavingTests : IDisposable
     private Player Arena(int level = 0, ulong seed = 1)
     {
         stage?.Dispose();
-        stage = new Stage(seed);
-        scenes.Attach(stage.World);
+        stage = new Stage(seed, content: scenes.Content);
         stage.World.NewStore(Skins.Named("origin", "comcom", "green", "red", "blue", "gold", "pink"));
         var settings = stage.Make<global>("global");
         settings.level = level;

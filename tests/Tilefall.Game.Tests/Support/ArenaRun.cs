@@ -1,19 +1,17 @@
-using Tilefall.Engine.Assets;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
-using Tilefall.Engine.Scenes;
-using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Game.Tests.Support;
 
 /// <summary>
-/// The game's own content folder loaded into a headless world with real physics and a real key-value store
-/// file, as the game would run it: scenes by build index, assets by name.
+/// The game's own content folder loaded into a world made as the game makes it (real physics, a real key-value
+/// store file), run headless at sixty frames a second: scenes by build index, assets by name.
 /// </summary>
 public sealed class ArenaRun : IDisposable
 {
     private readonly TempFolder? ownFolder;
+    private readonly GameWorld game;
     private bool disposed;
 
     public ArenaRun(ulong seed = 7, TempFolder? data = null)
@@ -21,20 +19,13 @@ public sealed class ArenaRun : IDisposable
         Stage.ResetStatics();
         ownFolder = data is null ? new TempFolder() : null;
         var folder = data ?? ownFolder!;
-        ComponentTypes.Register(typeof(global).Assembly);
-        World = new World(seed, new Log { ToConsole = false });
-        Lines = World.Log.Capture();
-        World.Store = KeyStore.Open(folder.Path, Lines.Add);
-        var library = SceneLibrary.Open(ContentFolder);
-        library.AddAssets(new AssetLibrary(ContentFolder));
-        World.Scenes.Source = library;
+        var log = new Log { ToConsole = false };
+        Lines = log.Capture();
+        game = GameWorld.Create(Shipped.Content, new GameWorldOptions { Seed = seed, DataDirectory = folder.Path, Log = log });
         Host = new HeadlessHost(World, 1f / 60f);
     }
 
-    /// <summary>The repository's content folder, found upward from the test's folder.</summary>
-    public static string ContentFolder { get; } = FindContent();
-
-    public World World { get; }
+    public World World => game.World;
 
     public HeadlessHost Host { get; }
 
@@ -47,25 +38,13 @@ public sealed class ArenaRun : IDisposable
 
     public void Seconds(float seconds) => Host.Run((int)MathF.Round(seconds * 60f));
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(content, "build.yaml")))
-                return content;
-        }
-        throw new DirectoryNotFoundException("No content/build.yaml above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>Ends the run; a test may end it early to start another run on the same files.</summary>
     public void Dispose()
     {
         if (disposed)
             return;
         disposed = true;
-        World.Dispose();
-        World.Store?.Dispose();
+        game.Dispose();
         Stage.ResetStatics();
         ownFolder?.Dispose();
     }

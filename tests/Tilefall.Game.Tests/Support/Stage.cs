@@ -1,34 +1,34 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Hosting;
 using Tilefall.Game.Progress;
 
 namespace Tilefall.Game.Tests.Support;
 
 /// <summary>
-/// A headless world with a real key-value store file in a temp folder and the game's statics reset. Objects
-/// are built under an inactive scene root and go live together when <see cref="Open"/> is called, as a
-/// scene load would bring them.
+/// A world made as the game makes it (the shipped content folder unless given, a real key-value store file in a temp
+/// folder) with the game's statics reset. Objects are built under an inactive scene root and go live together when
+/// <see cref="Open"/> is called, as a scene load would bring them.
 /// </summary>
 public sealed class Stage : IDisposable
 {
     private readonly TempFolder folder;
     private readonly bool ownsFolder;
+    private readonly GameWorld game;
 
-    public Stage(ulong seed = 1, TempFolder? data = null)
+    public Stage(ulong seed = 1, TempFolder? data = null, string? content = null)
     {
         ResetStatics();
         ownsFolder = data is null;
         folder = data ?? new TempFolder();
-        World = new World(seed);
-        World.Log.ToConsole = false;
-        Lines = World.Log.Capture();
-        World.Store = KeyStore.Open(folder.Path, Lines.Add);
+        var log = new Log { ToConsole = false };
+        Lines = log.Capture();
+        game = GameWorld.Create(content ?? Shipped.Content, new GameWorldOptions { Seed = seed, DataDirectory = folder.Path, Log = log });
         Scene = World.CreateObject("scene");
         Scene.SetActive(false);
     }
 
-    public World World { get; }
+    public World World => game.World;
 
     public KeyStore Store => World.Store!;
 
@@ -55,14 +55,13 @@ public sealed class Stage : IDisposable
 
     public static void ResetStatics()
     {
-        SharedState.Reset();
+        Arena.SharedState.Reset();
         GameOptions.DevKeys = false;
     }
 
     public void Dispose()
     {
-        World.Store?.Dispose();
-        World.Dispose();
+        game.Dispose();
         ResetStatics();
         if (ownsFolder)
             folder.Dispose();

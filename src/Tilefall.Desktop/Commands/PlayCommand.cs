@@ -1,12 +1,12 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
-using Tilefall.Desktop.Commands;
+using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Progress;
+using Tilefall.Game.Hosting;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Commands;
 
 /// <summary>
 /// <c>tilefall play [--seed S] [--data-dir DIR] [--scene NAME] [--dev]</c>, also what runs when no command is given:
@@ -40,14 +40,13 @@ internal static class PlayCommand
     {
         var started = Process.GetCurrentProcess().StartTime;
         var error = result.InvocationConfiguration.Error;
-        var content = ContentFolder.Find(result, out var problem);
+        var content = CommandLine.FindContent(result, out var problem);
         if (content is null)
         {
             error.WriteLine("play: " + problem);
             return 1;
         }
         var seed = result.GetValue(Seed) ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32;
-        GameOptions.DevKeys = result.GetValue(Dev);
         string data;
         try
         {
@@ -58,7 +57,7 @@ internal static class PlayCommand
             error.WriteLine($"play: the data folder cannot be made: {e.Message}");
             return 1;
         }
-        using var startup = Startup.Begin(content, seed, data, headless: false, result.GetValue(Scene));
+        using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed, DataDirectory = data, Log = new Log(), DevKeys = result.GetValue(Dev) }, result.GetValue(Scene));
         GameWindow window;
         try
         {

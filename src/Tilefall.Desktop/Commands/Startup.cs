@@ -1,6 +1,8 @@
-using Tilefall.Desktop.Commands;
+using Tilefall.Desktop.Host;
+using Tilefall.Engine.Core;
+using Tilefall.Game.Hosting;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Commands;
 
 /// <summary>A start-up that cannot go on, with the reason to print.</summary>
 internal sealed class StartupException(string message) : Exception(message);
@@ -16,15 +18,15 @@ internal sealed class Startup : IDisposable
     private Startup(Task<(GameWorld, int)> preparing) => _preparing = preparing;
 
     /// <summary>Starts making the world for <paramref name="scene"/> (a name or build index; the first scene when null).</summary>
-    public static Startup Begin(string content, ulong seed, string? dataDirectory, bool headless, string? scene) =>
+    public static Startup Begin(string content, GameWorldOptions options, string? scene) =>
         new(Task.Run(() =>
         {
             GameWorld game;
             try
             {
-                game = GameWorld.Create(content, seed, dataDirectory, headless);
+                game = GameWorld.Create(content, options);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Engine.Core.SceneBuildException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or SceneBuildException)
             {
                 throw new StartupException($"the game could not start: {e.Message}");
             }
@@ -38,8 +40,8 @@ internal sealed class Startup : IDisposable
             return (game, index);
         }));
 
-    /// <summary>The world, once made (for <see cref="GameWindow.Open(Task{Engine.Core.World}, string, WindowOptions?)"/>).</summary>
-    public Task<Engine.Core.World> World => _preparing.ContinueWith(t => t.GetAwaiter().GetResult().Game.World, TaskScheduler.Default);
+    /// <summary>The world, once made (for <see cref="GameWindow.Open(Task{World}, string, WindowOptions?)"/>).</summary>
+    public Task<World> World => _preparing.ContinueWith(t => t.GetAwaiter().GetResult().Game.World, TaskScheduler.Default);
 
     /// <summary>The world wiring, waiting for it if need be.</summary>
     public GameWorld Game => _preparing.GetAwaiter().GetResult().Game;

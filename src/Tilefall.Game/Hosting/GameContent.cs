@@ -1,0 +1,32 @@
+using Tilefall.Engine.Assets;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
+
+namespace Tilefall.Game.Hosting;
+
+/// <summary>
+/// The game's scenes as every host reads them: the component classes scene files may name are the engine's and the
+/// game's, and named assets come from the content folder. <c>check</c> and every world use these, so a scene that
+/// checks clean also loads.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>Makes the game's component classes nameable from scene files (once; later calls do nothing).</summary>
+    public static void RegisterTypes() => ComponentTypes.Register(typeof(GameContent).Assembly);
+
+    /// <summary>The scenes of <paramref name="contentDirectory"/> with the game's types and named assets; throws with every error of a bad build list.</summary>
+    public static SceneLibrary Open(string contentDirectory)
+    {
+        RegisterTypes();
+        var scenes = SceneLibrary.Open(contentDirectory);
+        scenes.AddAssets(new AssetLibrary(contentDirectory));
+        return scenes;
+    }
+
+    /// <summary>Checks every scene of the build list of <paramref name="contentDirectory"/> as the game would load it.</summary>
+    public static CheckReport Check(string contentDirectory)
+    {
+        RegisterTypes();
+        return SceneChecker.Check(contentDirectory, [new AssetLibrary(contentDirectory)]);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Hosting;
+using Tilefall.Engine.Rendering;
+using Tilefall.Game.Arena;
+using Tilefall.Game.Progress;
+
+namespace Tilefall.Game.Hosting;
+
+/// <summary>How the player's character is steered in a headless match.</summary>
+public enum PlayerMode
+{
+    /// <summary>No input at all: the character keeps its first heading.</summary>
+    Idle,
+
+    /// <summary>Every frame the character heads for the middle of the floor that has not started to shake (<see cref="FloorPilot"/>).</summary>
+    Scripted,
+}
+
+/// <summary>What came of one headless match.</summary>
+/// <param name="Winner">The last one standing's name, or empty when nobody is (all fell together, or time ran out).</param>
+/// <param name="Seconds">Game time from the arena's load to the end.</param>
+/// <param name="Kills">Kills credited to anyone.</param>
+/// <param name="BotKills">Kills credited to bots (of bots or of the player).</param>
+/// <param name="PlayerKills">Kills credited to the player.</param>
+/// <param name="PlayerRank">The rank the end panel showed the player, or 0 when it never opened.</param>
+/// <param name="Payout">Points the match paid into the progress store.</param>
+public sealed record MatchResult(ulong Seed, string Winner, bool PlayerWon, double Seconds, int Kills, int BotKills, int PlayerKills, int PlayerRank, int Payout, bool TimedOut);
+
+/// <summary>
+/// Plays one whole match of an arena with no window: a fixed frame of one physics step, as fast as it runs. The
+/// match ends when at most one character is left standing (the bots play on after the player is out) or when the
+/// time limit is reached.
+/// </summary>
+public static class HeadlessMatch
+{
+    /// <summary>Game seconds after which a match that has not ended is called off.</summary>
+    public const double DefaultLimit = 600;
+
+    public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, string? dataDirectory = null, double limit = DefaultLimit)
+    {
+        using var game = GameWorld.Create(contentDirectory, new GameWorldOptions { Seed = seed, DataDirectory = dataDirectory });
+        var world = game.World;
+        var host = new HeadlessHost(world, world.Time.FixedStep);
+        Player? player = null;
+        string? lastError = null;
+        void Remember(string line)
+        {
+            if (line.StartsWith("error: ", StringComparison.Ordinal))
+                lastError = line;
+        }
+        world.Log.LineWritten += Remember;
+        bool loaded = world.Scenes.LoadNow(arena);
+        world.Log.LineWritten -= Remember;
+        if (!loaded)
+            throw new InvalidOperationException($"arena {arena} could not be loaded: {lastError ?? "no reason was logged"}");
+        int pointsBefore = cGamePlay.Instance?.Point ?? 0;
+        if (mode == PlayerMode.Scripted)
+        {
+            var pilot = new FloorPilot(world);
+            host.BeforeFrame = _ => pilot.Steer();
+        }
+        int frames = (int)Math.Ceiling(limit / world.Time.FixedStep);
+        int ran = host.RunUntil(() => Over(ref player, world), frames);
+        bool timedOut = !Decided();
+        // A player left standing learns of the win in its own next step.
+        if (!timedOut && player is { alive: true } && player.Object.ActiveSelf)
+            host.RunUntil(() => !player.Object.ActiveSelf, Math.Max(1, frames - ran));
+        var winner = Standing();
+        return new MatchResult(
+            seed,
+            winner?.showName ?? "",
+            winner is not null && winner is Player,
+            Math.Round(world.Time.Now, 2),
+            Character.Characters.Sum(c => (int)(c.scale - 1f)),
+            Character.Characters.Where(c => c is NPC).Sum(c => (int)(c.scale - 1f)),
+            player?.Kills ?? 0,
+            RankShown(world),
+            (cGamePlay.Instance?.Point ?? 0) - pointsBefore,
+            timedOut);
+    }
+
+    private static bool Over(ref Player? player, World world)
+    {
+        player ??= world.Find(CameraController.PlayerName)?.Get<Player>();
+        return Decided();
+    }
+
+    /// <summary>At least two have started and at most one still stands.</summary>
+    private static bool Decided() =>
+        Character.Characters.Count >= 2 && Character.Characters.Count(c => c.alive) <= 1;
+
+    private static Character? Standing() =>
+        Character.Characters.Count(c => c.alive) == 1 ? Character.Characters.First(c => c.alive) : null;
+
+    private static int RankShown(World world)
+    {
+        var label = world.Find(NPC.EndOfMatchLabel)?.Get<TextLabel>();
+        return label is not null && int.TryParse(label.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int rank) ? rank : 0;
+    }
+}

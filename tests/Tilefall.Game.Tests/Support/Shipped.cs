@@ -1,0 +1,22 @@
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
+using Tilefall.Game.Ads;
+
+namespace Tilefall.Game.Tests.Support;
+
+/// <summary>The repository's content folder, as the game ships it, found upward from the test's folder.</summary>
+internal static class Shipped
+{
+    public static string Content { get; } = ContentFinder.Find(null, [AppContext.BaseDirectory], out var why)
+        ?? throw new DirectoryNotFoundException(why);
+
+    /// <summary>A file of the shipped content folder by its name there.</summary>
+    public static string File(string name) => Path.Combine(Content, name);
+
+    /// <summary>The shipped ad settings, as a world over the shipped content reads them.</summary>
+    public static AdsSettings Ads()
+    {
+        using var world = new World(contentDirectory: Content);
+        return world.Settings<AdsSettings>();
+    }
+}
