@@ -400,7 +400,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (ref readonly var look in list.Characters)
         {
             var t = look.Character.Transform;
-            if (!world.CastRay(t.Position, -Vector3.UnitY, ShadowReach, Character.FloorMask, out var hit))
+            if (!world.CastRay(t.Position, -Vector3.UnitY, ShadowReach, look.Character.Layers.FloorMask, out var hit))
             {
                 continue;
             }

@@ -21,15 +21,8 @@ public class Character : Component
     /// <summary>Below this height a character has left the arena and dies.</summary>
     public const float DeathHeight = -1f;
 
-    /// <summary>The floor's physics layer mask (layer 10).</summary>
-    public const int FloorMask = 1 << 10;
-
     /// <summary>How far below a character the floor is looked for.</summary>
     public const float FloorRayLength = 10f;
-
-    public const int OnFloorLayer = 11;
-
-    public const int OffFloorLayer = 0;
 
     /// <summary>Seconds after a contact during which the other character is credited with this one's fall.</summary>
     public const float KillCreditWindow = 2f;
@@ -112,6 +105,12 @@ public class Character : Component
 
     /// <summary>The index into <see cref="m_lst_skin"/> of the skin to wear: any of the first seven.</summary>
     public virtual int getSkinIndex() => World.Random.Range(0, 7);
+
+    /// <summary>The physics layers of this character's world, by name (the floor its rays look for, its own on and off the floor).</summary>
+    public ArenaLayers Layers { get; private set; }
+
+    /// <summary>Runs when the character comes into being: looks up the layers it uses once, not every step.</summary>
+    protected override void OnCreated() => Layers = ArenaLayers.Of(World);
 
     /// <summary>Runs once before the character's first step: joins the match, takes its heading and puts on its skin.</summary>
     protected override void OnStart()
@@ -215,14 +214,14 @@ public class Character : Component
 
     private void TestFloor()
     {
-        if (World.CastRay(Transform.Position, -Vector3.UnitY, FloorRayLength, FloorMask, out _))
+        if (World.CastRay(Transform.Position, -Vector3.UnitY, FloorRayLength, Layers.FloorMask, out _))
         {
-            Object.Layer = OnFloorLayer;
+            Object.Layer = Layers.OnFloor;
             fall = false;
         }
         else
         {
-            Object.Layer = OffFloorLayer;
+            Object.Layer = Layers.OffFloor;
             fall = true;
         }
     }

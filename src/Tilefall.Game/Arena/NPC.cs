@@ -14,9 +14,6 @@ namespace Tilefall.Game.Arena;
 /// <remarks>The template needs a rigid body, this component and at least 13 skins. A bot answers no messages.</remarks>
 public sealed partial class NPC : Character
 {
-    /// <summary>Objects on this layer (mask 512) block a bot's sight and paths.</summary>
-    public const int SightMask = 1 << 9;
-
     /// <summary>Seconds between two re-plans once the first one has happened.</summary>
     public const float ReplanSeconds = 2f;
 
@@ -209,7 +206,7 @@ public sealed partial class NPC : Character
             if (!(Vector3.Distance(position, at) < settings.navigateDistance) || SideRaysBlocked(at))
                 continue;
             // A marker whose floor has dropped away is no place to go.
-            if (!World.CastRay(at, -Vector3.UnitY, FloorRayLength, FloorMask, out _))
+            if (!World.CastRay(at, -Vector3.UnitY, FloorRayLength, Layers.FloorMask, out _))
                 continue;
             pointsTochoose.Add(p.Object);
         }
@@ -239,7 +236,7 @@ public sealed partial class NPC : Character
         new Vector3(-d.Z, d.Y, d.X) * MathF.Pow(scale, CubeRootPower) / divisor;
 
     private bool Blocked(Vector3 origin, Vector3 direction, float length) =>
-        World.CastRay(origin, direction, length, SightMask, out _);
+        World.CastRay(origin, direction, length, Layers.SightMask, out _);
 
     /// <summary>Sets the wanted heading, unless the direction has no horizontal part and so no angle.</summary>
     private void Steer(Vector2 heading)

@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Physics;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
@@ -79,6 +80,7 @@ public sealed class GameWorld : IDisposable
             world.Store = KeyStore.Open(data, log.Write);
             // Made now rather than by the first body, so stepping is in place before any scene loads.
             _ = world.ObjectPhysics;
+            ReportMissingLayers(world);
         }
         catch
         {
@@ -86,6 +88,16 @@ public sealed class GameWorld : IDisposable
             throw;
         }
         return new GameWorld(world, scenes, data, temporary);
+    }
+
+    private static void ReportMissingLayers(World world)
+    {
+        var layers = world.Settings<PhysicsLayers>();
+        foreach (var name in ArenaLayers.Names)
+        {
+            if (layers.LayerNamed(name) < 0)
+                world.Log.Warning($"{PhysicsLayers.FileName} names no layer '{name}'; the arena's rays and characters find nothing on it");
+        }
     }
 
     /// <summary>Ends the world; the shared lists are emptied, so nothing of it stays reachable through them.</summary>
