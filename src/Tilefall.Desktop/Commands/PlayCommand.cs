@@ -88,31 +88,4 @@ internal static class PlayCommand
         world.Log.Write("Tilefall: the window closed; progress is saved.");
         return 0;
     }
-
-    /// <summary>A scene of the build list by name or index; null with the reason when there is none such.</summary>
-    public static int? SceneIndex(World world, string? nameOrIndex, out string? problem)
-    {
-        problem = null;
-        var list = world.Scenes.Source?.BuildList ?? [];
-        if (list.Count == 0)
-        {
-            problem = "the build list names no scene";
-            return null;
-        }
-        if (string.IsNullOrEmpty(nameOrIndex))
-        {
-            return 0;
-        }
-        var index = world.Scenes.IndexOf(nameOrIndex);
-        if (index < 0 && int.TryParse(nameOrIndex, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < list.Count)
-        {
-            index = n;
-        }
-        if (index < 0)
-        {
-            problem = $"no scene '{nameOrIndex}' in the build list ({string.Join(", ", list)})";
-            return null;
-        }
-        return index;
-    }
 }

@@ -13,7 +13,7 @@ namespace Tilefall.Desktop.Commands;
 /// </summary>
 internal static class ScreenshotCommand
 {
-    public const float Step = 1f / 60f;
+    private const float Step = 1f / 60f;
 
     public static Command Create()
     {

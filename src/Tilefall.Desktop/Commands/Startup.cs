@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
 using Tilefall.Game.Hosting;
@@ -30,7 +31,7 @@ internal sealed class Startup : IDisposable
             {
                 throw new StartupException($"the game could not start: {e.Message}");
             }
-            if (PlayCommand.SceneIndex(game.World, scene, out var problem) is not { } index)
+            if (SceneIndex(game.World, scene, out var problem) is not { } index)
             {
                 game.Dispose();
                 throw new StartupException(problem!);
@@ -39,6 +40,33 @@ internal sealed class Startup : IDisposable
             game.Scenes.Check(index);
             return (game, index);
         }));
+
+    /// <summary>A scene of the build list by name or index; null with the reason when there is none such.</summary>
+    private static int? SceneIndex(World world, string? nameOrIndex, out string? problem)
+    {
+        problem = null;
+        var list = world.Scenes.Source?.BuildList ?? [];
+        if (list.Count == 0)
+        {
+            problem = "the build list names no scene";
+            return null;
+        }
+        if (string.IsNullOrEmpty(nameOrIndex))
+        {
+            return 0;
+        }
+        var index = world.Scenes.IndexOf(nameOrIndex);
+        if (index < 0 && int.TryParse(nameOrIndex, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < list.Count)
+        {
+            index = n;
+        }
+        if (index < 0)
+        {
+            problem = $"no scene '{nameOrIndex}' in the build list ({string.Join(", ", list)})";
+            return null;
+        }
+        return index;
+    }
 
     /// <summary>The world, once made (for <see cref="GameWindow.Open(Task{World}, string, WindowOptions?)"/>).</summary>
     public Task<World> World => _preparing.ContinueWith(t => t.GetAwaiter().GetResult().Game.World, TaskScheduler.Default);

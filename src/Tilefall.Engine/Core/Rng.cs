@@ -8,13 +8,8 @@ public sealed class Rng
 {
     private uint s0, s1, s2, s3;
 
-    public Rng(ulong seed) => Reseed(seed);
-
-    public ulong Seed { get; private set; }
-
-    public void Reseed(ulong seed)
+    public Rng(ulong seed)
     {
-        Seed = seed;
         // splitmix64 spreads any seed (0 included) over the whole state.
         ulong z = seed;
         s0 = (uint)SplitMix(ref z);
@@ -34,7 +29,7 @@ public sealed class Rng
         return x ^ (x >> 31);
     }
 
-    public uint NextUInt()
+    private uint NextUInt()
     {
         uint result = uint.RotateLeft(s1 * 5, 7) * 9;
         uint t = s1 << 9;
@@ -63,7 +58,4 @@ public sealed class Rng
         ulong span = (ulong)((long)b - a);
         return (int)(a + (long)(((ulong)NextUInt() * span) >> 32));
     }
-
-    /// <summary>Uniform float in [0, 1).</summary>
-    public float NextFloat() => (NextUInt() >> 8) / 16777216f;
 }

@@ -75,14 +75,8 @@ public sealed class Transform : ILiving
         }
     }
 
-    public Vector3 LocalEulerAngles
-    {
-        get => Angles.ToEuler(localRotation);
-        set => LocalRotation = Angles.FromEuler(value);
-    }
-
     /// <summary>Local to world: scale, then rotate, then translate, then the parent's (row vectors).</summary>
-    public Matrix4x4 LocalToWorld
+    private Matrix4x4 LocalToWorld
     {
         get
         {
@@ -91,7 +85,7 @@ public sealed class Transform : ILiving
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    private Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
     public Vector3 Position
     {
@@ -105,12 +99,6 @@ public sealed class Transform : ILiving
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
-    public Vector3 EulerAngles
-    {
-        get => Angles.ToEuler(Rotation);
-        set => Rotation = Angles.FromEuler(value);
-    }
-
     /// <summary>World scale as the product of the local scales up the chain (exact without skew).</summary>
     public Vector3 LossyScale => parent is null ? localScale : localScale * parent.LossyScale;
 
@@ -119,29 +107,6 @@ public sealed class Transform : ILiving
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
-
-    /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/> through <paramref name="point"/>, all in world space.</summary>
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Angles.DegToRad);
-        var position = Position;
-        Position = point + Vector3.Transform(position - point, turn);
-        Rotation = turn * Rotation;
-    }
 
     /// <summary>Turns by Euler angles in degrees, about the local axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Angles.FromEuler(eulerDegrees);
@@ -173,50 +138,6 @@ public sealed class Transform : ILiving
         Object.ParentChanged();
     }
 
-    /// <summary>Index among the parent's children.</summary>
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? -1;
-
-    /// <summary>Places the transform at the given index among its siblings.</summary>
-    public void SetSiblingIndex(int index)
-    {
-        if (parent is null)
-            return;
-        parent.children.Remove(this);
-        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
-    }
-
-    public bool IsChildOf(Transform ancestor)
-    {
-        for (var t = this; t is not null; t = t.parent)
-        {
-            if (t == ancestor)
-                return true;
-        }
-        return false;
-    }
-
-    /// <summary>A child by name, or a path of names separated by '/'.</summary>
-    public Transform? FindChild(string path)
-    {
-        var t = this;
-        foreach (var part in path.Split('/'))
-        {
-            Transform? next = null;
-            foreach (var c in t.children)
-            {
-                if (c.Object.Name == part)
-                {
-                    next = c;
-                    break;
-                }
-            }
-            if (next is null)
-                return null;
-            t = next;
-        }
-        return t;
-    }
-
     internal void DetachFromParentSilently()
     {
         parent?.children.Remove(this);
@@ -244,7 +165,7 @@ public sealed class Transform : ILiving
     }
 }
 
-/// <summary>Degrees, radians and Euler angles in the engine's order (z, then x, then y).</summary>
+/// <summary>Degrees and radians, and turns from Euler angles in the engine's order (z, then x, then y).</summary>
 public static class Angles
 {
     public const float DegToRad = MathF.PI / 180f;
@@ -254,32 +175,4 @@ public static class Angles
         Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
-
-    /// <summary>Euler angles in degrees, each in [0, 360).</summary>
-    public static Vector3 ToEuler(Quaternion q)
-    {
-        float sinPitch = Math.Clamp(2f * (q.W * q.X - q.Y * q.Z), -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
-        float yaw, roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
-        {
-            // Looking straight up or down: yaw and roll turn about the same axis; put it all in yaw.
-            yaw = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            roll = 0;
-        }
-        else
-        {
-            yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        }
-        return new Vector3(Wrap(pitch * RadToDeg), Wrap(yaw * RadToDeg), Wrap(roll * RadToDeg));
-    }
-
-    private static float Wrap(float degrees)
-    {
-        float d = degrees % 360f;
-        if (d < 0)
-            d += 360f;
-        return d >= 359.9999f ? 0 : d;
-    }
 }

@@ -32,9 +32,6 @@ public sealed class SettingsFile
         Root = root;
     }
 
-    /// <summary>The file as messages name it (from the content folder's name down).</summary>
-    public string Name => errors.File;
-
     /// <summary>The file's map of settings; null when there is no content folder, or the file is empty, missing or unreadable.</summary>
     public YamlMap? Root { get; }
 

@@ -33,20 +33,16 @@ public sealed class GameWorld : IDisposable
 {
     private readonly string? temporaryData;
 
-    private GameWorld(World world, SceneLibrary scenes, string dataFolder, string? temporaryData)
+    private GameWorld(World world, SceneLibrary scenes, string? temporaryData)
     {
         World = world;
         Scenes = scenes;
-        DataFolder = dataFolder;
         this.temporaryData = temporaryData;
     }
 
     public World World { get; }
 
     public SceneLibrary Scenes { get; }
-
-    /// <summary>Where the key-value store and the log file are.</summary>
-    public string DataFolder { get; }
 
     /// <summary>
     /// A world over <paramref name="contentDirectory"/>. The game's shared lists start empty, as for a new session.
@@ -87,7 +83,7 @@ public sealed class GameWorld : IDisposable
             world.Dispose();
             throw;
         }
-        return new GameWorld(world, scenes, data, temporary);
+        return new GameWorld(world, scenes, temporary);
     }
 
     private static void ReportMissingLayers(World world)

@@ -37,9 +37,11 @@ public static class HeadlessMatch
     /// <summary>Game seconds after which a match that has not ended is called off.</summary>
     public const double DefaultLimit = 600;
 
-    public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, string? dataDirectory = null, double limit = DefaultLimit)
+    /// <summary>Plays arena <paramref name="arena"/> (a build index) of <paramref name="contentDirectory"/> in a world of its own, with the key-value store in a temporary folder.</summary>
+    /// <exception cref="InvalidOperationException">The arena cannot be loaded; the message gives the reason.</exception>
+    public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit)
     {
-        using var game = GameWorld.Create(contentDirectory, new GameWorldOptions { Seed = seed, DataDirectory = dataDirectory });
+        using var game = GameWorld.Create(contentDirectory, new GameWorldOptions { Seed = seed });
         var world = game.World;
         var host = new HeadlessHost(world, world.Time.FixedStep);
         Player? player = null;

@@ -10,9 +10,9 @@ public sealed class RngTests
         var a = new Rng(42);
         var b = new Rng(42);
         var c = new Rng(43);
-        var sa = Enumerable.Range(0, 100).Select(_ => a.NextUInt()).ToArray();
-        Assert.Equal(sa, Enumerable.Range(0, 100).Select(_ => b.NextUInt()));
-        Assert.NotEqual(sa, Enumerable.Range(0, 100).Select(_ => c.NextUInt()));
+        var sa = Enumerable.Range(0, 100).Select(_ => a.Range(0, int.MaxValue)).ToArray();
+        Assert.Equal(sa, Enumerable.Range(0, 100).Select(_ => b.Range(0, int.MaxValue)));
+        Assert.NotEqual(sa, Enumerable.Range(0, 100).Select(_ => c.Range(0, int.MaxValue)));
     }
 
     [Fact]

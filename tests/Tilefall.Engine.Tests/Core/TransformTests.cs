@@ -19,23 +19,21 @@ public sealed class TransformTests : IDisposable
     public void A_positive_turn_about_y_takes_forward_toward_plus_x()
     {
         var t = world.CreateObject("t").Transform;
-        t.EulerAngles = new Vector3(0, 90, 0);
+        t.Rotation = Angles.FromEuler(0, 90, 0);
         Near(Vector3.UnitX, t.Forward);
         Near(-Vector3.UnitZ, t.Right);
-        t.EulerAngles = new Vector3(0, 45, 0);
+        t.Rotation = Angles.FromEuler(0, 45, 0);
         Near(Vector3.Normalize(new Vector3(1, 0, 1)), t.Forward);
     }
 
     [Theory]
-    [InlineData(0, 0, 0)]
-    [InlineData(10, 20, 30)]
-    [InlineData(80, 200, 300)]
-    [InlineData(350, 5, 170)]
-    public void Euler_angles_round_trip(float x, float y, float z)
+    // A turn by Euler angles applies z, then x, then y; each other order sends the vector elsewhere.
+    [InlineData(90, 90, 0, 0, 0, 1, 0, -1, 0)]
+    [InlineData(0, 90, 90, 1, 0, 0, 0, 1, 0)]
+    [InlineData(90, 0, 90, 1, 0, 0, 0, 0, 1)]
+    public void Euler_angles_turn_about_z_then_x_then_y(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
     {
-        var q = Angles.FromEuler(x, y, z);
-        var back = Angles.FromEuler(Angles.ToEuler(q));
-        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.99999f, $"{Angles.ToEuler(q)}");
+        Near(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), Angles.FromEuler(x, y, z)));
     }
 
     [Fact]
@@ -43,7 +41,7 @@ public sealed class TransformTests : IDisposable
     {
         var parent = world.CreateObject("p").Transform;
         parent.Position = new Vector3(10, 0, 0);
-        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.Rotation = Angles.FromEuler(0, 90, 0);
         parent.LocalScale = new Vector3(2, 2, 2);
         var child = world.CreateObject("c", parent).Transform;
         child.LocalPosition = new Vector3(0, 0, 1);
@@ -62,18 +60,17 @@ public sealed class TransformTests : IDisposable
 
         child.Position = new Vector3(10, 4, 0);
         Near(new Vector3(0, 2, 0), child.LocalPosition);
-        Near(new Vector3(10, 4, 0), parent.TransformPoint(child.LocalPosition));
-        Near(child.LocalPosition, parent.InverseTransformPoint(child.Position));
     }
 
     [Fact]
-    public void Rotate_around_a_point_moves_and_turns()
+    public void Rotate_turns_about_the_local_axes()
     {
         var t = world.CreateObject("t").Transform;
-        t.Position = new Vector3(1, 0, 0);
-        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
-        Near(new Vector3(0, 0, -1), t.Position);
-        Near(new Vector3(1, 0, 0), t.Forward);
+        t.Rotation = Angles.FromEuler(0, 90, 0);
+        t.Rotate(new Vector3(90, 0, 0));
+        // Pitched about its own x axis, which the first turn laid along −z: it now looks straight down.
+        Near(-Vector3.UnitY, t.Forward);
+        Near(-Vector3.UnitZ, t.Right);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class CameraTests : IDisposable
     {
         var o = world.CreateObject(name);
         o.Transform.Position = position;
-        o.Transform.EulerAngles = euler;
+        o.Transform.Rotation = Angles.FromEuler(euler);
         return o.Add<Camera>();
     }
 

@@ -96,7 +96,7 @@ public sealed class OverlayTests : IDisposable
     {
         var camera = world.CreateObject("camera");
         camera.Transform.Position = new Vector3(0f, 10f, -10f);
-        camera.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
+        camera.Transform.Rotation = Angles.FromEuler(45f, 0f, 0f);
         camera.Add<Camera>();
         world.Graphics.DebugLines.Enabled = true;
         for (int i = 0; i < 100; i++)

@@ -22,7 +22,6 @@ public sealed class SettingsFileTests : IDisposable
         var file = Read("# a comment\nspeed: 4\nnames:\n  a: b\n");
 
         Assert.Empty(file.Errors);
-        Assert.Equal("content/some.yaml", file.Name);
         Assert.Equal([("speed", 2), ("names", 3)], file.Root!.Entries.Select(e => (e.Key.Value, e.Key.Line)));
         Assert.Equal(4, ((YamlMap)file.Root.Get("names")!).Entries[0].Value.Line);
     }
