@@ -34,7 +34,8 @@ public abstract class Component : ILiving
 
     internal bool WasCreated { get; set; }
 
-    internal bool IsLive { get; set; }
+    /// <summary>Between its activation and its deactivation callbacks: enabled on an object active in the hierarchy, as far as its callbacks have been told.</summary>
+    internal bool IsActivated { get; set; }
 
     internal bool HasStarted { get; set; }
 

@@ -20,7 +20,7 @@ internal sealed class Lifecycle(World world)
 
     public List<Component> DebugList { get; } = [];
 
-    /// <summary>A component attached to a live object: register it and bring it up to the object's state.</summary>
+    /// <summary>A component attached to an introduced object: register it and bring it up to the object's state.</summary>
     public void Introduce(Component c)
     {
         var callbacks = c.Kind.Callbacks;
@@ -38,7 +38,7 @@ internal sealed class Lifecycle(World world)
     /// <summary>The component's enabled flag changed.</summary>
     public void RefreshActivation(Component c)
     {
-        if (c.Object.IsLive)
+        if (c.Object.IsIntroduced)
             Sync(c);
     }
 
@@ -53,7 +53,7 @@ internal sealed class Lifecycle(World world)
         Apply(changed);
     }
 
-    /// <summary>Several roots going live together (a scene): every flag is set before any callback runs.</summary>
+    /// <summary>Several roots introduced together (a scene): every flag is set before any callback runs.</summary>
     public void RefreshHierarchy(IReadOnlyList<SceneObject> roots)
     {
         var changed = RentObjects();
@@ -93,7 +93,7 @@ internal sealed class Lifecycle(World world)
 
     private static void Mark(SceneObject o, bool parentActive, List<SceneObject> changed)
     {
-        bool active = parentActive && o.ActiveSelf && o.IsLive && !o.IsTemplate && !o.IsDestroyed;
+        bool active = parentActive && o.ActiveSelf && o.IsIntroduced && !o.IsTemplate && !o.IsDestroyed;
         if (active != o.ActiveInHierarchy)
         {
             o.ActiveInHierarchy = active;
@@ -117,10 +117,10 @@ internal sealed class Lifecycle(World world)
             if (c.IsDestroyed)
                 return;
         }
-        bool shouldBeLive = c.Enabled && c.Object.ActiveInHierarchy;
-        if (shouldBeLive && !c.IsLive)
+        bool shouldBeActivated = c.Enabled && c.Object.ActiveInHierarchy;
+        if (shouldBeActivated && !c.IsActivated)
         {
-            c.IsLive = true;
+            c.IsActivated = true;
             if (!c.HasStarted && !c.StartPending)
             {
                 c.StartPending = true;
@@ -128,15 +128,15 @@ internal sealed class Lifecycle(World world)
             }
             c.OnActivated();
         }
-        else if (!shouldBeLive && c.IsLive)
+        else if (!shouldBeActivated && c.IsActivated)
         {
-            c.IsLive = false;
+            c.IsActivated = false;
             world.Routines.StopAll(c);
             c.OnDeactivated();
         }
     }
 
-    /// <summary>Starts everything that became live before this frame began; what becomes live now starts next frame.</summary>
+    /// <summary>Starts everything activated before this frame began; what is activated now starts next frame.</summary>
     public void RunPendingStarts()
     {
         (startBatch, pendingStarts) = (pendingStarts, startBatch);
@@ -144,7 +144,7 @@ internal sealed class Lifecycle(World world)
         {
             var c = startBatch[i];
             c.StartPending = false;
-            if (c.IsLive && !c.HasStarted)
+            if (c.IsActivated && !c.HasStarted)
             {
                 c.HasStarted = true;
                 c.OnStart();
@@ -159,7 +159,7 @@ internal sealed class Lifecycle(World world)
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsLive && c.HasStarted)
+            if (c.IsActivated && c.HasStarted)
                 c.OnFrame();
         }
     }
@@ -170,7 +170,7 @@ internal sealed class Lifecycle(World world)
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsLive && c.HasStarted)
+            if (c.IsActivated && c.HasStarted)
                 c.OnPhysicsStep();
         }
     }
@@ -181,7 +181,7 @@ internal sealed class Lifecycle(World world)
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsLive && c.HasStarted)
+            if (c.IsActivated && c.HasStarted)
                 c.OnOverlay();
         }
     }
@@ -192,19 +192,19 @@ internal sealed class Lifecycle(World world)
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsLive && c.HasStarted)
+            if (c.IsActivated && c.HasStarted)
                 c.OnDebugDraw();
         }
     }
 
-    /// <summary>Ends a component: deactivated first if it was live, then destroyed.</summary>
+    /// <summary>Ends a component: deactivated first if it was activated, then destroyed.</summary>
     public void End(Component c)
     {
         if (c.IsDestroyed)
             return;
-        if (c.IsLive)
+        if (c.IsActivated)
         {
-            c.IsLive = false;
+            c.IsActivated = false;
             world.Routines.StopAll(c);
             c.OnDeactivated();
         }

@@ -6,7 +6,10 @@ public interface ILiving
     bool IsDestroyed { get; }
 }
 
-/// <summary>The one place that decides whether a reference is set. Every check for "unset" goes through here.</summary>
+/// <summary>
+/// The one place that decides whether a reference is set: it is when it points at something live, that is, not
+/// null and not destroyed. Every check for "unset" goes through here.
+/// </summary>
 public static class Live
 {
     public static bool IsSet([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? reference) =>

@@ -43,7 +43,7 @@ internal sealed class RoutineRunner(World world)
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
         var routine = new Routine(owner, body);
-        if (!owner.IsLive)
+        if (!owner.IsActivated)
         {
             routine.IsRunning = false;
             return routine;
@@ -81,7 +81,7 @@ internal sealed class RoutineRunner(World world)
 
     private bool Advance(Routine r)
     {
-        if (!r.IsRunning || !r.Owner.IsLive || !r.Body.MoveNext())
+        if (!r.IsRunning || !r.Owner.IsActivated || !r.Body.MoveNext())
         {
             r.IsRunning = false;
             return false;

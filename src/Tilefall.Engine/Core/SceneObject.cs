@@ -30,8 +30,8 @@ public sealed class SceneObject : ILiving
     /// <summary>Set for roots that survive scene loads.</summary>
     public bool KeptAcrossLoads { get; internal set; }
 
-    /// <summary>True when the object has been handed to the world's lifecycle (a scene still being built is not yet).</summary>
-    internal bool IsLive { get; set; }
+    /// <summary>True once the object has been handed to the world's lifecycle (a scene still being built is not yet); false again once it is destroyed.</summary>
+    internal bool IsIntroduced { get; set; }
 
     /// <summary>True once a destroy at the end of the frame has been asked for.</summary>
     internal bool DestroyPending { get; set; }
@@ -67,7 +67,7 @@ public sealed class SceneObject : ILiving
         World.Lifecycle.RefreshHierarchy(this);
     }
 
-    /// <summary>Adds a component; on a live active object it is created and activated at once (it starts on the next frame).</summary>
+    /// <summary>Adds a component; on an introduced, active object it is created and activated at once (it starts on the next frame).</summary>
     public T Add<T>() where T : Component, new() => (T)Add(ComponentKind.Of(typeof(T)));
 
     public Component Add(Type type) => Add(ComponentKind.Of(type));
@@ -76,7 +76,7 @@ public sealed class SceneObject : ILiving
     {
         var c = kind.Create();
         AttachComponent(c);
-        if (IsLive)
+        if (IsIntroduced)
             World.Lifecycle.Introduce(c);
         return c;
     }
@@ -156,7 +156,7 @@ public sealed class SceneObject : ILiving
 
     internal void ParentChanged()
     {
-        if (IsLive)
+        if (IsIntroduced)
             World.Lifecycle.RefreshHierarchy(this);
     }
 

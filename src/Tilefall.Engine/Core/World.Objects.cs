@@ -4,7 +4,7 @@ namespace Tilefall.Engine.Core;
 
 public sealed partial class World
 {
-    /// <summary>A new live object (under <paramref name="parent"/>, or a root), active at once.</summary>
+    /// <summary>A new object of the world (under <paramref name="parent"/>, or a root), introduced and active at once.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var o = CreateDetached(name);
@@ -35,7 +35,7 @@ public sealed partial class World
 
     private void Register(SceneObject o)
     {
-        o.IsLive = true;
+        o.IsIntroduced = true;
         objects.Add(o);
         foreach (var child in o.Transform.Children)
             Register(child.Object);
@@ -111,7 +111,7 @@ public sealed partial class World
         o.Transform.Root.Object.KeptAcrossLoads = true;
     }
 
-    /// <summary>Copies an object and its subtree; the copy is live at once (under <paramref name="parent"/> or a root).</summary>
+    /// <summary>Copies an object and its subtree; the copy is introduced at once (under <paramref name="parent"/> or a root).</summary>
     public SceneObject Copy(SceneObject original, Transform? parent = null)
     {
         var copy = ObjectCopier.Copy(this, original);
@@ -174,9 +174,9 @@ public sealed partial class World
             Lifecycle.End(list[i]);
         o.IsDestroyed = true;
         o.ActiveInHierarchy = false;
-        if (o.IsLive)
+        if (o.IsIntroduced)
         {
-            o.IsLive = false;
+            o.IsIntroduced = false;
             objects.Remove(o);
         }
     }

@@ -13,7 +13,7 @@ public interface IPhysicsStepper
 }
 
 /// <summary>
-/// Owns every live object and runs the frame: frame services and input → pending starts → physics steps →
+/// Owns every object of the scene and runs the frame: frame services and input → pending starts → physics steps →
 /// per-frame steps → routines → destroys → a requested scene load. Drawing passes are run by the host.
 /// </summary>
 public sealed partial class World : IDisposable
@@ -62,7 +62,7 @@ public sealed partial class World : IDisposable
 
     internal RoutineRunner Routines { get; }
 
-    /// <summary>Every live object, roots and children, in creation order.</summary>
+    /// <summary>Every object introduced and not yet destroyed, roots and children, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
     public void AddFrameService(IFrameService service) => frameServices.Add(service);
@@ -123,7 +123,7 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsLive && (c.Kind.Callbacks & Callbacks.Contact) != 0)
+            if (c.IsActivated && (c.Kind.Callbacks & Callbacks.Contact) != 0)
                 c.OnContact(contact);
         }
     }

@@ -98,7 +98,7 @@ public sealed class InputState
         }
     }
 
-    /// <summary>The live (not yet ended) touch with this id.</summary>
+    /// <summary>The touch with this id that has not yet ended.</summary>
     private int IndexOfTouch(int id)
     {
         for (int i = 0; i < touches.Count; i++)
