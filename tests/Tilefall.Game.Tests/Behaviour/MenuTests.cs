@@ -1,3 +1,4 @@
+using Tilefall.Engine.Ads;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Tests.Support;
 
@@ -25,5 +26,18 @@ public sealed class MenuTests : IDisposable
 
         Assert.InRange(run.World.Scenes.CurrentIndex, 1, 3);
         Assert.Empty(run.Problems);
+    }
+
+    [Fact]
+    public void The_menu_starts_the_app_services_check_and_a_poor_answer_is_logged()
+    {
+        using var run = new ArenaRun(1, data);
+        run.World.AppServices.Result = DependencyStatus.Missing;
+        run.Load(0);
+
+        run.Seconds(0.1f);
+
+        Assert.Equal(0, run.World.AppServices.PendingChecks);
+        Assert.Equal(["error: App services: could not resolve all dependencies: Missing"], run.Problems);
     }
 }
