@@ -1,6 +1,6 @@
 using Tilefall.Engine.Ads;
-using Tilefall.Engine.Core;
 using Tilefall.Game.Ads;
+using Tilefall.Game.Hosting;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Ads;
@@ -17,8 +17,8 @@ public sealed class AdsSettingsTests : IDisposable
             File.Delete(Path.Combine(content.Content, AdsSettings.FileName));
         else
             content.Write(AdsSettings.FileName, text);
-        using var world = new World(contentDirectory: content.Content);
-        return world.Settings<AdsSettings>();
+        using var game = GameWorld.Create(content.Content);
+        return game.World.Settings<AdsSettings>();
     }
 
     [Fact]

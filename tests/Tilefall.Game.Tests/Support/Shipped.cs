@@ -1,6 +1,6 @@
-using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Ads;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Game.Tests.Support;
 
@@ -13,10 +13,10 @@ internal static class Shipped
     /// <summary>A file of the shipped content folder by its name there.</summary>
     public static string File(string name) => Path.Combine(Content, name);
 
-    /// <summary>The shipped ad settings, as a world over the shipped content reads them.</summary>
+    /// <summary>The shipped ad settings, as the game's world reads them.</summary>
     public static AdsSettings Ads()
     {
-        using var world = new World(contentDirectory: Content);
-        return world.Settings<AdsSettings>();
+        using var game = GameWorld.Create(Content);
+        return game.World.Settings<AdsSettings>();
     }
 }
