@@ -81,6 +81,8 @@ public sealed class GameWorld : IDisposable
         catch
         {
             world.Dispose();
+            if (temporary is not null)
+                Directory.Delete(temporary, recursive: true);
             throw;
         }
         return new GameWorld(world, scenes, temporary);
@@ -89,10 +91,11 @@ public sealed class GameWorld : IDisposable
     private static void ReportMissingLayers(World world)
     {
         var layers = world.Settings<PhysicsLayers>();
+        var file = $"{Path.GetFileName(world.ContentDirectory)}/{PhysicsLayers.FileName}";
         foreach (var name in ArenaLayers.Names)
         {
             if (layers.LayerNamed(name) < 0)
-                world.Log.Warning($"{PhysicsLayers.FileName} names no layer '{name}'; the arena's rays and characters find nothing on it");
+                world.Log.Warning($"{file}: names: no layer is named '{name}'; the arena's rays and characters find nothing on it");
         }
     }
 

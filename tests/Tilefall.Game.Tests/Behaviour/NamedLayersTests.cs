@@ -72,6 +72,6 @@ public sealed class NamedLayersTests : IDisposable
 
         stage = new Stage(content: content.Content);
 
-        Assert.Equal(["warning: physics-layers.yaml names no layer 'sight'; the arena's rays and characters find nothing on it"], stage.Lines);
+        Assert.Equal(["warning: content/physics-layers.yaml: names: no layer is named 'sight'; the arena's rays and characters find nothing on it"], stage.Lines);
     }
 }
