@@ -26,7 +26,7 @@ public static class SceneChecker
     public static CheckReport Check(SceneLibrary library)
     {
         var errors = new List<SceneError>();
-        using var scratch = new World(log: new Log { ToConsole = false });
+        using var scratch = new World(log: new Log { ToConsole = false }, contentDirectory: library.ContentDirectory);
         for (int i = 0; i < library.BuildList.Count; i++)
         {
             var found = library.Check(i);
