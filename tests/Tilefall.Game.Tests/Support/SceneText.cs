@@ -17,16 +17,22 @@ public static class SceneText
     /// <summary>Loads a one-scene build list whose scene holds <paramref name="objects"/> (YAML list items); the file must check clean.</summary>
     public static void LoadObjects(this Stage stage, string objects)
     {
-        var content = Path.Combine(stage.DataFolder, "content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "build.yaml"), "scenes:\n  - test\n");
-        File.WriteAllText(Path.Combine(content, "scenes", "test.yaml"), "objects:\n" + objects);
-        var library = SceneLibrary.Open(content);
-        library.AddAssets(new AssetLibrary(content));
+        var library = Library(Path.Combine(stage.DataFolder, "content-" + Guid.NewGuid().ToString("N")), objects);
         var errors = library.Check(0);
         Assert.True(errors.Count == 0, string.Join('\n', errors));
         stage.World.Scenes.Source = library;
         Assert.True(stage.World.Scenes.LoadNow(0), string.Join('\n', stage.Lines));
+    }
+
+    /// <summary>Writes a one-scene content folder (the game's assets) and opens it without loading anything.</summary>
+    public static SceneLibrary Library(string folder, string objects)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+        File.WriteAllText(Path.Combine(folder, "build.yaml"), "scenes:\n  - test\n");
+        File.WriteAllText(Path.Combine(folder, "scenes", "test.yaml"), "objects:\n" + objects);
+        var library = SceneLibrary.Open(folder);
+        library.AddAssets(new AssetLibrary(ArenaRun.ContentFolder));
+        return library;
     }
 
     /// <summary>The first component of type T on the live object of this name.</summary>
