@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Game.Scripting.Core;
 
 namespace Tilefall.Game.Scripting.Timed;
 
@@ -21,11 +22,7 @@ public class scaleUp : SetTimerAction
     public Vector3 Target;
 
     /// <summary>Runs before any component of the scene starts: an unset subject becomes the own object.</summary>
-    protected override void OnCreated()
-    {
-        if (!Live.IsSet(obj))
-            obj = Transform;
-    }
+    protected override void OnCreated() => obj = Wiring.OrSelf(obj, Transform);
 
     protected override void BeforeTimer(string msg, bool begins)
     {
