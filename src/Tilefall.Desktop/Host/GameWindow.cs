@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tilefall.Desktop.Window;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 

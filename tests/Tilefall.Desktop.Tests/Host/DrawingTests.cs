@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tilefall.Desktop.Host;
-using Tilefall.Desktop.Window;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
