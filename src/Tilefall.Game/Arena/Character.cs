@@ -102,6 +102,9 @@ public class Character : Component
 
     private Body? rigid;
 
+    /// <summary>The match's sounds, found when the character starts; null in a scene without them.</summary>
+    internal MatchSounds? Sounds { get; private set; }
+
     /// <summary>The character's rigid body.</summary>
     internal Body Rigid => rigid ??= Object.Get<Body>() ?? throw new InvalidOperationException($"Character '{Object.Name}' needs a rigid body.");
 
@@ -118,6 +121,7 @@ public class Character : Component
     {
         global.instance!.clears.Register("Character", ClearCharacters);
         Characters.Add(this);
+        Sounds = World.FindFirst<MatchSounds>();
         var facing = Transform.Forward;
         direction = targetDirection = new Vector2(facing.X, facing.Z);
         originScale = Pivot.LocalScale;
@@ -250,6 +254,7 @@ public class Character : Component
             return;
         var settings = global.instance!;
         var n = AwayFrom(other, contact);
+        MatchSounds.Play(Sounds?.bump);
         animateTime = animateLength;
         Pivot.LocalScale = originScale;
         var forward = Transform.Forward;
@@ -300,6 +305,7 @@ public class Character : Component
     {
         alive = false;
         Object.SetActive(false);
+        MatchSounds.Play(Sounds?.fall);
         if (!Live.IsSet(bumper) || !bumper.alive || bumperValid <= 0f)
             return;
         bumper.CreditKill();
