@@ -1,9 +1,9 @@
 using System.Globalization;
-using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Hosting;
 using Tilefall.Game.Progress;
 
 namespace Tilefall.Desktop.Commands;
@@ -49,7 +49,7 @@ public static class HeadlessMatch
         host.BeforeFrame = _ =>
         {
             if (mode == PlayerMode.Scripted && player is { alive: true })
-                SteerToFloorMiddle(player, tiles);
+                ScriptedPlayer.SteerToFloorMiddle(player, tiles);
         };
         try
         {
@@ -112,27 +112,5 @@ public static class HeadlessMatch
     {
         var label = world.Find(NPC.EndOfMatchLabel)?.Get<TextLabel>();
         return label is not null && int.TryParse(label.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int rank) ? rank : 0;
-    }
-
-    /// <summary>Heads for the middle of the tiles that are still at rest; once every tile shakes, keeps its heading.</summary>
-    private static void SteerToFloorMiddle(Player player, List<BrickFall> tiles)
-    {
-        var sum = Vector3.Zero;
-        int count = 0;
-        foreach (var tile in tiles)
-        {
-            if (tile.fallingTime > 0f)
-            {
-                sum += tile.Transform.Position;
-                count++;
-            }
-        }
-        if (count == 0)
-            return;
-        var toward = sum / count - player.Transform.Position;
-        var heading = new Vector2(toward.X, toward.Z);
-        // Close to the middle the character circles rather than turning on the spot.
-        if (heading.Length() > 0.5f)
-            player.targetDirection = Vector2.Normalize(heading);
     }
 }

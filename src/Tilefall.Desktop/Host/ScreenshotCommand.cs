@@ -1,9 +1,8 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Tilefall.Desktop.Commands;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Host;
 
@@ -85,15 +84,10 @@ internal static class ScreenshotCommand
             var cpuFrom = TimeSpan.Zero;
             double firstFrame = 0, timedFrom = 0;
             var warmup = Math.Min(10, frames / 4);
-            var tiles = new List<BrickFall>();
-            world.FindAll(tiles);
-            var player = world.FindFirst<Player>();
+            var scripted = steer ? ScriptedPlayer.Of(world) : null;
             for (var f = 1; f < frames; f++)
             {
-                if (steer && player is { alive: true })
-                {
-                    SteerToFloorMiddle(player, tiles);
-                }
+                scripted?.Steer();
                 window.Frame(Step);
                 if (f == 1)
                 {
@@ -127,27 +121,5 @@ internal static class ScreenshotCommand
             }
         }
         return 0;
-    }
-
-    /// <summary>Heads the player for the middle of the tiles that have not started to shake.</summary>
-    private static void SteerToFloorMiddle(Player player, List<BrickFall> tiles)
-    {
-        var sum = Vector3.Zero;
-        var count = 0;
-        foreach (var tile in tiles)
-        {
-            if (tile.fallingTime > 0f)
-            {
-                sum += tile.Transform.Position;
-                count++;
-            }
-        }
-        var toward = count == 0 ? Vector3.Zero : (sum / count) - player.Transform.Position;
-        var heading = new Vector2(toward.X, toward.Z);
-        // Close to the middle it circles rather than turning on the spot.
-        if (heading.Length() > 0.5f)
-        {
-            player.targetDirection = Vector2.Normalize(heading);
-        }
     }
 }
