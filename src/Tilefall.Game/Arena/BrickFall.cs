@@ -13,8 +13,8 @@ public sealed class BrickFall : Component
     /// <summary>The colour a shaking tile warms up toward; it reads as "about to go" on any floor.</summary>
     public static readonly Color WarningColour = new(1f, 0.45f, 0.25f);
 
-    /// <summary>How far a tile's colour is mixed toward <see cref="WarningColour"/> as it starts to shake, and as it falls.</summary>
-    public const float FirstWarning = 0.2f, LastWarning = 0.8f;
+    // How far a tile's colour is mixed toward the warning colour as it starts to shake, and once it falls.
+    private const float FirstWarning = 0.2f, LastWarning = 0.8f;
 
     /// <summary>Seconds until the tile starts shaking; counts down every frame and goes on below zero.</summary>
     public float fallingTime;

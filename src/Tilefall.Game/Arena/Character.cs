@@ -10,7 +10,8 @@ namespace Tilefall.Game.Arena;
 /// <summary>
 /// What every character of a match shares: wearing a skin, turning toward a wanted heading at a bounded rate,
 /// driving forward under a speed limit, pushing and being pushed on contact, the launch from behind, the
-/// squash of a contact, growing with each credited kill, dying below the floor and the leader's crown.
+/// squash of a contact, growing with each credited kill, dying below the floor and the leader's crown; a bump
+/// and a death play the scene's <see cref="MatchSounds"/>.
 /// </summary>
 /// <remarks>
 /// The object needs a rigid body and a collider, a first child (the body pivot, which the squash scales and
