@@ -29,10 +29,13 @@ public sealed class Renderer : Component
     /// </summary>
     public Color tint = Color.Clear;
 
-    /// <summary>A soft round shadow falls straight below this renderer onto the first surface there that receives shadows.</summary>
+    /// <summary>Whether a soft round shadow falls straight below this renderer, on what receives shadows there.</summary>
     public bool castShadows;
 
-    /// <summary>Whether shadows fall on this renderer's object: on the collider of its object or of an object above it.</summary>
+    /// <summary>
+    /// Whether shadows fall here: a shadow lands on the first collider straight below its caster when that
+    /// collider's object, or an object under it, draws with a renderer that receives shadows.
+    /// </summary>
     public bool receiveShadows;
 
     // Kept out of the public fields on purpose: a copy of the object starts out sharing and makes its own instance when it writes.
