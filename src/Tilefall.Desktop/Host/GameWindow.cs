@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tilefall.Desktop.Window;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 
@@ -48,7 +47,6 @@ internal sealed class GameWindow : IDisposable
     private readonly TextFonts _fonts;
     private readonly DrawList _list = new();
     private readonly TextCache _textCache = new();
-    private readonly GameCues _cues = new();
     private int _targetFps = int.MinValue;
     private float _step;
     private bool _disposed;
@@ -181,7 +179,6 @@ internal sealed class GameWindow : IDisposable
         Ads.Advance(World.Ads.Screen, _step);
         _list.Gather(World);
         Sounds.Update(_list.Sounds);
-        _cues.Listen(World, Sounds);
 
         Raylib.BeginDrawing();
         Draw();

@@ -8,12 +8,12 @@ namespace Tilefall.Desktop.Host;
 /// Plays the engine's sound sources through raylib's audio: a source starts (again) from the beginning each time
 /// its play count changes, stops when the engine stops it or its object goes inactive, and follows its volume
 /// and mute. Each source has its own voice (an alias of the shared clip), so two sources of one clip can overlap.
-/// It also plays the window's own short cues (bump, fall, win, lose, button). With no sound device everything
-/// here does nothing and the log says so once.
+/// It also plays the window's own click of a UI button. With no sound device everything here does nothing and
+/// the log says so once.
 /// </summary>
 internal sealed class SoundPlayer : IDisposable
 {
-    public static readonly string[] CueNames = ["bump", "fall", "win", "lose", "button"];
+    public static readonly string[] CueNames = ["button"];
 
     private readonly bool _ready;
     private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);

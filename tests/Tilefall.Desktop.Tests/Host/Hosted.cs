@@ -69,7 +69,7 @@ internal sealed class Hosted : IDisposable
     }
 
     /// <summary>Runs one more frame and returns its pixels.</summary>
-    public Desktop.Window.ScreenCapture Capture(string? savePath = null) => Window.Frame(Step, capture: true, savePath: savePath)!;
+    public ScreenCapture Capture(string? savePath = null) => Window.Frame(Step, capture: true, savePath: savePath)!;
 
     public void Dispose()
     {

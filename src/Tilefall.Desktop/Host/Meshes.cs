@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Tilefall.Desktop.Window;
+namespace Tilefall.Desktop.Host;
 
 /// <summary>Meshes raylib does not make the way we need them.</summary>
 internal static class Meshes

@@ -1,6 +1,7 @@
+using Tilefall.Desktop.Host;
 using Tilefall.Desktop.Window;
 
-namespace Tilefall.Desktop.Tests.Window;
+namespace Tilefall.Desktop.Tests.Host;
 
 public sealed class ShippedFontsTests
 {

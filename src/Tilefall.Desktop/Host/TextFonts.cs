@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace Tilefall.Desktop.Window;
+namespace Tilefall.Desktop.Host;
 
 /// <summary>
 /// The two fonts the game draws with and the one way text is measured and drawn, so the two agree.

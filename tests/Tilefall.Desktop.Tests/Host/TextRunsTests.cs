@@ -1,6 +1,6 @@
-using Tilefall.Desktop.Window;
+using Tilefall.Desktop.Host;
 
-namespace Tilefall.Desktop.Tests.Window;
+namespace Tilefall.Desktop.Tests.Host;
 
 public sealed class TextRunsTests
 {

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tilefall.Desktop.Window;
+namespace Tilefall.Desktop.Host;
 
 /// <summary>Reads just enough of a TrueType/OpenType file: where a table is, and which characters it maps.</summary>
 internal static class FontTables
