@@ -15,11 +15,9 @@ public sealed class SteadyFrameTests
     public void The_windows_half_of_a_steady_frame_of_the_first_arena_allocates_nothing()
     {
         using var hosted = Hosted.OpenScene("arena1");
-        hosted.Run(120);
         var cache = hosted.Window.TextCache;
-        long steady = 0;
         var textEvents = 0;
-        for (var i = 0; i < 300; i++)
+        var frames = SteadyAllocation.AssertZeroMeasured(() =>
         {
             hosted.Window.Advance(Hosted.Step);
             var (made, held) = (cache.Made, cache.Count);
@@ -29,12 +27,11 @@ public sealed class SteadyFrameTests
             if (cache.Made != made || cache.Count != held)
             {
                 textEvents++;
-                continue;
+                return 0;
             }
-            steady += allocated;
-        }
-        Assert.Equal(0, steady);
-        Assert.True(textEvents < 10, $"{textEvents} frames made or dropped text pictures");
+            return allocated;
+        }, warmUpFrames: 120, framesPerWindow: 50);
+        Assert.True(textEvents * 30 < frames, $"{textEvents} of {frames} frames made or dropped text pictures");
     }
 
     /// <summary>
