@@ -17,8 +17,16 @@ internal static class Display
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? Missing { get; } = Hold();
 
+    /// <summary>Before any test runs: the display is held, and the sound device is the tests' to choose.</summary>
     [ModuleInitializer]
-    internal static void ConnectFirst() => _ = Missing;
+    internal static void Prepare()
+    {
+        _ = Missing;
+        if (OperatingSystem.IsLinux())
+        {
+            Host.SoundDevice.TakeOver();
+        }
+    }
 
     private static string? Hold()
     {

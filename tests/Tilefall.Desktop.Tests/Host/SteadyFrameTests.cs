@@ -35,12 +35,15 @@ public sealed class SteadyFrameTests
     }
 
     /// <summary>
-    /// With a sound device, a source that plays gets a voice of its own; without one the game runs on silent and
-    /// the log says so once, however many sounds are asked for.
+    /// With a sound device, a source that plays gets a voice of its own, however often it plays; without one
+    /// the game runs on silent and the log says so once, however many sounds are asked for.
     /// </summary>
-    [WindowFact]
-    public void Sound_plays_through_the_device_or_the_game_runs_silent_saying_so_once()
+    [WindowTheory]
+    [InlineData(false, 0, 1)]
+    [InlineData(true, 1, 0)]
+    public void Sound_plays_through_the_device_or_the_game_runs_silent_saying_so_once(bool device, int voices, int silentLines)
     {
+        SoundDevice.Use(present: device);
         using var world = new World(log: new Log { ToConsole = false });
         var lines = world.Log.Capture();
         var source = world.CreateObject("speaker").Add<SoundSource>();
@@ -52,16 +55,8 @@ public sealed class SteadyFrameTests
             hosted.Run(10);
         }
 
-        var silent = lines.Count(l => l.Contains("runs silent", StringComparison.Ordinal));
-        if (hosted.Window.Sounds.Audible)
-        {
-            Assert.Equal(0, silent);
-            Assert.Equal(1, hosted.Window.Sounds.VoiceCount);
-        }
-        else
-        {
-            Assert.Equal(1, silent);
-            Assert.Equal(0, hosted.Window.Sounds.VoiceCount);
-        }
+        Assert.Equal(device, hosted.Window.Sounds.Audible);
+        Assert.Equal(voices, hosted.Window.Sounds.VoiceCount);
+        Assert.Equal(silentLines, lines.Count(l => l.Contains("runs silent", StringComparison.Ordinal)));
     }
 }
