@@ -107,16 +107,12 @@ internal sealed class GameWindow : IDisposable
     /// Opens the window while the world is still being made (its files read, its store opened) on another
     /// thread, and takes the world when both are ready: the two halves of start-up overlap.
     /// </summary>
-    /// <exception cref="InvalidOperationException">There is no display or no OpenGL 3.3.</exception>
+    /// <exception cref="InvalidOperationException">There is no display, it does not answer, or it has no OpenGL 3.3.</exception>
     public static GameWindow Open(Task<World> world, string content, WindowOptions? options = null)
     {
         options ??= new WindowOptions();
-        // Raylib carries on past a display it cannot open and then crashes the process in its first GL call,
-        // so the missing display is caught here, where it can still be said.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            throw new InvalidOperationException("the window could not open: no X display (DISPLAY is unset; try xvfb-run)");
-        }
+        // Raylib crashes the process on a display it cannot open: ours is asked first, and held until the window is open.
+        using var display = ConnectDisplay();
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -145,6 +141,18 @@ internal sealed class GameWindow : IDisposable
         {
             Raylib.CloseWindow();
             throw;
+        }
+    }
+
+    private static XDisplay? ConnectDisplay()
+    {
+        try
+        {
+            return XDisplay.Connect();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException("the window could not open: " + e.Message, e);
         }
     }
 

@@ -56,17 +56,33 @@ public sealed class PlayProcessTests : IDisposable
         Assert.Equal(999999, store.GetInt("point"));
     }
 
-    /// <summary>Raylib goes on past a display it cannot open and crashes in its first GL call; play says why and exits 1 instead.</summary>
-    [Fact]
-    public void Without_a_display_play_says_so_and_exits_1_rather_than_crashing()
+    /// <summary>
+    /// Raylib goes on past a display it cannot open and crashes in its first GL call; the window's commands say
+    /// why in one line and exit 1 instead, whether DISPLAY is unset or names a display with no server behind it.
+    /// </summary>
+    [Theory]
+    [InlineData("play", null, "no X display (DISPLAY is unset")]
+    [InlineData("play", "silent", "does not answer")]
+    [InlineData("screenshot", "silent", "does not answer")]
+    public void Without_a_display_that_answers_the_window_commands_say_so_and_exit_1(string command, string? display, string reason)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.Environment.Remove("DISPLAY");
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "play", "--data-dir", data, "--content", Hosted.Content })
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = SilentDisplay();
+        }
+        string[] args = command == "play"
+            ? ["play", "--data-dir", data]
+            : ["screenshot", "--scene", "menu", "--frames", "1", "--out", Path.Combine(data, "shot.png")];
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll") }.Concat(args).Append("--content").Append(Hosted.Content))
         {
             start.ArgumentList.Add(arg);
         }
@@ -74,10 +90,25 @@ public sealed class PlayProcessTests : IDisposable
         // Both streams are a line or two: read one after the other.
         var error = game.StandardError.ReadToEnd();
         var output = game.StandardOutput.ReadToEnd();
-        Assert.True(game.WaitForExit(60_000), "play did not end");
+        Assert.True(game.WaitForExit(60_000), $"{command} did not end");
 
         Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}: {error} {output}");
-        Assert.Contains("no X display", error, StringComparison.Ordinal);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(command + ": the window could not open: ", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "shot.png")));
+    }
+
+    /// <summary>A display number no X server holds on this machine (none has its lock file or socket).</summary>
+    private static string SilentDisplay()
+    {
+        for (var n = 700; ; n++)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
     }
 
     private string LogFile => Path.Combine(data, "tilefall.log");

@@ -28,12 +28,9 @@ public sealed class SteadyPlayAllocatesNothingTests : IDisposable
         floor.Layer = 10;
         floor.Add<BoxCollider>().size = new Vector3(400f, 0.2f, 400f);
         stage.Open();
-        stage.Frames(60, 0.02f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        stage.Frames(100, 0.02f);
+        SteadyAllocation.AssertZero(() => stage.Frames(1, 0.02f));
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(6, Character.Characters.Count(c => c.alive && c.Object.Layer == 11));
     }
 }
