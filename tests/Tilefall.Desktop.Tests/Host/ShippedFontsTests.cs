@@ -1,5 +1,4 @@
 using Tilefall.Desktop.Host;
-using Tilefall.Desktop.Window;
 
 namespace Tilefall.Desktop.Tests.Host;
 

@@ -43,7 +43,7 @@ public sealed class MenuTests
     [Fact]
     public void The_menu_starts_the_app_services_check_and_a_poor_answer_is_logged()
     {
-        using var run = new ArenaRun(1, data);
+        using var run = new ArenaRun(1);
         run.World.AppServices.Result = DependencyStatus.Missing;
         run.Load(0);
 
