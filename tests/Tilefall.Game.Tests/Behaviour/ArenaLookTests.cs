@@ -3,6 +3,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Tests.Support;
+using Tilefall.Tests;
 
 namespace Tilefall.Game.Tests.Behaviour;
 
@@ -59,12 +60,8 @@ public sealed class ArenaLookTests : IDisposable
         for (int i = 0; i < 50; i++)
             Tile(shared, i * 0.1f);
         stage.Open();
-        stage.Frames(10, Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        stage.Frames(30, Frame);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        SteadyAllocation.AssertZero(() => stage.Frames(1, Frame));
     }
 
     [Theory]

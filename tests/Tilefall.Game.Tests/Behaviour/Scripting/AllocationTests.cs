@@ -7,6 +7,7 @@ using Tilefall.Game.Scripting.Sequences;
 using Tilefall.Game.Scripting.Timed;
 using Tilefall.Game.Scripting.Values;
 using Tilefall.Game.Tests.Support;
+using Tilefall.Tests;
 
 namespace Tilefall.Game.Tests.Behaviour.Scripting;
 
@@ -38,20 +39,14 @@ public sealed class AllocationTests : IDisposable
         panel.Add<stringVarable>();
         stage.Open();
         stage.Frames(2);
-        for (int i = 0; i < 8; i++)
-            menu.Send("OnMsg", "open");
 
-        long before = System.GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i++)
+        SteadyAllocation.AssertZero(() =>
         {
             shown.got.Clear();
             shown.began.Clear();
             menu.Send("OnMsg", "open");
             menu.Send("OnMsg", "Update");
-        }
-        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        });
         Assert.Equal(["show"], shown.got);
     }
 
@@ -100,13 +95,12 @@ public sealed class AllocationTests : IDisposable
             stage.Make($"item {i}", shelf).SetActive(i == 0);
         stage.Open();
         stage.Frames(240);
+        int stepsBefore = steps.index;
 
-        long before = System.GC.GetAllocatedBytesForCurrentThread();
-        stage.Frames(1200);
-        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.True(timer.enableTimer && steps.active && steps.index > 150);
+        int frames = SteadyAllocation.AssertZero(() => stage.Frames(1));
+        // Still running, a step every 0.125 s on average, while it was measured.
+        Assert.True(timer.enableTimer && steps.active);
+        Assert.True(steps.index - stepsBefore >= frames / 60 * 8 - 1, $"{steps.index - stepsBefore} steps in {frames} frames");
     }
 
     private static T Loop<T>(T action, float time) where T : SetTimerAction
@@ -123,11 +117,7 @@ public sealed class AllocationTests : IDisposable
         // Past the one write to the key-value store, three seconds in.
         run.Seconds(4f);
 
-        long before = System.GC.GetAllocatedBytesForCurrentThread();
-        run.Seconds(10f);
-        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        SteadyAllocation.AssertZero(() => run.Host.Run(1));
         Assert.Empty(run.Problems);
     }
 }
