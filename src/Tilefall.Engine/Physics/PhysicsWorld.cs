@@ -40,6 +40,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Whether a step spreads its work over the library's worker threads. Off by default; with the repeatable solve a
+    /// step gives the same result either way.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
     /// <summary>Receives contact-begin reports at the end of every step.</summary>
     public IContactListener? ContactListener { get; set; }
 
@@ -148,7 +154,7 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             BeforeStep(dt);
-            native.Step(dt, multiThread: false);
+            native.Step(dt, MultiThreaded);
             StepCount++;
             CollectContacts();
         }
