@@ -35,6 +35,9 @@ public sealed class PhysicsBody
     private float friction = 0.2f;
     private float restitution;
 
+    private readonly Action<Arbiter> began;
+    private readonly Action<Arbiter> ended;
+
     internal PhysicsBody(PhysicsWorld world, int serial, BodyKind kind, Vector3 position, Quaternion rotation)
     {
         World = world;
@@ -42,6 +45,17 @@ public sealed class PhysicsBody
         this.kind = kind;
         this.position = position;
         this.rotation = rotation;
+        // The library tells both bodies of a contact; the first passes it on, so the world hears of it once.
+        began = arbiter =>
+        {
+            if (ReferenceEquals(arbiter.Body1, Native))
+                World.ArbiterBegan(arbiter);
+        };
+        ended = arbiter =>
+        {
+            if (ReferenceEquals(arbiter.Body1, Native))
+                World.ArbiterEnded(arbiter);
+        };
     }
 
     public PhysicsWorld World { get; }
@@ -77,6 +91,9 @@ public sealed class PhysicsBody
 
     internal int ListIndex { get; set; } = -1;
 
+    // Placed or turned since the last step, which wiped its contact points in the library.
+    internal bool WipedContacts { get; set; }
+
     public BodyKind Kind
     {
         get => kind;
@@ -92,11 +109,14 @@ public sealed class PhysicsBody
                 velocity = Vector3.Zero;
                 angularVelocity = Vector3.Zero;
             }
-            if (Native is { } rb)
+            if (Native is not null)
             {
-                rb.MotionType = ToMotionType(value);
-                // A mass set while static or kinematic takes effect now.
-                rb.SetMassInertia(mass);
+                World.ChangeQuietly(this, this, static (rb, body) =>
+                {
+                    rb.MotionType = ToMotionType(body.kind);
+                    // A mass set while static or kinematic takes effect now.
+                    rb.SetMassInertia(body.mass);
+                });
             }
         }
     }
@@ -184,8 +204,10 @@ public sealed class PhysicsBody
             if (freezeRotation == value)
                 return;
             freezeRotation = value;
-            if (Native is { } rb)
-                rb.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            if (Native is not { } rb)
+                return;
+            rb.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            World.ContactsCleared(this);
         }
     }
 
@@ -246,6 +268,7 @@ public sealed class PhysicsBody
         {
             rb.Position = newPosition.ToJ();
             rb.Orientation = newRotation.ToJ();
+            World.ContactsCleared(this);
         }
     }
 
@@ -287,7 +310,7 @@ public sealed class PhysicsBody
         shape.IsAttached = false;
         if (Native is { } rb && shape.Native is { } native)
         {
-            rb.RemoveShape(native, MassInertiaUpdateMode.Preserve);
+            World.ChangeQuietly(this, native, static (r, n) => r.RemoveShape(n, MassInertiaUpdateMode.Preserve));
             AfterShapeChange(rb);
         }
         shape.Native = null;
@@ -299,7 +322,7 @@ public sealed class PhysicsBody
             return;
         // Replacing drops the shape's contacts without an end report; the next step finds them again, and a pair that
         // still touches after the step continues its episode (no second begin).
-        rb.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+        World.ChangeQuietly(this, old, static (r, n) => r.RemoveShape(n, MassInertiaUpdateMode.Preserve));
         shape.Native = shape.Build();
         rb.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         AfterShapeChange(rb);
@@ -329,6 +352,8 @@ public sealed class PhysicsBody
     {
         var rb = native.CreateRigidBody();
         rb.Tag = this;
+        rb.BeginCollide += began;
+        rb.EndCollide += ended;
         rb.Position = position.ToJ();
         rb.Orientation = rotation.ToJ();
         foreach (var s in shapes)
