@@ -22,8 +22,8 @@ internal static class Program
     public static int Main(string[] args)
     {
         string content = FindContent();
-        if (args.Length == 3 && args[0] == "profile")
-            return Profile(content, int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+        if (args.Length == 4 && args[0] == "profile")
+            return Profile(content, args[1] == "bare", int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
         int pairs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int p) && p > 0 ? p : 7;
         var cases = new[]
         {
@@ -90,13 +90,22 @@ internal static class Program
             $"{c.Characters,10} {(c.MultiThread ? "many" : "one"),7} {layout.Tiles.Count,6} | {Median(bareTimes),12:F3}  {Median(gameTimes),12:F3}  {1000.0 / Median(gameTimes),12:F0} | {ratios[0],9:F2}  {Median(ratios),6:F2}  {ratios[^1],4:F2} | {bareBytes / steps,11}  {gameBytes / steps,4} | {bare.Alive,10} {game.Alive,4}"));
     }
 
-    // Only the game's side, for a sampling profiler to look at (perf record -g with DOTNET_PerfMapEnabled=1).
-    private static int Profile(string content, int characters, int steps)
+    // One side alone, for a profiler to look at (perf record -g with DOTNET_PerfMapEnabled=1, or dotnet-trace).
+    private static int Profile(string content, bool bareSide, int characters, int steps)
     {
-        using var game = new GameArena(content, ArenaLayout.Read(content, characters), seed: 1, multiThread: false);
+        var layout = ArenaLayout.Read(content, characters);
+        using var game = new GameArena(content, layout, seed: 1, multiThread: false);
+        using var bare = new BareArena(layout, multiThread: false);
+        Action step = bareSide ? () => bare.Step(game.FixedStep) : game.Step;
+        using var ticks = new AllocTicks();
+        for (int i = 0; i < 50; i++)
+            step();
+        ticks.On = true;
         for (int i = 0; i < steps; i++)
-            game.Step();
-        Console.WriteLine($"{steps} steps, {game.Alive} characters left");
+            step();
+        ticks.On = false;
+        foreach (var kv in ticks.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
+        Console.WriteLine($"{steps} steps, {(bareSide ? bare.Alive : game.Alive)} characters left");
         return 0;
     }
 

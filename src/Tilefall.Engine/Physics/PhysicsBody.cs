@@ -123,7 +123,11 @@ public sealed class PhysicsBody
 
     public Vector3 Position => Native is { } rb ? rb.Position.ToNumerics() : position;
 
-    public Quaternion Rotation => Native is { } rb ? rb.Orientation.ToNumerics() : rotation;
+    /// <summary>
+    /// The body's rotation. The solver never turns a body with frozen rotation, so its rotation is the one our code
+    /// last gave it; the library's copy may lag behind by a turn that leaves every shape where it was.
+    /// </summary>
+    public Quaternion Rotation => Native is { } rb && !freezeRotation ? rb.Orientation.ToNumerics() : rotation;
 
     public Vector3 Velocity
     {
@@ -206,6 +210,10 @@ public sealed class PhysicsBody
             freezeRotation = value;
             if (Native is not { } rb)
                 return;
+            if (value)
+                rotation = rb.Orientation.ToNumerics();
+            else if (rb.Orientation.ToNumerics() != rotation)
+                rb.Orientation = rotation.ToJ();
             rb.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
             World.ContactsCleared(this);
         }
@@ -264,12 +272,44 @@ public sealed class PhysicsBody
         HasTarget = false;
         position = newPosition;
         rotation = newRotation;
-        if (Native is { } rb)
+        if (Native is not { } rb)
+            return;
+        // Every write moves the body in the library's broad phase and drops its cached contacts: only what changed. A
+        // turn of a body with frozen rotation that leaves every shape where it was (an upright capsule turning to its
+        // heading) is not written at all.
+        if (rb.Position.ToNumerics() != newPosition)
         {
             rb.Position = newPosition.ToJ();
+            World.ContactsCleared(this);
+        }
+        var current = rb.Orientation.ToNumerics();
+        if (current != newRotation && !(freezeRotation && ShapesUnmovedBy(current, newRotation)))
+        {
             rb.Orientation = newRotation.ToJ();
             World.ContactsCleared(this);
         }
+    }
+
+    // Whether every shape covers the same space under rotation b as under a: a sphere whose centre stays, a capsule
+    // whose centre and axis stay; a box only under the same rotation.
+    private bool ShapesUnmovedBy(Quaternion a, Quaternion b)
+    {
+        const float AxisTolerance = 1e-6f;
+        const float CentreTolerance = 1e-5f;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var d = shapes[i].Desc;
+            if (d.Kind == ShapeKind.Box)
+                return false;
+            if (Vector3.DistanceSquared(Vector3.Transform(d.Centre, a), Vector3.Transform(d.Centre, b)) > CentreTolerance * CentreTolerance)
+                return false;
+            if (d.Kind == ShapeKind.Capsule
+                && Vector3.Dot(Vector3.Transform(Vector3.UnitY, a), Vector3.Transform(Vector3.UnitY, b)) < 1f - AxisTolerance)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
@@ -385,7 +425,8 @@ public sealed class PhysicsBody
         if (Native is not { } rb)
             return;
         position = rb.Position.ToNumerics();
-        rotation = rb.Orientation.ToNumerics();
+        if (!freezeRotation)
+            rotation = rb.Orientation.ToNumerics();
         velocity = kind == BodyKind.Static ? Vector3.Zero : rb.Velocity.ToNumerics();
         angularVelocity = kind == BodyKind.Static ? Vector3.Zero : rb.AngularVelocity.ToNumerics();
         native.Remove(rb);
