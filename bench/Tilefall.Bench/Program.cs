@@ -90,22 +90,24 @@ internal static class Program
             $"{c.Characters,10} {(c.MultiThread ? "many" : "one"),7} {layout.Tiles.Count,6} | {Median(bareTimes),12:F3}  {Median(gameTimes),12:F3}  {1000.0 / Median(gameTimes),12:F0} | {ratios[0],9:F2}  {Median(ratios),6:F2}  {ratios[^1],4:F2} | {bareBytes / steps,11}  {gameBytes / steps,4} | {bare.Alive,10} {game.Alive,4}"));
     }
 
-    // One side alone, for a profiler to look at (perf record -g with DOTNET_PerfMapEnabled=1, or dotnet-trace).
-    private static int Profile(string content, bool bareSide, int characters, int steps)
+    // One side alone, for a profiler to look at (perf record -g with DOTNET_PerfMapEnabled=1, or dotnet-trace): the
+    // match's first 20 s over and over, each time in a new world.
+    private static int Profile(string content, bool bareSide, int characters, int matches)
     {
         var layout = ArenaLayout.Read(content, characters);
-        using var game = new GameArena(content, layout, seed: 1, multiThread: false);
-        using var bare = new BareArena(layout, multiThread: false);
-        Action step = bareSide ? () => bare.Step(game.FixedStep) : game.Step;
-        using var ticks = new AllocTicks();
-        for (int i = 0; i < 50; i++)
-            step();
-        ticks.On = true;
-        for (int i = 0; i < steps; i++)
-            step();
-        ticks.On = false;
-        foreach (var kv in ticks.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
-        Console.WriteLine($"{steps} steps, {(bareSide ? bare.Alive : game.Alive)} characters left");
+        for (int m = 0; m < matches; m++)
+        {
+            using var game = new GameArena(content, layout, seed: (ulong)m + 1, multiThread: false);
+            using var bare = new BareArena(layout, multiThread: false);
+            for (int i = 0; i < 1000; i++)
+            {
+                if (bareSide)
+                    bare.Step(game.FixedStep);
+                else
+                    game.Step();
+            }
+            Console.WriteLine($"match {m}: {(bareSide ? bare.Alive : game.Alive)} characters left");
+        }
         return 0;
     }
 
