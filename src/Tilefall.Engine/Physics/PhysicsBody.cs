@@ -360,11 +360,15 @@ public sealed class PhysicsBody
     {
         if (Native is not { } rb || shape.Native is not { } old)
             return;
-        // Replacing drops the shape's contacts without an end report; the next step finds them again, and a pair that
-        // still touches after the step continues its episode (no second begin).
-        World.ChangeQuietly(this, old, static (r, n) => r.RemoveShape(n, MassInertiaUpdateMode.Preserve));
-        shape.Native = shape.Build();
-        rb.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        // A shape of the same kind is resized where it is (a character growing with a kill): nothing is made and its
+        // contacts stay. Replacing drops the shape's contacts without an end report; the next step finds them again,
+        // and a pair that still touches after the step continues its episode (no second begin).
+        if (!shape.TryResize())
+        {
+            World.ChangeQuietly(this, old, static (r, n) => r.RemoveShape(n, MassInertiaUpdateMode.Preserve));
+            shape.Native = shape.Build();
+            rb.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        }
         AfterShapeChange(rb);
     }
 

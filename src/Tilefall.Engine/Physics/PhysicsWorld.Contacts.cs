@@ -38,7 +38,6 @@ public sealed partial class PhysicsWorld
     // Bodies whose contact points were wiped since the last step.
     private readonly List<PhysicsBody> wiped = [];
 
-    private readonly List<long> keyBuffer = [];
     private readonly List<Arbiter> arbiterBuffer = [];
     private readonly List<(Arbiter Arbiter, long Key)> quietBuffer = [];
     private readonly List<PendingBegin> begun = [];
@@ -267,15 +266,13 @@ public sealed partial class PhysicsWorld
 
     private void ForgetPairsOf(PhysicsBody body)
     {
-        keyBuffer.Clear();
+        // Removing while enumerating is allowed for a dictionary, and needs no buffer that would have to grow.
         foreach (var key in pairs.Keys)
         {
             int lo = (int)(key >> 32), hi = (int)(uint)key;
             if (lo == body.Serial || hi == body.Serial)
-                keyBuffer.Add(key);
+                pairs.Remove(key);
         }
-        foreach (var key in keyBuffer)
-            pairs.Remove(key);
     }
 
     // After a layer change: contacts the matrix no longer allows are removed now, not when the bodies part.

@@ -46,6 +46,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// Bytes the physics library itself allocated on the stepping thread inside its steps so far: it grows its own
+    /// sets of contacts and islands as bodies meet more neighbours than before. Everything else a step does allocates
+    /// nothing once settled; this tells the two apart.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Receives contact-begin reports at the end of every step.</summary>
     public IContactListener? ContactListener { get; set; }
 
@@ -154,7 +161,9 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             BeforeStep(dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             native.Step(dt, MultiThreaded);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             StepCount++;
             CollectContacts();
         }
