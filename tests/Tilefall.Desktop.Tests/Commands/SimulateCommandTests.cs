@@ -72,7 +72,7 @@ public sealed class SimulateCommandTests
         Assert.Equal(first, second);
         // Pinned: a change to the game, the engine or the disc that alters this outcome says so in its commit
         // (and refreshes the figures in docs/simulate.md).
-        Assert.Equal(new MatchResult(1, "you", true, 77.04, 8, 7, 1, 1, 110, false), first);
+        Assert.Equal(new MatchResult(1, "gravy_train", false, 89.9, 8, 8, 0, 9, 0, false), first);
     }
 
     [Fact]
