@@ -99,6 +99,9 @@ public class Character : Component
     /// <summary>The match's sounds, found when the character starts; null in a scene without them.</summary>
     internal MatchSounds? Sounds { get; private set; }
 
+    // The log line of a push from behind, made once at the start: such pushes come many times a match.
+    private string? attackLine;
+
     /// <summary>The character's rigid body.</summary>
     internal Body Rigid => rigid ??= Object.Get<Body>() ?? throw new InvalidOperationException($"Character '{Object.Name}' needs a rigid body.");
 
@@ -122,6 +125,7 @@ public class Character : Component
         global.instance!.clears.Register("Character", ClearCharacters);
         Characters.Add(this);
         Sounds = World.FindFirst<MatchSounds>();
+        attackLine = "attack" + Object.Name;
         var facing = Transform.Forward;
         direction = targetDirection = new Vector2(facing.X, facing.Z);
         originScale = Pivot.LocalScale;
@@ -270,7 +274,7 @@ public class Character : Component
             other.bumpingCooldown = AttackCooldown;
             if (Live.IsSet(ps))
                 ps.Play();
-            World.Log.Write("attack" + Object.Name);
+            World.Log.Write(attackLine!);
             message = "attack";
         }
         other.Object.Send("OnMsg", message);
