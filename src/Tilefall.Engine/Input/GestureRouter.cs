@@ -115,6 +115,9 @@ public sealed class GestureRouter
         }
     }
 
+    /// <summary>Forgets the gestures gathered at this boundary without delivering them (the world is paused).</summary>
+    internal void Drop() => pendingCount = 0;
+
     private void Queue(in Gesture gesture)
     {
         if (pendingCount == pending.Length)
