@@ -71,7 +71,7 @@ internal sealed class GameWindow : IDisposable
         Ui = new UiDrawer(Text, _textures);
         Ads = new AdOverlay(Text);
         Sounds = SoundPlayer.Open(world.Log, content, options.Sound);
-        Input = new InputBridge(Ads, Sounds);
+        Input = new InputBridge(Ads, Sounds, world.Log);
     }
 
     public World World { get; }

@@ -42,6 +42,50 @@ public sealed class InputTests
         Assert.Equal(world.Scenes.IndexOf("menu"), world.Scenes.CurrentIndex);
     }
 
+    /// <summary>A press and release that both fall between two frames are still a click: the end panel's Replay starts a new match.</summary>
+    [InputFact]
+    public void A_click_shorter_than_a_frame_presses_replay()
+    {
+        using var hosted = Hosted.OpenScene("arena1");
+        hosted.Run(5);
+        var world = hosted.World;
+        var player = world.FindFirst<Player>()!;
+        player.gameOverUI!.SetActive(true);
+        hosted.Run(2);
+        var centre = UiRect.ScreenRectOf(FindButton(player.gameOverUI, "replay").Object).Center;
+        var lines = world.Log.Capture();
+        using var input = FakeInput.Open();
+        input.MoveTo(new Vector2(centre.X, world.ScreenHeight - centre.Y));
+        hosted.Run(2);
+
+        input.Press();
+        input.Release();
+        hosted.Run(3);
+
+        Assert.Contains("replay, m_count_replay = 1", lines);
+    }
+
+    /// <summary>A tap on the drag control that begins and ends between two frames still puts the control's anchor under the finger.</summary>
+    [InputFact]
+    public void A_tap_shorter_than_a_frame_reaches_the_player_as_finger_down_and_up()
+    {
+        using var hosted = Hosted.OpenScene("arena1");
+        hosted.Run(5);
+        var world = hosted.World;
+        var player = world.FindFirst<Player>()!;
+        var at = new Vector2(300f, 200f);
+        using var input = FakeInput.Open();
+        input.MoveTo(at);
+        hosted.Run(2);
+
+        input.Press();
+        input.Release();
+        hosted.Run(2);
+
+        Assert.Equal(new Vector2(at.X, world.ScreenHeight - at.Y), player.ctlPos);
+        Assert.False(world.Input.IsPointerHeld());
+    }
+
     [InputFact]
     public void A_click_beside_a_button_does_not_press_it()
     {
