@@ -70,9 +70,9 @@ public sealed class AdPauseTests
         run.Seconds(5f);
         ads.ShowInterstitial();
         Assert.True(run.World.IsPaused);
-        var player = run.World.FindFirst<Player>()!;
+        var bot = Character.Characters.First(c => c is NPC && c.alive);
         var now = run.World.Time.Now;
-        var at = player.Transform.Position;
+        var at = bot.Transform.Position;
 
         run.Seconds(10f);
         run.World.Ads.Screen.CloseInterstitial();
@@ -80,6 +80,6 @@ public sealed class AdPauseTests
 
         Assert.Equal(now + 1.0 / 60.0, run.World.Time.Now, 6);
         // One frame's run at the most, not ten seconds' worth caught up.
-        Assert.InRange(Vector3.Distance(at, player.Transform.Position), 0f, 0.2f);
+        Assert.InRange(Vector3.Distance(at, bot.Transform.Position), 0f, 0.2f);
     }
 }
