@@ -14,7 +14,8 @@ public interface IPhysicsStepper
 
 /// <summary>
 /// Owns every live object and runs the frame: frame services and input → pending starts → physics steps →
-/// per-frame steps → routines → destroys → a requested scene load. Drawing passes are run by the host.
+/// per-frame steps → routines → destroys → a requested scene load → the starts of what came to life during
+/// the frame. Drawing passes are run by the host.
 /// While a pause source holds the world, a frame runs only the frame services (see <see cref="RunFrame"/>).
 /// </summary>
 public sealed partial class World : IDisposable
@@ -128,6 +129,7 @@ public sealed partial class World : IDisposable
         Routines.Tick();
         RunDestroys();
         Scenes.ApplyPendingLoad();
+        Lifecycle.RunStartsBeforeDrawing();
     }
 
     private void RunPhysicsStep()
