@@ -28,7 +28,7 @@ public sealed class InputTests
     public void A_click_on_the_end_panels_menu_button_takes_the_player_to_the_menu()
     {
         using var hosted = Hosted.OpenScene("arena1");
-        hosted.Run(5);
+        hosted.PastGetReady();
         var world = hosted.World;
         var player = world.FindFirst<Player>()!;
         player.gameOverUI!.SetActive(true);
@@ -47,7 +47,7 @@ public sealed class InputTests
     public void A_click_shorter_than_a_frame_presses_replay()
     {
         using var hosted = Hosted.OpenScene("arena1");
-        hosted.Run(5);
+        hosted.PastGetReady();
         var world = hosted.World;
         var player = world.FindFirst<Player>()!;
         player.gameOverUI!.SetActive(true);
@@ -70,7 +70,7 @@ public sealed class InputTests
     public void A_tap_shorter_than_a_frame_reaches_the_player_as_finger_down_and_up()
     {
         using var hosted = Hosted.OpenScene("arena1");
-        hosted.Run(5);
+        hosted.PastGetReady();
         var world = hosted.World;
         var player = world.FindFirst<Player>()!;
         var at = new Vector2(300f, 200f);
@@ -90,7 +90,7 @@ public sealed class InputTests
     public void A_click_beside_a_button_does_not_press_it()
     {
         using var hosted = Hosted.OpenScene("arena1");
-        hosted.Run(5);
+        hosted.PastGetReady();
         var world = hosted.World;
         var player = world.FindFirst<Player>()!;
         player.gameOverUI!.SetActive(true);
@@ -112,7 +112,7 @@ public sealed class InputTests
     public void A_drag_turns_the_player_the_way_it_went_on_screen(float dx, float dy)
     {
         using var hosted = Hosted.OpenScene("arena1");
-        hosted.Run(10);
+        hosted.PastGetReady();
         var world = hosted.World;
         var player = world.FindFirst<Player>()!;
         var camera = world.Graphics.MainCamera!;

@@ -158,6 +158,35 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_held_through_a_pause_goes_down_again_where_it_is_when_the_pause_ends()
+    {
+        using var world = new World();
+        var host = new HeadlessHost(world);
+        var finger = world.CreateObject("player");
+        finger.Add<GestureReceiver>();
+        var probe = finger.Add<GestureProbe>();
+        var pause = new Switch();
+        world.AddPauseSource(pause);
+        host.BeforeFrame = new InputScript()
+            .PointerDown(2, new(100, 100))
+            .At(3, _ => pause.On = true)
+            .PointerMove(4, new(150, 100))
+            .At(5, _ => pause.On = false)
+            .PointerMove(6, new(170, 100))
+            .PointerUp(7, new(170, 100)).Play;
+
+        host.Run(8);
+
+        Assert.Equal(
+        [
+            "2 down 100,100 0,0 from 100,100",
+            "5 down 150,100 0,0 from 150,100",
+            "6 drag 170,100 20,0 from 150,100",
+            "7 up 170,100 0,0 from 150,100",
+        ], probe.log);
+    }
+
+    [Fact]
     public void An_open_full_screen_ad_holds_the_world_while_the_network_goes_on_answering()
     {
         using var world = new World();

@@ -36,7 +36,7 @@ public sealed class FirstFrameTests
     {
         using var run = new ArenaRun(seed: 2);
         run.Load(1);
-        run.Seconds(1f);
+        run.PastGetReady();
         var player = run.World.FindFirst<Player>()!;
         player.replay();
 

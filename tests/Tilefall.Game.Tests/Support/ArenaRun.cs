@@ -47,6 +47,15 @@ public sealed class ArenaRun : IDisposable
 
     public void Seconds(float seconds) => Host.Run((int)MathF.Round(seconds * 60f));
 
+    /// <summary>Runs frames until the arena's get-ready count is over (if it has one), so that the match itself runs from the next frame.</summary>
+    public void PastGetReady()
+    {
+        var ready = World.FindFirst<GetReady>();
+        for (int i = 0; i < 1000 && ready is not null && (!ready.HasBegun || World.IsPaused); i++)
+            Host.Run(1);
+        Assert.False(World.IsPaused, "the get-ready count did not end");
+    }
+
     private static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
