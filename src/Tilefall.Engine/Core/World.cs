@@ -148,7 +148,11 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>The overlay pass of the drawing: immediate labels.</summary>
-    public void RunOverlayPass() => Lifecycle.RunOverlay();
+    public void RunOverlayPass()
+    {
+        Graphics.Overlay.BeginPass();
+        Lifecycle.RunOverlay();
+    }
 
     /// <summary>The debug pass of the drawing: debug lines.</summary>
     public void RunDebugPass() => Lifecycle.RunDebugDraw();

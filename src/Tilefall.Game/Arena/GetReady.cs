@@ -42,6 +42,9 @@ public sealed class GetReady : Component, IPauseSource
     /// <summary>Seconds the world holds still before the match; 0 or less for none.</summary>
     public float seconds = 3f;
 
+    /// <summary>The get-ready of the arena whose count has begun, for the name tags to keep clear of.</summary>
+    public static GetReady? Showing { get; private set; }
+
     /// <summary>Whether this match shows the steering hint under the count.</summary>
     public bool ShowsHint { get; private set; }
 
@@ -73,6 +76,7 @@ public sealed class GetReady : Component, IPauseSource
         // The world holds from the next frame on: the frame that asks is the last one that moves.
         holdsUntil = World.Time.HostNow + Math.Max(0f, seconds);
         World.AddPauseSource(this);
+        Showing = this;
         if (World.Store is not { } store)
             return;
         int shown = store.GetInt(HintsShownKey);
@@ -84,32 +88,54 @@ public sealed class GetReady : Component, IPauseSource
     /// <summary>Runs in every overlay pass: the count, big and centred, with the hint under it; "Go!" just after.</summary>
     protected override void OnOverlay()
     {
-        if (!HasBegun)
+        if (!Place(out var text, out var count, out var hint))
             return;
-        double left = holdsUntil - World.Time.HostNow;
-        string text;
-        if (left > 0.0)
-            text = Digits[Math.Clamp((int)Math.Ceiling(left), 1, Digits.Length - 1)];
-        else if (left > -GoSeconds)
-            text = Go;
-        else
-            return;
-        float unit = World.ScreenHeight / ReferenceHeight;
         var overlay = World.Graphics.Overlay;
         overlay.Color = Color.White;
+        overlay.Label(count, text, countStyle);
+        if (hint.Width > 0f)
+            overlay.Label(hint, Hint, hintStyle);
+    }
+
+    /// <summary>Whether the count or the hint, as drawn now, covers part of <paramref name="rect"/> (overlay pixels).</summary>
+    internal bool Covers(Rect rect) =>
+        Place(out _, out var count, out var hint)
+        && (NameTagLayout.Overlaps(count, rect) || (hint.Width > 0f && NameTagLayout.Overlaps(hint, rect)));
+
+    /// <summary>What shows now and where (overlay pixels); false when nothing does. The hint's rect is empty when it does not show.</summary>
+    private bool Place(out string text, out Rect count, out Rect hint)
+    {
+        count = hint = default;
+        text = Go;
+        if (!HasBegun)
+            return false;
+        double left = holdsUntil - World.Time.HostNow;
+        if (left > 0.0)
+            text = Digits[Math.Clamp((int)Math.Ceiling(left), 1, Digits.Length - 1)];
+        else if (left <= -GoSeconds)
+            return false;
+        float unit = World.ScreenHeight / ReferenceHeight;
+        var overlay = World.Graphics.Overlay;
         countStyle.FontSize = (int)MathF.Round(CountFontSize * unit);
         var size = overlay.Measure(text, countStyle);
         float middle = World.ScreenWidth * 0.5f;
         // Above the player, whom the camera keeps in the middle of the screen.
         float top = World.ScreenHeight * 0.3f - size.Y * 0.5f;
-        overlay.Label(new Rect(middle - size.X * 0.5f, top, size.X, size.Y), text, countStyle);
-        if (!ShowsHint || left <= 0.0)
-            return;
-        hintStyle.FontSize = (int)MathF.Round(HintFontSize * unit);
-        var line = overlay.Measure(Hint, hintStyle);
-        overlay.Label(new Rect(middle - line.X * 0.5f, top + size.Y + 12f * unit, line.X, line.Y), Hint, hintStyle);
+        count = new Rect(middle - size.X * 0.5f, top, size.X, size.Y);
+        if (ShowsHint && left > 0.0)
+        {
+            hintStyle.FontSize = (int)MathF.Round(HintFontSize * unit);
+            var line = overlay.Measure(Hint, hintStyle);
+            hint = new Rect(middle - line.X * 0.5f, top + size.Y + 12f * unit, line.X, line.Y);
+        }
+        return true;
     }
 
     /// <summary>Runs when the arena ends: a count that is gone holds nothing.</summary>
-    protected override void OnDestroyed() => World.RemovePauseSource(this);
+    protected override void OnDestroyed()
+    {
+        World.RemovePauseSource(this);
+        if (Showing == this)
+            Showing = null;
+    }
 }

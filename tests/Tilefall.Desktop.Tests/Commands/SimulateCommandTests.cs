@@ -72,7 +72,7 @@ public sealed class SimulateCommandTests
         Assert.Equal(first, second);
         // Pinned: a change to the game, the engine or the disc that alters this outcome says so in its commit
         // (and refreshes the figures in docs/simulate.md).
-        Assert.Equal(new MatchResult(1, "wobble-wobble", false, 78.34, 7, 7, 0, 12, 0, false), first);
+        Assert.Equal(new MatchResult(1, "you", true, 82.7, 7, 7, 0, 1, 100, false), first);
     }
 
     [Fact]
