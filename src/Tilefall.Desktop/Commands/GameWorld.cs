@@ -30,11 +30,11 @@ public sealed class GameWorld : IDisposable
     public string DataFolder { get; }
 
     /// <summary>
-    /// A world seeded with <paramref name="seed"/> over the scenes of <paramref name="contentDirectory"/>. Headless,
-    /// the log stays off the console (it still reaches the log file and <see cref="Log.LineWritten"/>).
+    /// A world seeded with <paramref name="seed"/> over the scenes of <paramref name="contentDirectory"/>. Its log goes
+    /// to the log file in the data folder and to <see cref="Log.LineWritten"/>; the console is the host's to turn on.
     /// </summary>
     /// <exception cref="IOException">The build list cannot be read or the data folder cannot be made.</exception>
-    public static GameWorld Create(string contentDirectory, ulong seed, string? dataDirectory, bool headless)
+    public static GameWorld Create(string contentDirectory, ulong seed, string? dataDirectory)
     {
         CommandLine.RegisterGameTypes();
         var scenes = SceneLibrary.Open(contentDirectory);
@@ -55,7 +55,7 @@ public sealed class GameWorld : IDisposable
             data = Path.GetFullPath(dataDirectory);
         }
         Directory.CreateDirectory(data);
-        var log = new Log { ToConsole = !headless };
+        var log = new Log();
         var world = new World(seed, log);
         try
         {

@@ -40,7 +40,7 @@ public static class HeadlessMatch
 
     public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, string? dataDirectory = null, double limit = DefaultLimit)
     {
-        using var game = GameWorld.Create(contentDirectory, seed, dataDirectory, headless: true);
+        using var game = GameWorld.Create(contentDirectory, seed, dataDirectory);
         var world = game.World;
         var host = new HeadlessHost(world, world.Time.FixedStep);
         var tiles = new List<BrickFall>();

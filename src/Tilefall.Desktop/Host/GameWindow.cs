@@ -19,7 +19,7 @@ internal sealed record WindowOptions
     /// <summary>Draw as fast as possible, ignoring the game's target frame rate (benchmarks, screenshots).</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>Raylib's own log lines at Info level rather than Warning.</summary>
+    /// <summary>Raylib's and the sound system's own lines are printed (raylib's from Info up); otherwise only raylib's errors are.</summary>
     public bool Verbose { get; init; }
 }
 
@@ -70,7 +70,7 @@ internal sealed class GameWindow : IDisposable
         Scene = new SceneDrawer(_lit, _meshes, _textures, world.Log);
         Ui = new UiDrawer(Text, _textures);
         Ads = new AdOverlay(Text);
-        Sounds = SoundPlayer.Open(world.Log, content, options.Sound);
+        Sounds = SoundPlayer.Open(world.Log, content, options.Sound, options.Verbose);
         Input = new InputBridge(Ads, Sounds, world.Log);
     }
 
@@ -119,7 +119,7 @@ internal sealed class GameWindow : IDisposable
         {
             throw new InvalidOperationException("the window could not open: no X display (DISPLAY is unset; try xvfb-run)");
         }
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())

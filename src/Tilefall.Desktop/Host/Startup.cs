@@ -15,14 +15,18 @@ internal sealed class Startup : IDisposable
 
     private Startup(Task<(GameWorld, int)> preparing) => _preparing = preparing;
 
-    /// <summary>Starts making the world for <paramref name="scene"/> (a name or build index; the first scene when null).</summary>
-    public static Startup Begin(string content, ulong seed, string? dataDirectory, bool headless, string? scene) =>
+    /// <summary>
+    /// Starts making the world for <paramref name="scene"/> (a name or build index; the first scene when null); with
+    /// <paramref name="verbose"/> its log is echoed on standard output as well as written to the log file.
+    /// </summary>
+    public static Startup Begin(string content, ulong seed, string? dataDirectory, bool verbose, string? scene) =>
         new(Task.Run(() =>
         {
             GameWorld game;
             try
             {
-                game = GameWorld.Create(content, seed, dataDirectory, headless);
+                game = GameWorld.Create(content, seed, dataDirectory);
+                game.World.Log.ToConsole = verbose;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Engine.Core.SceneBuildException)
             {

@@ -37,7 +37,7 @@ internal sealed class Hosted : IDisposable
     /// <summary>Opens the window on a scene of the build list, in a world wired as the game runs it (with a fresh data folder).</summary>
     public static Hosted OpenScene(string scene, ulong seed = 1)
     {
-        var game = GameWorld.Create(Content, seed, dataDirectory: null, headless: true);
+        var game = GameWorld.Create(Content, seed, dataDirectory: null);
         GameWindow? window = null;
         try
         {

@@ -56,6 +56,61 @@ public sealed class PlayProcessTests : IDisposable
         Assert.Equal(999999, store.GetInt("point"));
     }
 
+    /// <summary>
+    /// The game's log lines go to the log file exactly as written, not to the terminal; there a player reads at most
+    /// one line, that the game runs silent, and none of the sound system's own complaints. With --verbose the log
+    /// is echoed on standard output as well (and the window's and the sound system's own lines are let through).
+    /// </summary>
+    [InputTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_goes_to_its_file_and_the_terminal_stays_quiet_unless_asked_for_it(bool verbose)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        string[] args = [Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "--scene", "arena1", "--seed", "3", "--data-dir", data, "--content", Hosted.Content];
+        foreach (var arg in verbose ? [.. args, "--verbose"] : args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var game = Process.Start(start)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        using var input = FakeInput.Open();
+        try
+        {
+            Assert.True(WaitFor(() => File.Exists(LogFile) && Log.Contains("first frame drawn", StringComparison.Ordinal), 60),
+                "the window never drew its first frame: " + Log);
+            Assert.True(WaitFor(() => input.CloseWindow("Tilefall") && game.WaitForExit(500), 30), "the game did not end after its window was closed");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+
+        Assert.Equal(0, game.ExitCode);
+        // The store's first start in an arena says which skin it fell back to, mark-up and all.
+        var marked = Log.Split('\n').First(l => l.StartsWith("<color=red>cGamePlay", StringComparison.Ordinal));
+        Assert.EndsWith("</color>", marked.TrimEnd('\r'), StringComparison.Ordinal);
+        if (verbose)
+        {
+            Assert.Contains(marked, output.Result, StringComparison.Ordinal);
+            Assert.Contains("first frame drawn", output.Result, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal("", output.Result);
+            var complaints = error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(complaints.Length <= 1 && complaints.All(l => l == "play: no sound device could be opened; the game runs silent."), error.Result);
+        }
+    }
+
     /// <summary>Raylib goes on past a display it cannot open and crashes in its first GL call; play says why and exits 1 instead.</summary>
     [Fact]
     public void Without_a_display_play_says_so_and_exits_1_rather_than_crashing()
