@@ -51,9 +51,6 @@ public sealed class GetReady : Component, IPauseSource
     /// <summary>Whether the count has begun (it may be over).</summary>
     public bool HasBegun => !double.IsNaN(holdsUntil);
 
-    /// <summary>Seconds of the count left on the host's clock; 0 before it begins and once it is over.</summary>
-    public float SecondsLeft => HasBegun ? (float)Math.Max(0.0, holdsUntil - World.Time.HostNow) : 0f;
-
     public bool HoldsWorld => IsActiveAndEnabled && World.Time.HostNow < holdsUntil;
 
     /// <summary>Runs every frame until the count begins: waits for the match to be set up and for its first step with everyone in it.</summary>

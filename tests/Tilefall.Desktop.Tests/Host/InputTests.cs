@@ -27,14 +27,9 @@ public sealed class InputTests
     [InputFact]
     public void A_click_on_the_end_panels_menu_button_takes_the_player_to_the_menu()
     {
-        using var hosted = Hosted.OpenScene("arena1");
-        hosted.PastGetReady();
+        using var hosted = EndPanel(out var panel);
         var world = hosted.World;
-        var player = world.FindFirst<Player>()!;
-        player.gameOverUI!.SetActive(true);
-        hosted.Run(2);
-        var menu = FindButton(player.gameOverUI, "mainMenu");
-        var centre = UiRect.ScreenRectOf(menu.Object).Center;
+        var centre = UiRect.ScreenRectOf(FindButton(panel, "mainMenu").Object).Center;
         using var input = FakeInput.Open();
 
         Click(hosted, input, new Vector2(centre.X, world.ScreenHeight - centre.Y));
@@ -46,13 +41,9 @@ public sealed class InputTests
     [InputFact]
     public void A_click_shorter_than_a_frame_presses_replay()
     {
-        using var hosted = Hosted.OpenScene("arena1");
-        hosted.PastGetReady();
+        using var hosted = EndPanel(out var panel);
         var world = hosted.World;
-        var player = world.FindFirst<Player>()!;
-        player.gameOverUI!.SetActive(true);
-        hosted.Run(2);
-        var centre = UiRect.ScreenRectOf(FindButton(player.gameOverUI, "replay").Object).Center;
+        var centre = UiRect.ScreenRectOf(FindButton(panel, "replay").Object).Center;
         var lines = world.Log.Capture();
         using var input = FakeInput.Open();
         input.MoveTo(new Vector2(centre.X, world.ScreenHeight - centre.Y));
@@ -89,14 +80,10 @@ public sealed class InputTests
     [InputFact]
     public void A_click_beside_a_button_does_not_press_it()
     {
-        using var hosted = Hosted.OpenScene("arena1");
-        hosted.PastGetReady();
+        using var hosted = EndPanel(out var panel);
         var world = hosted.World;
-        var player = world.FindFirst<Player>()!;
-        player.gameOverUI!.SetActive(true);
-        hosted.Run(2);
         var arena = world.Scenes.CurrentIndex;
-        var rect = UiRect.ScreenRectOf(FindButton(player.gameOverUI, "mainMenu").Object);
+        var rect = UiRect.ScreenRectOf(FindButton(panel, "mainMenu").Object);
         using var input = FakeInput.Open();
 
         Click(hosted, input, new Vector2(rect.XMax + 12f, world.ScreenHeight - rect.Center.Y));
@@ -143,6 +130,17 @@ public sealed class InputTests
         Assert.True(Vector2.Dot(onScreen, new Vector2(dx, dy)) > 0.95f, $"heading {onScreen} on screen after a drag toward ({dx}, {dy})");
         var moved = new Vector2(ran.X, -ran.Y);
         Assert.True(Vector2.Dot(moved, new Vector2(dx, dy)) > 20f, $"moved {moved} on screen after a drag toward ({dx}, {dy})");
+    }
+
+    /// <summary>The first arena with its match under way and the end panel open, drawn.</summary>
+    private static Hosted EndPanel(out SceneObject panel)
+    {
+        var hosted = Hosted.OpenScene("arena1");
+        hosted.PastGetReady();
+        panel = hosted.World.FindFirst<Player>()!.gameOverUI!;
+        panel.SetActive(true);
+        hosted.Run(2);
+        return hosted;
     }
 
     private static void Click(Hosted hosted, FakeInput input, Vector2 at)

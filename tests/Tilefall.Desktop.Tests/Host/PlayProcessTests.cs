@@ -16,17 +16,7 @@ public sealed class PlayProcessTests : IDisposable
     [InputFact]
     public void Closing_the_window_ends_play_cleanly_with_the_progress_kept()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "--scene", "menu", "--dev", "--seed", "7",
-            "--data-dir", data, "--content", Hosted.Content })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var game = Process.Start(start)!;
+        using var game = Process.Start(Game("--scene", "menu", "--dev", "--seed", "7", "--data-dir", data, "--content", Hosted.Content))!;
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         using var input = FakeInput.Open();
@@ -66,17 +56,8 @@ public sealed class PlayProcessTests : IDisposable
     [InlineData(true)]
     public void The_log_goes_to_its_file_and_the_terminal_stays_quiet_unless_asked_for_it(bool verbose)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        string[] args = [Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "--scene", "arena1", "--seed", "3", "--data-dir", data, "--content", Hosted.Content];
-        foreach (var arg in verbose ? [.. args, "--verbose"] : args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var game = Process.Start(start)!;
+        string[] args = ["--scene", "arena1", "--seed", "3", "--data-dir", data, "--content", Hosted.Content];
+        using var game = Process.Start(Game(verbose ? [.. args, "--verbose"] : args))!;
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         using var input = FakeInput.Open();
@@ -115,16 +96,8 @@ public sealed class PlayProcessTests : IDisposable
     [Fact]
     public void Without_a_display_play_says_so_and_exits_1_rather_than_crashing()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var start = Game("play", "--data-dir", data, "--content", Hosted.Content);
         start.Environment.Remove("DISPLAY");
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "play", "--data-dir", data, "--content", Hosted.Content })
-        {
-            start.ArgumentList.Add(arg);
-        }
         using var game = Process.Start(start)!;
         // Both streams are a line or two: read one after the other.
         var error = game.StandardError.ReadToEnd();
@@ -133,6 +106,22 @@ public sealed class PlayProcessTests : IDisposable
 
         Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}: {error} {output}");
         Assert.Contains("no X display", error, StringComparison.Ordinal);
+    }
+
+    /// <summary>The game's own executable with these arguments, both its streams read by the test.</summary>
+    private static ProcessStartInfo Game(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tilefall.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        return start;
     }
 
     private string LogFile => Path.Combine(data, "tilefall.log");
