@@ -235,6 +235,8 @@ def write_arena(name, arena):
         out.add(6, f"- {{m_tex: {{asset: {skin}}}}}")
     out.add(1, "- name: frame rate")
     out.add(2, "components: [{type: MaxFPS, fields: {maxFPS: 60}}]")
+    out.add(1, "- name: get ready")
+    out.add(2, "components: [{type: GetReady}]")
     cam = arena["camera"]
     out.add(1, "- name: camera")
     out.add(2, f"position: {vec(*cam[0])}")

@@ -9,7 +9,7 @@ using Tilefall.Game.Hosting;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall play [--seed S] [--data-dir DIR] [--scene NAME] [--dev]</c>, also what runs when no command is given:
+/// <c>tilefall play [--seed S] [--data-dir DIR] [--scene NAME] [--dev] [--verbose]</c>, also what runs when no command is given:
 /// opens the window on a scene of the build list (the menu by default) and plays until the window is closed.
 /// Progress is written through as it changes, so closing the window (or a crash) loses nothing.
 /// </summary>
@@ -23,16 +23,19 @@ internal static class PlayCommand
 
     private static readonly Option<bool> Dev = new("--dev") { Description = "Turn on the development keys: A sets the points to 999999, B deletes every stored key." };
 
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Also print the game's log (always written to tilefall.log in the data folder) and the window's and sound system's own lines." };
+
     /// <summary>Adds <c>play</c> and makes it what the program does when no command is given.</summary>
     public static void AddTo(RootCommand root)
     {
-        var play = new Command("play", "Open the game's window and play (the default).") { Seed, DataDir, Scene, Dev };
+        var play = new Command("play", "Open the game's window and play (the default).") { Seed, DataDir, Scene, Dev, Verbose };
         play.SetAction(Run);
         root.Subcommands.Add(play);
         root.Options.Add(Seed);
         root.Options.Add(DataDir);
         root.Options.Add(Scene);
         root.Options.Add(Dev);
+        root.Options.Add(Verbose);
         root.SetAction(Run);
     }
 
@@ -57,11 +60,12 @@ internal static class PlayCommand
             error.WriteLine($"play: the data folder cannot be made: {e.Message}");
             return 1;
         }
-        using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed, DataDirectory = data, Log = new Log(), DevKeys = result.GetValue(Dev) }, result.GetValue(Scene));
+        var verbose = result.GetValue(Verbose);
+        using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed, DataDirectory = data, Log = new Log { ToConsole = verbose }, DevKeys = result.GetValue(Dev) }, result.GetValue(Scene));
         GameWindow window;
         try
         {
-            window = GameWindow.Open(startup.World, content);
+            window = GameWindow.Open(startup.World, content, new WindowOptions { Verbose = verbose });
         }
         catch (Exception e) when (e is InvalidOperationException or StartupException)
         {
@@ -70,6 +74,10 @@ internal static class PlayCommand
         }
         var world = startup.Game.World;
         world.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Tilefall: seed {seed}, data in {data}"));
+        if (!window.Sounds.Audible && !verbose)
+        {
+            error.WriteLine("play: no sound device could be opened; the game runs silent.");
+        }
         using (window)
         {
             if (!world.Scenes.LoadNow(startup.Scene))

@@ -18,7 +18,7 @@ internal sealed record WindowOptions
     /// <summary>Draw as fast as possible, ignoring the game's target frame rate (benchmarks, screenshots).</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>Raylib's own log lines at Info level rather than Warning.</summary>
+    /// <summary>Raylib's and the sound system's own lines are printed (raylib's from Info up); otherwise only raylib's errors are.</summary>
     public bool Verbose { get; init; }
 }
 
@@ -68,8 +68,8 @@ internal sealed class GameWindow : IDisposable
         Scene = new SceneDrawer(_lit, _meshes, _textures, world.Log);
         Ui = new UiDrawer(Text, _textures);
         Ads = new AdOverlay(Text);
-        Sounds = SoundPlayer.Open(world.Log, content, options.Sound);
-        Input = new InputBridge(Ads, Sounds);
+        Sounds = SoundPlayer.Open(world.Log, content, options.Sound, options.Verbose);
+        Input = new InputBridge(Ads, Sounds, world.Log);
     }
 
     public World World { get; }
@@ -113,7 +113,7 @@ internal sealed class GameWindow : IDisposable
         options ??= new WindowOptions();
         // Raylib crashes the process on a display it cannot open: ours is asked first, and held until the window is open.
         using var display = ConnectDisplay();
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())

@@ -38,12 +38,19 @@ internal sealed class SoundPlayer : IDisposable
     /// <summary>Sources with a voice now (for tests).</summary>
     public int VoiceCount => _voices.Count;
 
-    /// <summary>Opens the sound device (when <paramref name="wanted"/>) and loads the cues from content/sounds.</summary>
-    public static SoundPlayer Open(Log log, string contentRoot, bool wanted)
+    /// <summary>
+    /// Opens the sound device (when <paramref name="wanted"/>) and loads the cues from content/sounds. Unless
+    /// <paramref name="verbose"/>, the sound system's own complaints about a missing device are not printed.
+    /// </summary>
+    public static SoundPlayer Open(Log log, string contentRoot, bool wanted, bool verbose = false)
     {
         if (!wanted)
         {
             return new SoundPlayer(log, false);
+        }
+        if (!verbose)
+        {
+            AlsaErrors.Silence();
         }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())

@@ -1,7 +1,8 @@
 namespace Tilefall.Engine.Core;
 
 /// <summary>
-/// Plain text lines to standard output and, once attached, to a log file. Colour mark-up such as
+/// Plain text lines to a log file, once attached, and to whoever listens (<see cref="LineWritten"/>); to
+/// standard output too when <see cref="ToConsole"/> is on (a host's verbose mode). Colour mark-up such as
 /// "&lt;color=red&gt;" is written exactly as given: the log keeps what the game said.
 /// </summary>
 public sealed class Log : IDisposable
@@ -9,8 +10,8 @@ public sealed class Log : IDisposable
     private readonly object gate = new();
     private StreamWriter? file;
 
-    /// <summary>Whether lines also go to standard output (tests and simulations turn it off).</summary>
-    public bool ToConsole { get; set; } = true;
+    /// <summary>Whether lines also go to standard output; off unless a host turns it on.</summary>
+    public bool ToConsole { get; set; }
 
     /// <summary>Raised for every line, on the thread that wrote it; tests capture lines through it.</summary>
     public event Action<string>? LineWritten;

@@ -232,6 +232,8 @@ public sealed class DrawingTests
     public void A_shown_crown_draws_gold_over_its_character_from_the_pieces_the_scene_gives_it()
     {
         using var hosted = Hosted.OpenScene("arena1");
+        // The count before the match draws its digits where the crown is.
+        hosted.World.FindFirst<GetReady>()!.Enabled = false;
         hosted.Run(20);
         var world = hosted.World;
         var player = world.FindFirst<Player>()!;

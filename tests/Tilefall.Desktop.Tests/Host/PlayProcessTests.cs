@@ -16,17 +16,7 @@ public sealed class PlayProcessTests : IDisposable
     [InputFact]
     public void Closing_the_window_ends_play_cleanly_with_the_progress_kept()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "--scene", "menu", "--dev", "--seed", "7",
-            "--data-dir", data, "--content", Hosted.Content })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var game = Process.Start(start)!;
+        using var game = Process.Start(Game("--scene", "menu", "--dev", "--seed", "7", "--data-dir", data, "--content", Hosted.Content))!;
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         using var input = FakeInput.Open();
@@ -57,6 +47,52 @@ public sealed class PlayProcessTests : IDisposable
     }
 
     /// <summary>
+    /// The game's log lines go to the log file exactly as written, not to the terminal; there a player reads at most
+    /// one line, that the game runs silent, and none of the sound system's own complaints. With --verbose the log
+    /// is echoed on standard output as well (and the window's and the sound system's own lines are let through).
+    /// </summary>
+    [InputTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_goes_to_its_file_and_the_terminal_stays_quiet_unless_asked_for_it(bool verbose)
+    {
+        string[] args = ["--scene", "arena1", "--seed", "3", "--data-dir", data, "--content", Hosted.Content];
+        using var game = Process.Start(Game(verbose ? [.. args, "--verbose"] : args))!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        using var input = FakeInput.Open();
+        try
+        {
+            Assert.True(WaitFor(() => File.Exists(LogFile) && Log.Contains("first frame drawn", StringComparison.Ordinal), 60),
+                "the window never drew its first frame: " + Log);
+            Assert.True(WaitFor(() => input.CloseWindow("Tilefall") && game.WaitForExit(500), 30), "the game did not end after its window was closed");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+
+        Assert.Equal(0, game.ExitCode);
+        // The store's first start in an arena says which skin it fell back to, mark-up and all.
+        var marked = Log.Split('\n').First(l => l.StartsWith("<color=red>cGamePlay", StringComparison.Ordinal));
+        Assert.EndsWith("</color>", marked.TrimEnd('\r'), StringComparison.Ordinal);
+        if (verbose)
+        {
+            Assert.Contains(marked, output.Result, StringComparison.Ordinal);
+            Assert.Contains("first frame drawn", output.Result, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal("", output.Result);
+            var complaints = error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(complaints.Length <= 1 && complaints.All(l => l == "play: no sound device could be opened; the game runs silent."), error.Result);
+        }
+    }
+
+    /// <summary>
     /// Raylib goes on past a display it cannot open and crashes in its first GL call; the window's commands say
     /// why in one line and exit 1 instead, whether DISPLAY is unset or names a display with no server behind it.
     /// </summary>
@@ -66,11 +102,10 @@ public sealed class PlayProcessTests : IDisposable
     [InlineData("screenshot", "silent", "does not answer")]
     public void Without_a_display_that_answers_the_window_commands_say_so_and_exit_1(string command, string? display, string reason)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        string[] args = command == "play"
+            ? ["play", "--data-dir", data]
+            : ["screenshot", "--scene", "menu", "--frames", "1", "--out", Path.Combine(data, "shot.png")];
+        var start = Game([.. args, "--content", Hosted.Content]);
         if (display is null)
         {
             start.Environment.Remove("DISPLAY");
@@ -78,13 +113,6 @@ public sealed class PlayProcessTests : IDisposable
         else
         {
             start.Environment["DISPLAY"] = SilentDisplay();
-        }
-        string[] args = command == "play"
-            ? ["play", "--data-dir", data]
-            : ["screenshot", "--scene", "menu", "--frames", "1", "--out", Path.Combine(data, "shot.png")];
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll") }.Concat(args).Append("--content").Append(Hosted.Content))
-        {
-            start.ArgumentList.Add(arg);
         }
         using var game = Process.Start(start)!;
         // Both streams are a line or two: read one after the other.
@@ -109,6 +137,22 @@ public sealed class PlayProcessTests : IDisposable
                 return ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
+    }
+
+    /// <summary>The game's own executable with these arguments, both its streams read by the test.</summary>
+    private static ProcessStartInfo Game(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tilefall.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        return start;
     }
 
     private string LogFile => Path.Combine(data, "tilefall.log");

@@ -15,6 +15,8 @@ public sealed class SteadyFrameTests
     public void The_windows_half_of_a_steady_frame_of_the_first_arena_allocates_nothing()
     {
         using var hosted = Hosted.OpenScene("arena1");
+        hosted.PastGetReady();
+        hosted.Run(120);
         var cache = hosted.Window.TextCache;
         var textEvents = 0;
         var frames = SteadyAllocation.AssertZeroMeasured(() =>

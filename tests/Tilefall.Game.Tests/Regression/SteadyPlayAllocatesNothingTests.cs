@@ -55,10 +55,12 @@ public sealed class SteadyPlayAllocatesNothingTests : IDisposable
         // A first match grows what a world keeps from match to match (the first fall, the first kill); then the
         // arena is left and played again, as the replay button does.
         run.Load(1);
-        run.Seconds(30f);
+        run.PastGetReady();
+        run.Seconds(45f);
         Assert.True(Character.Characters.Any(c => !c.alive), "somebody fell in the first match");
         global.instance!.clears.RunAll();
         run.Load(1);
+        run.PastGetReady();
         run.Seconds(4f);
         // The test's own capture of the log (a push from behind writes a line) must not grow while it measures.
         run.Lines.Capacity = run.Lines.Count + 1000;
