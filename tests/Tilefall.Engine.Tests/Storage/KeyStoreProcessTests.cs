@@ -14,7 +14,7 @@ public sealed class KeyStoreProcessTests : IDisposable
     public void A_killed_writer_loses_no_write_that_returned_and_no_batch_half_lands()
     {
         var reported = new List<Report>();
-        using (var probe = new StoreProbe(folder.Path))
+        using (var probe = new StoreProbe("write", folder.Path))
         {
             while (reported.Count < 300)
                 reported.Add(probe.ReadReport() ?? throw new InvalidOperationException($"the probe ended early: {probe.Errors}"));
@@ -40,8 +40,8 @@ public sealed class KeyStoreProcessTests : IDisposable
     public void Two_copies_writing_the_same_file_at_once_both_land_whole()
     {
         const int rounds = 150;
-        using (var first = new StoreProbe(folder.Path, "a", rounds.ToString()))
-        using (var second = new StoreProbe(folder.Path, "b", rounds.ToString()))
+        using (var first = new StoreProbe("write", folder.Path, "a", rounds.ToString()))
+        using (var second = new StoreProbe("write", folder.Path, "b", rounds.ToString()))
         {
             var (firstReports, firstExit) = first.Finish();
             var (secondReports, secondExit) = second.Finish();
