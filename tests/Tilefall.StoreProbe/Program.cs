@@ -12,7 +12,8 @@ using Tilefall.Engine.Storage;
 //       memory; prints "problem <kind> <rounds kept>" and ends with exit 0 (4 if a kept value reads wrong).
 //   play <folder>  a store driven line by line from standard input (see Play below).
 //   hold-write-lock <folder>  holds SQLite's write lock on the store's file until standard input closes.
-//   hold-folder <folder>  holds the data folder's lock until standard input closes.
+//   hold-folder <folder>  holds the data folder's lock until standard input closes; prints "held", "busy" (another
+//       holds it) or "unheld" (the folder cannot hold a lock file).
 // Store log lines go to standard error, each beginning "log: ".
 if (args.Length < 2)
 {
@@ -90,7 +91,7 @@ switch (args[0])
     case "hold-folder":
     {
         using var held = DataFolderLock.TryTake(folder);
-        output.Write(held is null ? "busy\n" : "held\n");
+        output.Write(held is null ? "busy\n" : held.Held ? "held\n" : "unheld\n");
         Console.In.ReadToEnd();
         return 0;
     }

@@ -148,7 +148,7 @@ public sealed partial class KeyStore : IDisposable
             return;
         Save();
         if (HasUnsaved)
-            log($"Key-value store {FilePath}: {unsaved.Count + (unsavedDeleteAll ? 1 : 0)} change(s) made since saving stopped are lost: {Problem}");
+            log($"Key-value store {FilePath}: {unsaved.Count + (unsavedDeleteAll ? 1 : 0)} change(s) made since saving stopped are lost ({problemReason}).");
         disposed = true;
         link?.Dispose();
         link = null;
@@ -305,7 +305,7 @@ public sealed partial class KeyStore : IDisposable
         ProblemKind = failure.Kind;
         problemReason = failure.Reason;
         Problem = $"Progress cannot be saved: {failure.Reason}. Play goes on; the game tries again at each save.";
-        log($"Key-value store {FilePath}: progress cannot be saved: {failure.Reason} ({failure.Detail}). "
+        log($"Key-value store {FilePath}: progress cannot be saved: {failure.Reason} ({failure.Detail.TrimEnd('.')}). "
             + "The values stay in memory and are written at the next save that works.");
     }
 

@@ -80,6 +80,34 @@ public sealed class PlayProcessTests : IDisposable
         Assert.Contains("no X display", error, StringComparison.Ordinal);
     }
 
+    /// <summary>Two games on one data folder would overwrite each other's saves; the second says so before any window opens.</summary>
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_1()
+    {
+        Directory.CreateDirectory(data);
+        using var running = DataFolderLock.TryTake(data);
+        Assert.True(running!.Held);
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment.Remove("DISPLAY");
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "play", "--data-dir", data, "--content", Hosted.Content })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var game = Process.Start(start)!;
+        var error = game.StandardError.ReadToEnd();
+        var output = game.StandardOutput.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000), "play did not end");
+
+        Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}: {error} {output}");
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("another copy of the game is already running on " + data, line, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, KeyStore.FileName)), "the second game opened the store");
+    }
+
     private string LogFile => Path.Combine(data, "tilefall.log");
 
     private string Log => File.Exists(LogFile) ? ReadShared(LogFile) : "";

@@ -51,6 +51,8 @@ public sealed record ChildProcess(string[] Command, IReadOnlyDictionary<string, 
     // The child must be able to start: setpriv present, and the runtime and the probe readable by that user.
     private static string? FindUnprivilegedProblem()
     {
+        if (OperatingSystem.IsWindows())
+            return "file modes are not how Windows makes a file read-only";
         if (!System.Environment.IsPrivilegedProcess)
             return null;
         if (!OperatingSystem.IsLinux())
