@@ -70,6 +70,7 @@ internal sealed class GameWindow : IDisposable
         Scene = new SceneDrawer(_lit, _meshes, _textures, world.Log);
         Ui = new UiDrawer(Text, _textures);
         Ads = new AdOverlay(Text);
+        Notice = new StoreNotice(Text);
         Sounds = SoundPlayer.Open(world.Log, content, options.Sound);
         Input = new InputBridge(Ads, Sounds);
     }
@@ -83,6 +84,9 @@ internal sealed class GameWindow : IDisposable
     public UiDrawer Ui { get; }
 
     public AdOverlay Ads { get; }
+
+    /// <summary>The notice shown while progress cannot be saved.</summary>
+    public StoreNotice Notice { get; }
 
     public SoundPlayer Sounds { get; }
 
@@ -231,6 +235,7 @@ internal sealed class GameWindow : IDisposable
             Scene.DrawDebugLines(World, view);
         }
         Ads.Draw(World.Ads.Screen, width, height);
+        Notice.Draw(World.Store?.Problem, width, height);
     }
 
     /// <summary>The sky at the top of the window: the camera's clear colour, or the window's own when the scene left it unset.</summary>

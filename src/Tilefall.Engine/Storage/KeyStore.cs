@@ -304,7 +304,7 @@ public sealed partial class KeyStore : IDisposable
             return;
         ProblemKind = failure.Kind;
         problemReason = failure.Reason;
-        Problem = $"Progress cannot be saved: {failure.Reason}. Play goes on; the game tries again at each save.";
+        Problem = $"Progress cannot be saved: {failure.Reason}. The game keeps trying.";
         log($"Key-value store {FilePath}: progress cannot be saved: {failure.Reason} ({failure.Detail.TrimEnd('.')}). "
             + "The values stay in memory and are written at the next save that works.");
     }

@@ -22,7 +22,7 @@ public enum SaveProblem
 }
 
 /// <summary>The saved progress was not read at the start, so this process must not write over it.</summary>
-internal sealed class StoreNotReadException() : Exception("the saved progress was not read when the game started");
+internal sealed class StoreNotReadException() : Exception("this game started without reading it, so nothing is written over it");
 
 /// <summary>A failed save put in words: what kind, a short reason a player can act on, and the system's own message.</summary>
 internal readonly record struct SaveFailure(SaveProblem Kind, string Reason, string Detail)
@@ -62,7 +62,7 @@ internal readonly record struct SaveFailure(SaveProblem Kind, string Reason, str
         SqliteException { SqliteErrorCode: raw.SQLITE_IOERR } => "the disk reported an error",
         SqliteException { SqliteErrorCode: raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB } or BrokenStoreException =>
             "the save file is damaged or was replaced",
-        StoreNotReadException => "the saved progress could not be read at the start, so nothing is written over it",
+        StoreNotReadException => "the saved progress could not be read at the start",
         _ => "the save file cannot be written",
     };
 }

@@ -180,7 +180,8 @@ public sealed class KeyStoreFailureTests : IDisposable
             store.SetInt("point", 10);
 
             Assert.Equal(SaveProblem.Unavailable, store.ProblemKind);
-            Assert.Contains("nothing is written over it", store.Problem);
+            Assert.Contains("could not be read at the start", store.Problem);
+            Assert.Contains(ProblemLines, l => l.Contains("nothing is written over it", StringComparison.Ordinal));
             Assert.Equal(10, store.GetInt("point"));
         }
 
