@@ -8,8 +8,9 @@ using Tilefall.Engine.Storage;
 //       "float <key> <bit pattern>" or "string <key> <value>". Each round writes one single key (int, float or
 //       string in turn), a pair of keys as one batch, and the key "shared" (which two copies fight over).
 //       Without a round count it runs until it is killed. A store that reports a problem ends it with exit 3.
-//   fill <folder>  the same rounds until the store reports a problem, then 20 more that must read back from
-//       memory; prints "problem <kind> <rounds kept>" and ends with exit 0 (4 if a kept value reads wrong).
+//   fill <folder>  the same rounds, each with a long string more, until the store reports a problem, then 20
+//       more that must read back from memory; prints "problem <kind> <rounds kept>" and ends with exit 0 (4 if a
+//       kept value reads wrong).
 //   play <folder>  a store driven line by line from standard input (see Play below).
 //   hold-write-lock <folder>  holds SQLite's write lock on the store's file until standard input closes.
 //   hold-folder <folder>  holds the data folder's lock until standard input closes; prints "held", "busy" (another
@@ -53,7 +54,7 @@ switch (args[0])
         var i = 0;
         for (; store.Problem is null; i++)
         {
-            foreach (var (type, key, value) in Round(store, "p", i))
+            foreach (var (type, key, value) in FillRound(store, i))
             {
                 if (store.Problem is null)
                     Report(type, key, value);
@@ -61,7 +62,7 @@ switch (args[0])
         }
         for (var kept = 0; kept < 20; kept++, i++)
         {
-            foreach (var (type, key, value) in Round(store, "p", i))
+            foreach (var (type, key, value) in FillRound(store, i))
             {
                 if (Read(store, type, key) != value)
                 {
@@ -132,6 +133,16 @@ static IEnumerable<(string Type, string Key, string Value)> Round(KeyStore store
 
     store.SetString("shared", $"{prefix}:{i}");
     yield return ("string", "shared", $"{prefix}:{i}");
+}
+
+// A round with a long string more, so the files fill up in a few dozen rounds.
+static IEnumerable<(string Type, string Key, string Value)> FillRound(KeyStore store, int i)
+{
+    foreach (var write in Round(store, "p", i))
+        yield return write;
+    var text = new string((char)('a' + (i % 26)), 2000);
+    store.SetString($"p.filler.{i}", text);
+    yield return ("string", $"p.filler.{i}", text);
 }
 
 static string Read(KeyStore store, string type, string key) => type switch

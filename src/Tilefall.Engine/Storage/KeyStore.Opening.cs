@@ -92,7 +92,7 @@ public sealed partial class KeyStore
         }
         readFromFile = true;
         if (link is { ReadOnly: true })
-            Report(new SaveFailure(SaveProblem.ReadOnly, "the save file is read-only", "SQLite opened it for reading only"));
+            Report(new SaveFailure(SaveProblem.ReadOnly, "the save file or its folder is read-only", "SQLite opened it for reading only"));
     }
 
     /// <summary>A connection to the file, checked to be empty or ours before anything on it changes the file.</summary>

@@ -55,7 +55,7 @@ internal readonly record struct SaveFailure(SaveProblem Kind, string Reason, str
     {
         SqliteException { SqliteExtendedErrorCode: raw.SQLITE_READONLY_DBMOVED } => "the save file was moved or deleted",
         SqliteException { SqliteErrorCode: raw.SQLITE_FULL } => "the disk is full",
-        SqliteException { SqliteErrorCode: raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_AUTH } => "the save file is read-only",
+        SqliteException { SqliteErrorCode: raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_AUTH } => "the save file or its folder is read-only",
         UnauthorizedAccessException => "the save file or its folder may not be written",
         SqliteException { SqliteErrorCode: raw.SQLITE_BUSY or raw.SQLITE_LOCKED } => "another program holds the save file locked",
         SqliteException { SqliteErrorCode: raw.SQLITE_CANTOPEN } => "the save file cannot be opened",

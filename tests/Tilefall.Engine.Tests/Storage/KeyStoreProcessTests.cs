@@ -92,7 +92,7 @@ public sealed class KeyStoreProcessTests : IDisposable
         Assert.Equal("saved", game.Ask("int coins 1"));
         Assert.True(game.EndInput() == 0, game.Errors);
 
-        Assert.Single(game.LogLines, l => l.Contains("progress cannot be saved: the save file is read-only", StringComparison.Ordinal));
+        Assert.Single(game.LogLines, l => l.Contains("progress cannot be saved: the save file or its folder is read-only", StringComparison.Ordinal));
         Assert.Single(game.LogLines, l => l.Contains("saving works again", StringComparison.Ordinal));
         using var store = KeyStore.Open(folder.Path, log.Add);
         Assert.Equal(4300, store.GetInt("point"));
@@ -108,7 +108,7 @@ public sealed class KeyStoreProcessTests : IDisposable
     public void Files_that_cannot_grow_during_play_keep_the_game_playing_and_lose_no_write_that_was_saved()
     {
         List<Report> saved;
-        using (var probe = new StoreProbe(ChildProcess.WithFileSizeLimit(96), "fill", folder.Path))
+        using (var probe = new StoreProbe(ChildProcess.WithFileSizeLimit(64), "fill", folder.Path))
         {
             var (reports, exit) = probe.Finish();
             Assert.True(exit == 0, $"exit {exit}: {probe.Errors}");
@@ -119,7 +119,7 @@ public sealed class KeyStoreProcessTests : IDisposable
 
         using var store = KeyStore.Open(folder.Path, log.Add);
         Assert.Empty(log);
-        Assert.True(saved.Count > 100, $"only {saved.Count} writes were saved before the files were full");
+        Assert.True(saved.Count > 50, $"only {saved.Count} writes were saved before the files were full");
         foreach (var report in saved.Where(r => r.Key != "shared"))
             AssertStored(store, report);
         var rounds = saved.Count(r => r.Key.EndsWith(".a", StringComparison.Ordinal)) + 21;
