@@ -12,6 +12,10 @@ using Tilefall.Engine.Storage;
 //       more that must read back from memory; prints "problem <kind> <rounds kept>" and ends with exit 0 (4 if a
 //       kept value reads wrong).
 //   play <folder>  a store driven line by line from standard input (see Play below).
+//   check <folder> <reports file>  opens the store after a "write" run was killed and checks the reports that run
+//       printed: every reported write is stored (the key "shared" holds its last reported value or the next
+//       round's), and every batch begun is stored whole or not at all. Prints "ok <writes> <batches>", or what is
+//       wrong and ends with exit 1.
 //   hold-write-lock <folder>  holds SQLite's write lock on the store's file until standard input closes.
 //   hold-folder <folder>  holds the data folder's lock until standard input closes; prints "held", "busy" (another
 //       holds it) or "unheld" (the folder cannot hold a lock file).
@@ -76,6 +80,8 @@ switch (args[0])
     }
     case "play":
         return Play();
+    case "check":
+        return Check(args[2]);
     case "hold-write-lock":
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -151,6 +157,40 @@ static string Read(KeyStore store, string type, string key) => type switch
     "float" => BitConverter.SingleToInt32Bits(store.GetFloat(key, float.NaN)).ToString(CultureInfo.InvariantCulture),
     _ => store.GetString(key, "<missing>"),
 };
+
+int Check(string reportsFile)
+{
+    var text = File.ReadAllText(reportsFile);
+    // A line without its newline was cut off by the kill.
+    var reports = text[..(text.LastIndexOf('\n') + 1)].Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        .Select(line => line.Split(' ', 3)).ToList();
+    using var store = KeyStore.Open(folder, Log);
+    var wrong = new List<string>();
+    foreach (var report in reports.Where(r => r[1] != "shared"))
+    {
+        if (Read(store, report[0], report[1]) != report[2])
+            wrong.Add($"{report[1]}: reported {report[2]}, stored {Read(store, report[0], report[1])}");
+    }
+    var batches = reports.Count(r => r[1].EndsWith(".a", StringComparison.Ordinal));
+    for (var i = 0; i <= batches; i++)
+    {
+        if (store.HasKey($"p.pair.{i}.a") != store.HasKey($"p.pair.{i}.b"))
+            wrong.Add($"batch {i} landed in part");
+    }
+    if (reports.LastOrDefault(r => r[1] == "shared") is { } shared)
+    {
+        var next = $"p:{int.Parse(shared[2]["p:".Length..], CultureInfo.InvariantCulture) + 1}";
+        if (store.GetString("shared") != shared[2] && store.GetString("shared") != next)
+            wrong.Add($"shared: reported {shared[2]}, stored {store.GetString("shared")}");
+    }
+    if (wrong.Count > 0)
+    {
+        Console.Error.WriteLine(string.Join('\n', wrong));
+        return 1;
+    }
+    output.Write($"ok {reports.Count} {batches}\n");
+    return 0;
+}
 
 // Commands, one a line, each answered with one line: "int <key> <n>" and "text <key> <words>" write a value,
 // "ints <key> <n> <key> <n>..." writes ints as one batch; each answers "saved", or "kept <problem kind>" when

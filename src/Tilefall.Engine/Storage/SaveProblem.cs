@@ -44,6 +44,7 @@ internal readonly record struct SaveFailure(SaveProblem Kind, string Reason, str
 
     private static SaveProblem KindOf(Exception error) => error switch
     {
+        SqliteException { SqliteExtendedErrorCode: raw.SQLITE_READONLY_DBMOVED } => SaveProblem.Unavailable,
         SqliteException { SqliteErrorCode: raw.SQLITE_FULL } => SaveProblem.DiskFull,
         SqliteException { SqliteErrorCode: raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_AUTH } => SaveProblem.ReadOnly,
         UnauthorizedAccessException => SaveProblem.ReadOnly,

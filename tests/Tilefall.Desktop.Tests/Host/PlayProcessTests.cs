@@ -60,6 +60,31 @@ public sealed class PlayProcessTests : IDisposable
     [Fact]
     public void Without_a_display_play_says_so_and_exits_1_rather_than_crashing()
     {
+        var (exit, error, output) = PlayWithoutDisplay();
+
+        Assert.True(exit == 1, $"exit {exit}: {error} {output}");
+        Assert.Contains("no X display", error, StringComparison.Ordinal);
+    }
+
+    /// <summary>Two games on one data folder would overwrite each other's saves; the second says so before any window opens.</summary>
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_1()
+    {
+        Directory.CreateDirectory(data);
+        using var running = DataFolderLock.TryTake(data);
+        Assert.True(running!.Held);
+
+        var (exit, error, output) = PlayWithoutDisplay();
+
+        Assert.True(exit == 1, $"exit {exit}: {error} {output}");
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("another copy of the game is already running on " + data, line, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, KeyStore.FileName)), "the second game opened the store");
+    }
+
+    /// <summary>Runs <c>play</c> on this test's data folder with no display, to its end.</summary>
+    private (int ExitCode, string Error, string Output) PlayWithoutDisplay()
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -75,37 +100,7 @@ public sealed class PlayProcessTests : IDisposable
         var error = game.StandardError.ReadToEnd();
         var output = game.StandardOutput.ReadToEnd();
         Assert.True(game.WaitForExit(60_000), "play did not end");
-
-        Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}: {error} {output}");
-        Assert.Contains("no X display", error, StringComparison.Ordinal);
-    }
-
-    /// <summary>Two games on one data folder would overwrite each other's saves; the second says so before any window opens.</summary>
-    [Fact]
-    public void A_second_game_on_the_same_data_folder_says_so_and_exits_1()
-    {
-        Directory.CreateDirectory(data);
-        using var running = DataFolderLock.TryTake(data);
-        Assert.True(running!.Held);
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.Environment.Remove("DISPLAY");
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "play", "--data-dir", data, "--content", Hosted.Content })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var game = Process.Start(start)!;
-        var error = game.StandardError.ReadToEnd();
-        var output = game.StandardOutput.ReadToEnd();
-        Assert.True(game.WaitForExit(60_000), "play did not end");
-
-        Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}: {error} {output}");
-        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("another copy of the game is already running on " + data, line, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(data, KeyStore.FileName)), "the second game opened the store");
+        return (game.ExitCode, error, output);
     }
 
     private string LogFile => Path.Combine(data, "tilefall.log");
