@@ -49,6 +49,7 @@ internal sealed class GameWindow : IDisposable
     private readonly DrawList _list = new();
     private readonly TextCache _textCache = new();
     private readonly GameCues _cues = new();
+    private readonly StoreNotice _notice;
     private int _targetFps = int.MinValue;
     private float _step;
     private bool _disposed;
@@ -70,7 +71,7 @@ internal sealed class GameWindow : IDisposable
         Scene = new SceneDrawer(_lit, _meshes, _textures, world.Log);
         Ui = new UiDrawer(Text, _textures);
         Ads = new AdOverlay(Text);
-        Notice = new StoreNotice(Text);
+        _notice = new StoreNotice(Text);
         Sounds = SoundPlayer.Open(world.Log, content, options.Sound);
         Input = new InputBridge(Ads, Sounds);
     }
@@ -84,9 +85,6 @@ internal sealed class GameWindow : IDisposable
     public UiDrawer Ui { get; }
 
     public AdOverlay Ads { get; }
-
-    /// <summary>The notice shown while progress cannot be saved.</summary>
-    public StoreNotice Notice { get; }
 
     public SoundPlayer Sounds { get; }
 
@@ -235,7 +233,7 @@ internal sealed class GameWindow : IDisposable
             Scene.DrawDebugLines(World, view);
         }
         Ads.Draw(World.Ads.Screen, width, height);
-        Notice.Draw(World.Store?.Problem, width, height);
+        _notice.Draw(World.Store?.Problem, width, height);
     }
 
     /// <summary>The sky at the top of the window: the camera's clear colour, or the window's own when the scene left it unset.</summary>

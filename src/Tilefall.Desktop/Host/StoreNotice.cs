@@ -20,18 +20,6 @@ internal sealed class StoreNotice(TextPainter text)
     private float _measuredSize;
     private float _width;
 
-    /// <summary>The notice's text size in a window of this height.</summary>
-    public static float TextSize(int height) => 15f * Math.Clamp(height / 720f, 0.75f, 2f);
-
-    /// <summary>Where the notice goes for a text this wide, in a window of this size (top-left pixels).</summary>
-    public static Rectangle Box(float textWidth, int width, int height)
-    {
-        var size = TextSize(height);
-        var margin = size * 0.6f;
-        var w = MathF.Min(width - (2f * margin), textWidth + (1.6f * size));
-        return new Rectangle((width - w) / 2f, margin, w, size * 1.9f);
-    }
-
     public void Draw(string? problem, int width, int height)
     {
         if (problem is null)
@@ -49,5 +37,17 @@ internal sealed class StoreNotice(TextPainter text)
         Raylib.DrawRectangleRounded(box, 0.45f, 8, Strip);
         Raylib.DrawRectangleRoundedLinesEx(box, 0.45f, 8, MathF.Max(1f, size * 0.08f), Edge);
         text.Draw(problem, box.X, box.Y, box.Width, box.Height, size, TextAlign.Center, Ink);
+    }
+
+    /// <summary>The notice's text size in a window of this height.</summary>
+    private static float TextSize(int height) => 15f * Math.Clamp(height / 720f, 0.75f, 2f);
+
+    /// <summary>Where the notice goes for a text this wide, in a window of this size (top-left pixels).</summary>
+    private static Rectangle Box(float textWidth, int width, int height)
+    {
+        var size = TextSize(height);
+        var margin = size * 0.6f;
+        var w = MathF.Min(width - (2f * margin), textWidth + (1.6f * size));
+        return new Rectangle((width - w) / 2f, margin, w, size * 1.9f);
     }
 }
