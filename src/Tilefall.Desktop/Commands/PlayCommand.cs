@@ -60,6 +60,13 @@ internal static class PlayCommand
             error.WriteLine($"play: the data folder cannot be made: {e.Message}");
             return 1;
         }
+        // One game per data folder: a second would overwrite the first one's saves with its own copy of the progress.
+        using var folderLock = DataFolderLock.TryTake(data);
+        if (folderLock is null)
+        {
+            error.WriteLine($"play: another copy of the game is already running on {data}; close it, or pass another --data-dir");
+            return 1;
+        }
         var verbose = result.GetValue(Verbose);
         using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed, DataDirectory = data, Log = new Log { ToConsole = verbose }, DevKeys = result.GetValue(Dev) }, result.GetValue(Scene));
         GameWindow window;
@@ -93,7 +100,7 @@ internal static class PlayCommand
                 window.Frame();
             }
         }
-        world.Log.Write("Tilefall: the window closed; progress is saved.");
+        world.Log.Write(world.Store?.Problem is null ? "Tilefall: the window closed; progress is saved." : "Tilefall: the window closed.");
         return 0;
     }
 }

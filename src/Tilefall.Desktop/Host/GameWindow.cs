@@ -47,6 +47,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextFonts _fonts;
     private readonly DrawList _list = new();
     private readonly TextCache _textCache = new();
+    private readonly StoreNotice _notice;
     private int _targetFps = int.MinValue;
     private float _step;
     private bool _disposed;
@@ -68,6 +69,7 @@ internal sealed class GameWindow : IDisposable
         Scene = new SceneDrawer(_lit, _meshes, _textures, world.Log);
         Ui = new UiDrawer(Text, _textures);
         Ads = new AdOverlay(Text);
+        _notice = new StoreNotice(Text);
         Sounds = SoundPlayer.Open(world.Log, content, options.Sound, options.Verbose);
         Input = new InputBridge(Ads, Sounds, world.Log);
     }
@@ -236,6 +238,7 @@ internal sealed class GameWindow : IDisposable
             Scene.DrawDebugLines(World, view);
         }
         Ads.Draw(World.Ads.Screen, width, height);
+        _notice.Draw(World.Store?.Problem, width, height);
     }
 
     /// <summary>The sky at the top of the window: the camera's clear colour, or the window's own when the scene left it unset.</summary>

@@ -155,6 +155,28 @@ public sealed class PlayProcessTests : IDisposable
         return start;
     }
 
+    /// <summary>Two games on one data folder would overwrite each other's saves; the second says so before any window opens.</summary>
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_1()
+    {
+        Directory.CreateDirectory(data);
+        using var running = DataFolderLock.TryTake(data);
+        Assert.True(running!.Held);
+        var start = Game("play", "--data-dir", data, "--content", Hosted.Content);
+        start.Environment.Remove("DISPLAY");
+
+        using var game = Process.Start(start)!;
+        // Both streams are a line or two: read one after the other.
+        var error = game.StandardError.ReadToEnd();
+        var output = game.StandardOutput.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000), "play did not end");
+
+        Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}: {error} {output}");
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("another copy of the game is already running on " + data, line, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, KeyStore.FileName)), "the second game opened the store");
+    }
+
     private string LogFile => Path.Combine(data, "tilefall.log");
 
     private string Log => File.Exists(LogFile) ? ReadShared(LogFile) : "";
