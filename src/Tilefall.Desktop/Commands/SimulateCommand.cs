@@ -6,7 +6,7 @@ using Tilefall.Game.Hosting;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted]</c>: plays M whole matches of arena N
+/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted|skilled]</c>: plays M whole matches of arena N
 /// with no window, at full speed, and prints one row a match and the medians. Match i is played with seed S + i, so
 /// the same seed gives the same table run after run, and any row can be replayed on its own.
 /// </summary>
@@ -29,8 +29,8 @@ public static class SimulateCommand
                 r.AddError("--matches must be 1 or more.");
         });
         var seed = new Option<ulong>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1UL };
-        var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all) or scripted (toward the middle of the floor).", DefaultValueFactory = _ => "idle" };
-        player.AcceptOnlyFromAmong("idle", "scripted");
+        var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all), scripted (toward the middle of the floor) or skilled (as a good player: the middle, clear of larger characters, after smaller ones from behind).", DefaultValueFactory = _ => "idle" };
+        player.AcceptOnlyFromAmong("idle", "scripted", "skilled");
         var limit = new Option<double>("--limit") { Description = "Game seconds after which a match is called off.", DefaultValueFactory = _ => HeadlessMatch.DefaultLimit };
         limit.Validators.Add(r =>
         {
@@ -47,7 +47,12 @@ public static class SimulateCommand
             result.GetValue(arena),
             result.GetValue(matches),
             result.GetValue(seed),
-            result.GetValue(player) == "scripted" ? PlayerMode.Scripted : PlayerMode.Idle,
+            result.GetValue(player) switch
+            {
+                "scripted" => PlayerMode.Scripted,
+                "skilled" => PlayerMode.Skilled,
+                _ => PlayerMode.Idle,
+            },
             result.GetValue(limit)));
         return command;
     }
