@@ -157,7 +157,7 @@ def button(out, indent, name, pos, method, caption):
 
 
 def interface(out):
-    """Leaderboard (twelve spacer children, then the rank rows) and the end panel with its labels and buttons."""
+    """Leaderboard (twelve spacer children, then the rank rows), the end panel with its labels and buttons, and the pause menu."""
     out.add(1, "- name: leaderboard")
     out.add(2, "id: board")
     out.add(2, "components: [{type: UiRect, fields: {anchorMin: [0, 1], anchorMax: [0, 1], pivot: [0, 1], position: [16, -16], size: [260, 420]}}]")
@@ -184,6 +184,41 @@ def interface(out):
     button(out, 3, "replay button", (0, -60), "replay", "replay")
     button(out, 3, "next button", (-120, -140), "next", "next")
     button(out, 3, "menu button", (120, -140), "mainMenu", "menu")
+    # The match just played, shown again; it takes itself away where no match is recorded.
+    out.add(3, "- name: watch button")
+    out.add(4, "components:")
+    out.add(5, "- {type: UiRect, fields: {position: [0, -200], size: [220, 44]}}")
+    out.add(5, "- {type: UiImage, fields: {color: [0.55, 0.72, 0.95, 1]}}")
+    out.add(5, "- {type: UiButton, fields: {method: watch}}")
+    out.add(5, "- {type: WatchLastMatch}")
+    out.add(4, "children:")
+    label(out, 5, "caption", (0.5, 0.5), (0, 0), (220, 44), 24, "watch", (0.05, 0.1, 0.2, 1))
+    pause_menu(out)
+
+
+def pause_menu(out):
+    """P or Esc holds the match; the panel's buttons work while it is held."""
+    out.add(1, "- name: pause menu")
+    out.add(2, "id: pauseMenu")
+    out.add(2, "components: [{type: PauseMenu, fields: {panel: {ref: pausePanel}}}]")
+    out.add(2, "children:")
+    out.add(3, "- name: pause panel")
+    out.add(4, "id: pausePanel")
+    out.add(4, "active: false")
+    out.add(4, "components:")
+    out.add(5, "- {type: UiRect, fields: {anchorMin: [0, 0], anchorMax: [1, 1], size: [0, 0]}}")
+    out.add(5, "- {type: UiImage, fields: {color: [0.03, 0.05, 0.1, 0.6]}}")
+    out.add(4, "children:")
+    label(out, 5, "title", (0.5, 0.5), (0, 110), (400, 70), 56, "paused")
+    label(out, 5, "hint", (0.5, 0.5), (0, 55), (400, 32), 22, "P or Esc to play on", (0.85, 0.88, 0.95, 1))
+    for name, pos, method, caption in (("resume button", (0, -20), "resume", "resume"), ("menu button", (0, -100), "menu", "menu")):
+        out.add(5, f"- name: {name}")
+        out.add(6, "components:")
+        out.add(7, f"- {{type: UiRect, fields: {{anchorMin: [0.5, 0.5], anchorMax: [0.5, 0.5], position: {vec(*pos)}, size: [240, 64]}}}}")
+        out.add(7, "- {type: UiImage, fields: {color: [0.95, 0.75, 0.2, 1]}}")
+        out.add(7, f"- {{type: UiButton, fields: {{target: {{ref: pauseMenu}}, method: {method}, whilePaused: true}}}}")
+        out.add(6, "children:")
+        label(out, 7, "caption", (0.5, 0.5), (0, 0), (240, 64), 28, caption, (0.15, 0.1, 0.05, 1))
 
 
 def marker(out, kind, name, at, yaw, material):
