@@ -28,6 +28,7 @@ public sealed partial class World : IDisposable
     private readonly List<IPauseSource> pauseSources = [];
     private float physicsDebt;
     private bool runningServices;
+    private bool hasRunFrame;
     private bool servicesRemoved;
 
     /// <param name="contentDirectory">Where the world's settings files are (<see cref="ContentDirectory"/>); none when null.</param>
@@ -74,6 +75,9 @@ public sealed partial class World : IDisposable
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>Whether a frame has begun in this world.</summary>
+    public bool HasRunFrame => hasRunFrame || InFrame;
+
     /// <summary>Where the clocks stand now (between frames: what the next frame begins from).</summary>
     public FrameTiming Timing => new(Time.Now, Time.HostNow, Time.Frame, Time.PhysicsSteps, physicsDebt);
 
@@ -115,7 +119,7 @@ public sealed partial class World : IDisposable
     /// <exception cref="ArgumentOutOfRangeException">A time is negative or not a number, or a count negative.</exception>
     public void RestoreTiming(in FrameTiming timing)
     {
-        if (Time.Frame != 0 || InFrame)
+        if (HasRunFrame)
             throw new InvalidOperationException("The clocks can be set only before the first frame.");
         if (!(timing.Now >= 0) || !double.IsFinite(timing.Now) || !(timing.HostNow >= 0) || !double.IsFinite(timing.HostNow)
             || timing.Frame < 0 || timing.PhysicsSteps < 0 || !(timing.PhysicsDebt >= 0f) || !float.IsFinite(timing.PhysicsDebt))
@@ -174,6 +178,7 @@ public sealed partial class World : IDisposable
     public void RunFrame(float seconds)
     {
         InFrame = true;
+        hasRunFrame = true;
         try
         {
             RunFrameParts(seconds);

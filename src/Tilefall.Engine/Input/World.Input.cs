@@ -31,7 +31,7 @@ public sealed partial class World
     public void RestoreHeldInput(HeldInput held)
     {
         ArgumentNullException.ThrowIfNull(held);
-        if (Time.Frame != 0 || InFrame || Input.Feed.Pending.Length > 0)
+        if (HasRunFrame || Input.Feed.Pending.Length > 0)
             throw new InvalidOperationException("Held input can be taken over only before the first frame and before any input is fed.");
         if (held.Keys.Any(k => !Enum.IsDefined(k)) || held.Buttons.Any(b => !Enum.IsDefined(b)))
             throw new ArgumentException("A held key or button the engine does not have.", nameof(held));

@@ -22,6 +22,26 @@ public sealed class SoundAndEffectTests : IDisposable
         return source;
     }
 
+    [Fact]
+    public void The_sound_switch_turns_the_worlds_sound_off_and_on_and_its_caption_follows_however_it_was_turned()
+    {
+        var caption = world.CreateObject("caption").Add<Tilefall.Engine.Rendering.UiText>();
+        var button = world.CreateObject("sound").Add<SoundSwitch>();
+        button.caption = caption;
+        host.Run(1);
+        Assert.Equal("Sound: on", caption.text);
+
+        button.Toggle();
+        host.Run(1);
+        Assert.False(world.Audio.Enabled);
+        Assert.Equal("Sound: off", caption.text);
+
+        // A key of the window's turns the same switch.
+        world.Audio.Enabled = true;
+        host.Run(1);
+        Assert.Equal("Sound: on", caption.text);
+    }
+
     [Theory]
     [InlineData(false, 3, true)]
     [InlineData(false, 4, false)]
