@@ -207,7 +207,7 @@ def pause_menu(out):
     out.add(4, "active: false")
     out.add(4, "components:")
     out.add(5, "- {type: UiRect, fields: {anchorMin: [0, 0], anchorMax: [1, 1], size: [0, 0]}}")
-    out.add(5, "- {type: UiImage, fields: {color: [0.03, 0.05, 0.1, 0.6]}}")
+    out.add(5, "- {type: UiImage, fields: {color: [0.03, 0.05, 0.1, 0.7]}}")
     out.add(4, "children:")
     label(out, 5, "title", (0.5, 0.5), (0, 110), (400, 70), 56, "paused")
     label(out, 5, "hint", (0.5, 0.5), (0, 55), (400, 32), 22, "P or Esc to play on", (0.85, 0.88, 0.95, 1))

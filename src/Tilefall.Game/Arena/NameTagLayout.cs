@@ -7,7 +7,8 @@ namespace Tilefall.Game.Arena;
 /// <summary>
 /// Where every bot's name tag goes in one overlay pass, worked out once for all of them by the first bot that
 /// draws: each tag centred above its bot, moved wholly onto the screen; tags over the leaderboard or the
-/// get-ready count, and tags of bots off the screen or behind the camera, are not drawn; then, nearest bot
+/// get-ready count, and tags of bots off the screen or behind the camera, are not drawn, nor any while the end
+/// panel or the pause menu is open; then, nearest bot
 /// first, a tag that would overlap one already placed is not drawn either. The buffers are kept, so a pass
 /// allocates nothing.
 /// </summary>
@@ -31,7 +32,7 @@ internal static class NameTagLayout
             }
         }
         var camera = world.Graphics.MainCamera;
-        if (camera is null || world.Find(NPC.EndOfMatchLabel) is not null)
+        if (camera is null || world.Find(NPC.EndOfMatchLabel) is not null || PauseMenu.IsShowingIn(world))
             return;
         float width = world.ScreenWidth;
         float height = world.ScreenHeight;

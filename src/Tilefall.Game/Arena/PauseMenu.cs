@@ -22,6 +22,9 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
     /// <summary>Whether the menu is open, holding the world.</summary>
     public bool IsOpen { get; private set; }
 
+    /// <summary>The menu that is open, of whichever world (the name tags and the count keep off it).</summary>
+    public static PauseMenu? Showing { get; private set; }
+
     public bool HoldsWorld => IsOpen && IsActiveAndEnabled;
 
     /// <summary>Whether P or Esc would open the menu now: the player is still in the match.</summary>
@@ -41,6 +44,8 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
         World.RemovePauseSource(this);
         // The panel lies under this object, so it is out of sight with it.
         IsOpen = false;
+        if (Showing == this)
+            Showing = null;
     }
 
     protected override void OnStart()
@@ -74,9 +79,16 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
             World.Scenes.Load(Player.MainMenuIndex);
     }
 
+    /// <summary>Whether a pause menu is open in <paramref name="world"/>: what the overlay draws would land on it.</summary>
+    internal static bool IsShowingIn(World world) => Showing is { } menu && menu.World == world;
+
     private void Show(bool open)
     {
         IsOpen = open;
+        if (open)
+            Showing = this;
+        else if (Showing == this)
+            Showing = null;
         if (Live.IsSet(panel))
             panel.SetActive(open);
     }

@@ -51,13 +51,7 @@ public sealed class MatchPlayback : IPauseSource
     /// <exception cref="InvalidOperationException">The arena could not be loaded.</exception>
     public static MatchPlayback Begin(World world, MatchReplay replay, string contentDirectory)
     {
-        if (replay.GameVersion != MatchReplay.CurrentGameVersion)
-        {
-            throw new ReplayFileException(
-                $"it was recorded by version {replay.GameVersion} of the game, and this is version {MatchReplay.CurrentGameVersion}, which may play it differently");
-        }
-        if (replay.ContentHash != ContentFingerprint.Of(contentDirectory))
-            throw new ReplayFileException($"it was recorded with other scenes or settings than those in {contentDirectory}");
+        EnsurePlayable(replay, contentDirectory);
         if (replay.Scene >= world.Scenes.Count || world.Scenes.IndexOf(replay.SceneName) != replay.Scene)
             throw new ReplayFileException($"its arena '{replay.SceneName}' is not scene {replay.Scene.ToString(CultureInfo.InvariantCulture)} of this game's build list");
         var playback = new MatchPlayback(world, replay);
@@ -84,6 +78,19 @@ public sealed class MatchPlayback : IPauseSource
             world.StartNewcomers();
         world.Scenes.SceneEnding += playback.OnSceneEnding;
         return playback;
+    }
+
+    /// <summary>Refuses a replay this game would play differently: one recorded by another version, or with other scenes or settings.</summary>
+    /// <exception cref="ReplayFileException">Says which.</exception>
+    public static void EnsurePlayable(MatchReplay replay, string contentDirectory)
+    {
+        if (replay.GameVersion != MatchReplay.CurrentGameVersion)
+        {
+            throw new ReplayFileException(
+                $"it was recorded by version {replay.GameVersion} of the game, and this is version {MatchReplay.CurrentGameVersion}, which may play it differently");
+        }
+        if (replay.ContentHash != ContentFingerprint.Of(contentDirectory))
+            throw new ReplayFileException($"it was recorded with other scenes or settings than those in {contentDirectory}");
     }
 
     /// <summary>Feeds the next frame's input and holds the world if that frame ran paused; returns its length, for the frame to be run with.</summary>
@@ -117,6 +124,9 @@ public sealed class MatchPlayback : IPauseSource
         if (Done && EndHash is null)
             throw new ReplayOutOfStepException("the recording's last frame left the arena, and here it did not");
     }
+
+    /// <summary>Once every frame is played: the world is held from now on, so a window can go on showing the end as it stands.</summary>
+    public void HoldStill() => holding = true;
 
     /// <summary>Plays every frame with no window, the drawing passes included; returns whether the end state matches the recording's.</summary>
     /// <exception cref="ReplayOutOfStepException">The world has parted from the recording.</exception>
