@@ -61,7 +61,7 @@ internal static class ReplayCommand
             error.WriteLine($"replay: {path} is refused: {e.Message}");
             return Refused;
         }
-        return headless ? Headless(output, error, path, replay, content, verbose) : Windowed(error, path, replay, content, dataDir, verbose);
+        return headless ? Headless(output, error, path, replay, content, verbose) : Windowed(output, error, path, replay, content, dataDir, verbose);
     }
 
     private static int Headless(TextWriter output, TextWriter error, string path, MatchReplay replay, string content, bool verbose)
@@ -82,7 +82,7 @@ internal static class ReplayCommand
             error.WriteLine("replay: " + e.Message);
             return 1;
         }
-        var what = string.Create(CultureInfo.InvariantCulture, $"{path}: {replay.SceneName}, {replay.Frames.Count} frames, {replay.Seconds:0.0} s of play");
+        var what = Describe(path, replay);
         try
         {
             if (!playback.PlayToEnd())
@@ -100,7 +100,10 @@ internal static class ReplayCommand
         return 0;
     }
 
-    private static int Windowed(TextWriter error, string path, MatchReplay replay, string content, string? dataDir, bool verbose)
+    private static string Describe(string path, MatchReplay replay) =>
+        string.Create(CultureInfo.InvariantCulture, $"{path}: {replay.SceneName}, {replay.Frames.Count} frames, {replay.Seconds:0.0} s of play");
+
+    private static int Windowed(TextWriter output, TextWriter error, string path, MatchReplay replay, string content, string? dataDir, bool verbose)
     {
         string? data;
         try
@@ -129,7 +132,14 @@ internal static class ReplayCommand
         {
             try
             {
-                var end = ReplayViewer.Show(window, replay, content, holdAtEnd: true, verbose, out var problem);
+                var end = ReplayViewer.Show(window, replay, content, holdAtEnd: true, verbose, out var problem, (playback, how) =>
+                {
+                    if (how == ViewEnd.Matched)
+                    {
+                        output.WriteLine($"replay: {Describe(path, replay)}; it ended in state {playback.EndHash}, as recorded");
+                        output.Flush();
+                    }
+                });
                 if (end == ViewEnd.OutOfStep)
                 {
                     error.WriteLine($"replay: {path} went out of step: {problem}");

@@ -30,11 +30,12 @@ internal static class ReplayViewer
 {
     /// <summary>
     /// Plays <paramref name="replay"/> in <paramref name="window"/>; with <paramref name="holdAtEnd"/> the end stays on
-    /// screen until the player leaves. The reason it went out of step, if it did, goes to <paramref name="problem"/>.
+    /// screen until the player leaves. <paramref name="ended"/> hears how it ended as soon as the last frame is shown
+    /// (not if the player leaves first); the reason it went out of step, if it did, goes to <paramref name="problem"/>.
     /// </summary>
     /// <exception cref="ReplayFileException">The replay cannot be played with this game or content.</exception>
     /// <exception cref="InvalidOperationException">Its arena could not be loaded.</exception>
-    public static ViewEnd Show(GameWindow window, MatchReplay replay, string content, bool holdAtEnd, bool verbose, out string? problem)
+    public static ViewEnd Show(GameWindow window, MatchReplay replay, string content, bool holdAtEnd, bool verbose, out string? problem, Action<MatchPlayback, ViewEnd>? ended = null)
     {
         problem = null;
         var shown = window.World;
@@ -59,7 +60,7 @@ internal static class ReplayViewer
             window.FeedsWorld = false;
             try
             {
-                return Play(window, playback, banner, holdAtEnd, out problem);
+                return Play(window, playback, banner, holdAtEnd, ended, out problem);
             }
             finally
             {
@@ -75,7 +76,7 @@ internal static class ReplayViewer
         }
     }
 
-    private static ViewEnd Play(GameWindow window, MatchPlayback playback, ReplayBanner banner, bool holdAtEnd, out string? problem)
+    private static ViewEnd Play(GameWindow window, MatchPlayback playback, ReplayBanner banner, bool holdAtEnd, Action<MatchPlayback, ViewEnd>? ended, out string? problem)
     {
         problem = null;
         var end = ViewEnd.Matched;
@@ -102,6 +103,7 @@ internal static class ReplayViewer
             problem = e.Message;
             end = ViewEnd.OutOfStep;
         }
+        ended?.Invoke(playback, end);
         banner.text = end == ViewEnd.Matched ? "End of the replay  ·  Esc to leave" : "The replay went out of step  ·  Esc to leave";
         playback.HoldStill();
         // A second's look at the end before the game comes back, or as long as the player likes.

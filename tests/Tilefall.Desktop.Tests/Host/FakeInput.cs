@@ -120,7 +120,85 @@ internal sealed partial class FakeInput : IDisposable
         }
     }
 
+    /// <summary>Where the top-level window of that title is on the screen and how large, or null when none is open.</summary>
+    public unsafe (int X, int Y, int Width, int Height)? WindowGeometry(string title)
+    {
+        if (FindWindow(title) is not { } window)
+        {
+            return null;
+        }
+        // Raylib's window may sit inside a frame of the window manager's: its content's place on the root is what counts.
+        if (XGetGeometry(_display, window, out _, out _, out _, out var width, out var height, out _, out _) == 0
+            || XTranslateCoordinates(_display, window, XDefaultRootWindow(_display), 0, 0, out var x, out var y, out _) == 0)
+        {
+            return null;
+        }
+        return (x, y, (int)width, (int)height);
+    }
+
+    private unsafe nuint? FindWindow(string title)
+    {
+        var root = XDefaultRootWindow(_display);
+        if (XQueryTree(_display, root, out _, out _, out var children, out var count) == 0)
+        {
+            return null;
+        }
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var window = ((nuint*)children)[i];
+                if (XFetchName(_display, window, out var name) == 0 || name == 0)
+                {
+                    continue;
+                }
+                var found = Marshal.PtrToStringUTF8(name) == title;
+                XFree(name);
+                if (found && XGetWindowAttributes(_display, window, out var attributes) != 0 && attributes.MapState == IsViewable)
+                {
+                    return window;
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            if (children != 0)
+            {
+                XFree(children);
+            }
+        }
+    }
+
     public void Dispose() => XCloseDisplay(_display);
+
+    private const int IsViewable = 2;
+
+    /// <summary>The start of XWindowAttributes on 64-bit Linux, up to its map state.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct WindowAttributes
+    {
+        public int X, Y, Width, Height, BorderWidth, Depth;
+        public nint Visual;
+        public nuint Root;
+        public int Class, BitGravity, WinGravity, BackingStore;
+        public nuint BackingPlanes, BackingPixel;
+        public int SaveUnder;
+        public nuint Colormap;
+        public int MapInstalled, MapState;
+        public long AllEventMasks, YourEventMask, DoNotPropagateMask;
+        public int OverrideRedirect;
+        public nint Screen;
+    }
+
+    [LibraryImport(X11)]
+    private static partial int XGetWindowAttributes(nint display, nuint window, out WindowAttributes attributes);
+
+    [LibraryImport(X11)]
+    private static partial int XGetGeometry(nint display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport(X11)]
+    private static partial int XTranslateCoordinates(nint display, nuint from, nuint to, int x, int y, out int toX, out int toY, out nuint child);
 
     private const int ClientMessage = 33;
 
