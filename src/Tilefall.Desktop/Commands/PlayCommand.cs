@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Storage;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
@@ -15,11 +14,11 @@ namespace Tilefall.Desktop.Commands;
 /// </summary>
 internal static class PlayCommand
 {
-    private static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the game's random numbers; the same seed and the same input play the same match. From the clock when not given." };
+    private static readonly Option<ulong?> Seed = Options.OptionalSeed("--seed", "Seed of the game's random numbers; the same seed and the same input play the same match. From the clock when not given.");
 
-    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Where progress and the log are kept (default $XDG_DATA_HOME/tilefall or ~/.local/share/tilefall)." };
+    private static readonly Option<string?> DataDir = Options.Text("--data-dir", "Where progress and the log are kept (default $XDG_DATA_HOME/tilefall or ~/.local/share/tilefall).");
 
-    private static readonly Option<string?> Scene = new("--scene") { Description = "The scene to open, by name or build index (default: the first of the build list, the menu)." };
+    private static readonly Option<string?> Scene = Options.Text("--scene", "The scene to open, by name or build index (default: the first of the build list, the menu).");
 
     private static readonly Option<bool> Dev = new("--dev") { Description = "Turn on the development keys: A sets the points to 999999, B deletes every stored key." };
 
@@ -47,14 +46,9 @@ internal static class PlayCommand
             return 1;
         }
         var seed = result.GetValue(Seed) ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32;
-        string data;
-        try
+        if (!CommandLine.TryDataFolder(result.GetValue(DataDir), out var data, out problem))
         {
-            data = DataFolder.Resolve(result.GetValue(DataDir));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            error.WriteLine($"play: the data folder cannot be made: {e.Message}");
+            error.WriteLine("play: " + problem);
             return 1;
         }
         using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed, DataDirectory = data, Log = new Log(), DevKeys = result.GetValue(Dev) }, result.GetValue(Scene));

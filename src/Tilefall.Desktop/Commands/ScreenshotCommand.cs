@@ -15,28 +15,31 @@ internal static class ScreenshotCommand
 {
     private const float Step = 1f / 60f;
 
+    private const int MaxFrames = 1_000_000;
+
+    private const int MinSide = 16;
+
+    private const int MaxWidth = 7680;
+
+    private const int MaxHeight = 4320;
+
     public static Command Create()
     {
-        var scene = new Option<string>("--scene") { Description = "The scene, by name or build index.", DefaultValueFactory = _ => "0" };
-        var frames = new Option<int>("--frames") { Description = "Frames to run before the picture is taken.", DefaultValueFactory = _ => 60 };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1)
-            {
-                r.AddError("--frames must be 1 or more.");
-            }
-        });
-        var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true };
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1UL };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var scene = Options.Text("--scene", "The scene, by name or build index (default: the first of the build list).");
+        // About four and a half hours of game time at 60 frames a second: past any match.
+        var frames = Options.Whole("--frames", "Frames to run before the picture is taken, 1 to 1,000,000.", 1, MaxFrames, 60);
+        var output = Options.NewFile("--out", "The PNG file to write, in a folder that exists.", ".png");
+        var seed = Options.Seed("--seed", "Seed of the game's random numbers.", 1UL);
+        // The window library crashes on a size it cannot make; 8K (7680 by 4320) is the largest display made today.
+        var width = Options.Whole("--width", $"Window width in pixels, {MinSide} to {MaxWidth}.", MinSide, MaxWidth, 1280);
+        var height = Options.Whole("--height", $"Window height in pixels, {MinSide} to {MaxHeight}.", MinSide, MaxHeight, 720);
         var bench = new Option<bool>("--bench") { Description = "Also print the frame rate and the time to the first drawn frame." };
         var steer = new Option<bool>("--steer") { Description = "Keep the player heading for the middle of the floor that still stands, so a match goes on (as simulate's scripted player)." };
         var command = new Command("screenshot", "Open the window on a scene, run a number of fixed frames and save the last one as a PNG.")
         {
             scene, frames, output, seed, width, height, bench, steer,
         };
-        command.SetAction(result => Run(result, result.GetValue(scene)!, result.GetValue(frames), result.GetValue(output)!,
+        command.SetAction(result => Run(result, result.GetValue(scene) ?? "0", result.GetValue(frames), result.GetValue(output)!,
             result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer)));
         return command;
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
@@ -14,33 +15,22 @@ public static class SimulateCommand
 {
     private const double MaxLimit = 86_400;
 
+    private const int MaxMatches = 1_000_000;
+
     public static Command Create()
     {
-        var arena = new Option<int>("--arena") { Description = "Build index of the arena, 1 to 3.", DefaultValueFactory = _ => 1 };
-        arena.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() is < 1 or > 3)
-                r.AddError("--arena must be 1, 2 or 3.");
-        });
-        var matches = new Option<int>("--matches") { Description = "How many matches to play.", DefaultValueFactory = _ => 10 };
-        matches.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1)
-                r.AddError("--matches must be 1 or more.");
-        });
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1UL };
+        var arena = Options.Whole("--arena", "Build index of the arena, 1 to 3.", 1, 3, 1);
+        // A million matches is days of running; a larger count is a typing mistake.
+        var matches = Options.Whole("--matches", "How many matches to play, 1 to 1,000,000.", 1, MaxMatches, 10);
+        var seed = Options.Seed("--seed", "Seed of the first match; match i uses seed + i.", 1UL);
         var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all) or scripted (toward the middle of the floor).", DefaultValueFactory = _ => "idle" };
         player.AcceptOnlyFromAmong("idle", "scripted");
-        var limit = new Option<double>("--limit") { Description = "Game seconds after which a match is called off.", DefaultValueFactory = _ => HeadlessMatch.DefaultLimit };
-        limit.Validators.Add(r =>
-        {
-            // A day of game time is far past any match, and its frame count still fits the host's counter.
-            if (r.GetValueOrDefault<double>() is not (> 0 and <= MaxLimit))
-                r.AddError($"--limit must be more than 0 and at most {MaxLimit} seconds.");
-        });
+        // A day of game time is far past any match, and its frame count still fits the host's counter.
+        var limit = Options.Real("--limit", $"Game seconds after which a match is called off, at most {MaxLimit}.", 0, MaxLimit, HeadlessMatch.DefaultLimit);
+        var dataDir = Options.Text("--data-dir", "Keep the progress store of the matches in this folder (they share it, so points add up); a fresh temporary one for each match when not given.");
         var command = new Command("simulate", "Play whole matches with no window and print who won, how long it took, the kills and the player's rank and payout.")
         {
-            arena, matches, seed, player, limit,
+            arena, matches, seed, player, limit, dataDir,
         };
         command.SetAction(result => Run(
             result,
@@ -48,16 +38,28 @@ public static class SimulateCommand
             result.GetValue(matches),
             result.GetValue(seed),
             result.GetValue(player) == "scripted" ? PlayerMode.Scripted : PlayerMode.Idle,
-            result.GetValue(limit)));
+            result.GetValue(limit),
+            result.GetValue(dataDir)));
         return command;
     }
 
-    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit)
+    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit, string? dataDir)
     {
         var output = result.InvocationConfiguration.Output;
         var error = result.InvocationConfiguration.Error;
         var content = CommandLine.FindContent(result, out var problem);
         if (content is null)
+        {
+            error.WriteLine("simulate: " + problem);
+            return 1;
+        }
+        if (!Playable(content, arena, out problem))
+        {
+            error.WriteLine("simulate: " + problem);
+            return 1;
+        }
+        string? data = null;
+        if (dataDir is not null && !CommandLine.TryDataFolder(dataDir, out data, out problem))
         {
             error.WriteLine("simulate: " + problem);
             return 1;
@@ -70,9 +72,9 @@ public static class SimulateCommand
             MatchResult r;
             try
             {
-                r = HeadlessMatch.Play(content, arena, seed + (ulong)i, mode, limit: limit);
+                r = HeadlessMatch.Play(content, arena, seed + (ulong)i, mode, limit: limit, dataDirectory: data);
             }
-            catch (Exception e) when (e is InvalidOperationException or IOException)
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
             {
                 if (overwrite)
                     error.WriteLine();
@@ -90,6 +92,18 @@ public static class SimulateCommand
             error.WriteLine();
         output.Write(Table(arena, seed, mode, results));
         return 0;
+    }
+
+    /// <summary>Whether the build list of <paramref name="content"/> can be read and has the arena; the reason when not.</summary>
+    private static bool Playable(string content, int arena, out string? problem)
+    {
+        problem = null;
+        var list = SceneLibrary.TryOpen(content, out var errors);
+        if (list is null)
+            problem = "the build list cannot be read: " + string.Join("; ", errors.Take(3));
+        else if (arena >= list.BuildList.Count)
+            problem = $"the build list has no scene {arena} (it has {list.BuildList.Count}: {string.Join(", ", list.BuildList.Take(8))})";
+        return problem is null;
     }
 
     /// <summary>The summary: a header, one row a match, the medians and the player's record.</summary>

@@ -10,6 +10,9 @@ public sealed record SceneError(string File, int Line, string Where, string Mess
 /// <summary>Collects the errors of one file, in the order they were found.</summary>
 internal sealed class ErrorList(string file)
 {
+    /// <summary>A file repeating one mistake could otherwise hold millions of errors, each kept in memory and printed.</summary>
+    public const int MaxErrors = 1000;
+
     private readonly List<SceneError> errors = [];
 
     public string File { get; } = file;
@@ -19,7 +22,14 @@ internal sealed class ErrorList(string file)
     public int Count => errors.Count;
 
     /// <summary>Adds an error. Messages quote the file's own text, so they are kept printable and short: a file cannot flood or steer a terminal.</summary>
-    public void Add(int line, string where, string message) => errors.Add(new SceneError(File, line, Printable(where, 160), Printable(message, 400)));
+    public void Add(int line, string where, string message)
+    {
+        if (errors.Count > MaxErrors)
+            return;
+        errors.Add(errors.Count == MaxErrors
+            ? new SceneError(File, line, "file", $"more than {MaxErrors} errors; the rest of the file is not reported")
+            : new SceneError(File, line, Printable(where, 160), Printable(message, 400)));
+    }
 
     private static string Printable(string text, int max)
     {

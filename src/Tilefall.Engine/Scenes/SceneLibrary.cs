@@ -97,6 +97,7 @@ public sealed class SceneLibrary : ISceneSource
     private static List<(string Name, int Line)> ReadBuildList(YamlNode? root, ErrorList errors)
     {
         var scenes = new List<(string Name, int Line)>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         if (root is null)
         {
             if (errors.Count == 0)
@@ -134,10 +135,9 @@ public sealed class SceneLibrary : ISceneSource
                     errors.Add(item.Line, where, $"'{s.Value}' is not a plain scene name (letters, digits, '-' and '_' only; the file is scenes/<name>.yaml)");
                     continue;
                 }
-                int first = scenes.FindIndex(x => x.Name == s.Value);
-                if (first >= 0)
+                if (!seen.TryAdd(s.Value, item.Line))
                 {
-                    errors.Add(item.Line, where, $"'{s.Value}' is already in the list on line {scenes[first].Line}");
+                    errors.Add(item.Line, where, $"'{s.Value}' is already in the list on line {seen[s.Value]}");
                     continue;
                 }
                 scenes.Add((s.Value, item.Line));

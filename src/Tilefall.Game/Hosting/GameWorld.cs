@@ -31,6 +31,9 @@ public sealed record GameWorldOptions
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "tilefall.log";
+
     private readonly string? temporaryData;
 
     private GameWorld(World world, SceneLibrary scenes, string? temporaryData)
@@ -59,19 +62,20 @@ public sealed class GameWorld : IDisposable
         string data;
         if (options.DataDirectory is null)
         {
-            temporary = Path.Combine(Path.GetTempPath(), "tilefall-" + Guid.NewGuid().ToString("N"));
+            temporary = MakeTemporaryFolder();
             data = temporary;
         }
         else
         {
             data = Path.GetFullPath(options.DataDirectory);
+            Directory.CreateDirectory(data);
+            CheckDataFiles(data);
         }
-        Directory.CreateDirectory(data);
         var log = options.Log ?? new Log { ToConsole = false };
         var world = new World(options.Seed, log, scenes.ContentDirectory);
         try
         {
-            log.AttachFile(Path.Combine(data, "tilefall.log"));
+            log.AttachFile(Path.Combine(data, LogFileName));
             world.Scenes.Source = scenes;
             world.Store = KeyStore.Open(data, log.Write);
             // Made now rather than by the first body, so stepping is in place before any scene loads.
@@ -86,6 +90,40 @@ public sealed class GameWorld : IDisposable
             throw;
         }
         return new GameWorld(world, scenes, temporary);
+    }
+
+    /// <summary>A fresh folder under the system's temporary folder; an <see cref="IOException"/> that names it when it cannot be made there.</summary>
+    private static string MakeTemporaryFolder()
+    {
+        string parent = "(none)";
+        try
+        {
+            parent = Path.GetTempPath();
+            // A missing TMPDIR is a mistake to report, not a folder to make.
+            if (!Directory.Exists(parent))
+                throw new DirectoryNotFoundException(File.Exists(parent.TrimEnd(Path.DirectorySeparatorChar)) ? "it is a file, not a folder" : "it does not exist");
+            var folder = Path.Combine(parent, "tilefall-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"no temporary folder can be made in '{parent}' (TMPDIR): {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// The store and the log are plain files. A FIFO or a device in their place would block the store's open or the
+    /// log's for ever, so it is refused here, before either is opened.
+    /// </summary>
+    private static void CheckDataFiles(string data)
+    {
+        foreach (var name in new[] { KeyStore.FileName, LogFileName })
+        {
+            var path = Path.Combine(data, name);
+            if (RegularFile.Problem(path) is { } problem)
+                throw new IOException($"'{path}' cannot be used: {problem}");
+        }
     }
 
     private static void ReportMissingLayers(World world)

@@ -37,11 +37,15 @@ public static class HeadlessMatch
     /// <summary>Game seconds after which a match that has not ended is called off.</summary>
     public const double DefaultLimit = 600;
 
-    /// <summary>Plays arena <paramref name="arena"/> (a build index) of <paramref name="contentDirectory"/> in a world of its own, with the key-value store in a temporary folder.</summary>
-    /// <exception cref="InvalidOperationException">The arena cannot be loaded; the message gives the reason.</exception>
-    public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit)
+    /// <summary>
+    /// Plays arena <paramref name="arena"/> (a build index) of <paramref name="contentDirectory"/> in a world of its own,
+    /// with the key-value store in <paramref name="dataDirectory"/> (a fresh temporary folder when null).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The content cannot be read or the arena cannot be loaded; the message gives the reason.</exception>
+    /// <exception cref="IOException">The data folder or a temporary one cannot be used.</exception>
+    public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null)
     {
-        using var game = GameWorld.Create(contentDirectory, new GameWorldOptions { Seed = seed });
+        using var game = Create(contentDirectory, new GameWorldOptions { Seed = seed, DataDirectory = dataDirectory });
         var world = game.World;
         var host = new HeadlessHost(world, world.Time.FixedStep);
         Player? player = null;
@@ -80,6 +84,18 @@ public static class HeadlessMatch
             RankShown(world),
             (cGamePlay.Instance?.Point ?? 0) - pointsBefore,
             timedOut);
+    }
+
+    private static GameWorld Create(string contentDirectory, GameWorldOptions options)
+    {
+        try
+        {
+            return GameWorld.Create(contentDirectory, options);
+        }
+        catch (SceneBuildException e)
+        {
+            throw new InvalidOperationException("the build list cannot be read: " + e.Message, e);
+        }
     }
 
     private static bool Over(ref Player? player, World world)
