@@ -113,6 +113,9 @@ public sealed partial class World : IDisposable
     /// <summary>The debug pass of the drawing: debug lines.</summary>
     public void RunDebugPass() => Lifecycle.RunDebugDraw();
 
+    /// <summary>How many components a fault has switched off (each is named in an error line of the log).</summary>
+    public int Faults => Lifecycle.Faults;
+
     /// <summary>Delivers a contact to the enabled components of an active object.</summary>
     public void DeliverContact(SceneObject target, in Contact contact)
     {
@@ -123,8 +126,16 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActivated && (c.Kind.Callbacks & Callbacks.Contact) != 0)
+            if (!c.IsActivated || (c.Kind.Callbacks & Callbacks.Contact) == 0)
+                continue;
+            try
+            {
                 c.OnContact(contact);
+            }
+            catch (Exception e) when (Lifecycle.Containable(e))
+            {
+                Lifecycle.Fault(c, nameof(Component.OnContact), e);
+            }
         }
     }
 
