@@ -1,229 +1,154 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
 
 namespace Tilefall.Bench;
 
 /// <summary>
-/// Times the physics step: the raw world with 12 upright characters on a 20×20 tile floor, the same scene through
-/// scene objects and components, and 100 and 1,000 characters crowding or wandering. Every character is turned to its
-/// heading and driven by a force each step, as the game does. Plain timing (median, mean and 95th percentile of single
-/// steps after a warm-up) and bytes allocated per step. Run with -c Release; the argument is the number of rounds.
+/// The game's whole step against the bare physics library doing the same bodies with the same settings, on the first
+/// arena (and on the arena grown to 100 and 1,000 characters). Each case builds both worlds, warms them up, then
+/// runs them in turn, a block of steps each, for a number of pairs; the order flips every pair so a slow spell of the
+/// machine hits both sides alike. A pair's ratio is the game's median step over the bare library's. The cases stay
+/// inside the first 20 s of the match, before the first tiles drop.
 /// </summary>
+/// <remarks>
+/// A plain harness rather than a benchmark library: both sides are simulations whose state moves on with every step,
+/// so a step can be neither repeated from the same state nor run in a process of its own, and the point is the two
+/// sides interleaved in one process.
+/// </remarks>
 internal static class Program
 {
-    private const float Dt = 0.02f;
+    private sealed record Case(int Characters, bool MultiThread, int WarmUp, int Block, int Pairs);
 
     public static int Main(string[] args)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int r) ? r : 3;
-        Console.WriteLine($"date      {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
-        Console.WriteLine($"machine   {CpuModel()}, {Environment.ProcessorCount} logical processors, {Environment.OSVersion}");
-        Console.WriteLine($"runtime   .NET {Environment.Version}");
-        Console.WriteLine($"rounds    {rounds} (each scene is measured once a round; the best and the middle round's medians are shown)");
-        var scenes = new (string Name, Func<Result> Run)[]
+        string content = FindContent();
+        if (args.Length == 4 && args[0] == "profile")
+            return Profile(content, args[1] == "bare", int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+        int pairs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int p) && p > 0 ? p : 7;
+        var cases = new[]
         {
-            ("12 characters on 400 tiles, regular", () => Raw(20, 12, Layout.Rings, false, 3000)),
-            ("12 characters on 400 tiles, deterministic", () => Raw(20, 12, Layout.Rings, true, 3000)),
-            ("12 characters on 400 tiles, deterministic, with steering", () => Raw(20, 12, Layout.Rings, true, 3000, timeSteering: true)),
-            ("12 characters on 400 tiles, as objects (deterministic)", () => Objects(20, 12, 3000)),
-            ("100 characters on 400 tiles, crowding, deterministic", () => Raw(20, 100, Layout.Rings, true, 600)),
-            ("100 characters on 900 tiles, wandering, regular", () => Raw(30, 100, Layout.Wander, false, 600)),
-            ("100 characters on 900 tiles, wandering, deterministic", () => Raw(30, 100, Layout.Wander, true, 600)),
-            ("1000 characters on 1600 tiles, crowding, deterministic", () => Raw(40, 1000, Layout.Rings, true, 150)),
-            ("1000 characters on 4900 tiles, wandering, regular", () => Raw(70, 1000, Layout.Wander, false, 150)),
-            ("1000 characters on 4900 tiles, wandering, deterministic", () => Raw(70, 1000, Layout.Wander, true, 150)),
+            new Case(12, false, 150, 60, Math.Max(pairs, 9)),
+            new Case(100, false, 50, 30, pairs),
+            new Case(1000, false, 20, 10, pairs),
+            new Case(1000, true, 20, 10, pairs),
         };
-        var results = new List<Result>[scenes.Length];
-        for (int i = 0; i < scenes.Length; i++)
-            results[i] = [];
-        for (int round = 0; round < rounds; round++)
-        {
-            for (int i = 0; i < scenes.Length; i++)
-                results[i].Add(scenes[i].Run());
-        }
+        Console.WriteLine($"date      {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
+        Console.WriteLine($"machine   {CpuModel()}, {Environment.ProcessorCount} logical processors");
+        Console.WriteLine($"runtime   .NET {Environment.Version}");
+        Console.WriteLine($"load      {LoadAverage()} (1, 5, 15 min) at the start");
         Console.WriteLine();
-        Console.WriteLine($"{"scene (time per physics step)",-58} {"best",9} {"middle",9} {"p95",9} {"B/step",7}");
-        for (int i = 0; i < scenes.Length; i++)
-        {
-            var byMedian = results[i].OrderBy(x => x.Median).ToList();
-            var middle = byMedian[byMedian.Count / 2];
-            Console.WriteLine($"{scenes[i].Name,-58} {byMedian[0].Median,6:F3} ms {middle.Median,6:F3} ms {middle.P95,6:F3} ms {middle.BytesPerStep,7}");
-        }
-        Rays(20, 12);
+        Console.WriteLine("characters threads  tiles | bare ms/step  game ms/step  game steps/s | ratio min  median  max | B/step bare  game | alive bare game");
+        foreach (var c in cases)
+            Run(content, c);
+        Console.WriteLine();
+        Console.WriteLine($"load      {LoadAverage()} (1, 5, 15 min) at the end");
         return 0;
     }
 
-    private readonly record struct Result(double Median, double P95, long BytesPerStep);
-
-    private static Result Raw(int n, int characters, Layout layout, bool deterministic, int steps, bool timeSteering = false)
+    private static void Run(string content, Case c)
     {
-        using var world = new PhysicsWorld(new PhysicsSettings { Deterministic = deterministic });
-        for (int i = 0; i < n; i++)
+        var layout = ArenaLayout.Read(content, c.Characters);
+        using var game = new GameArena(content, layout, seed: 1, c.MultiThread);
+        using var bare = new BareArena(layout, c.MultiThread);
+        var settings = game.Settings;
+        if (settings != (new System.Numerics.Vector3(0f, -9.81f, 0f), 4, true))
+            throw new InvalidOperationException($"the game's physics settings changed: {settings}; set the bare side to match");
+        float dt = game.FixedStep;
+        for (int i = 0; i < c.WarmUp; i++)
         {
-            for (int j = 0; j < n; j++)
-            {
-                var tile = world.CreateBody(BodyKind.Kinematic, TileCentre(n, i, j), Quaternion.Identity);
-                tile.Layer = 10;
-                tile.AddShape(ShapeDesc.Box(new Vector3(1f, 0.5f, 1f)));
-            }
+            game.Step();
+            bare.Step(dt);
         }
-        var bodies = new List<PhysicsBody>();
-        for (int k = 0; k < characters; k++)
+        var ratios = new List<double>();
+        var bareTimes = new List<double>();
+        var gameTimes = new List<double>();
+        long bareBytes = 0, gameBytes = 0;
+        for (int pair = 0; pair < c.Pairs; pair++)
         {
-            var c = world.CreateBody(BodyKind.Dynamic, Spawn(n, k, characters, layout), Quaternion.Identity);
-            c.FreezeRotation = true;
-            c.Layer = 11;
-            c.AddShape(ShapeDesc.Capsule(0.5f, 2f));
-            bodies.Add(c);
-        }
-        int step = 0;
-        Action steer = () =>
-        {
-            for (int k = 0; k < bodies.Count; k++)
+            bare.TrimTo(game.Alive);
+            double b, g;
+            long bb, gb;
+            if (pair % 2 == 0)
             {
-                var c = bodies[k];
-                var heading = Heading(n, k, step, c.Position, layout);
-                c.Teleport(c.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(heading.X, heading.Z)));
-                c.AddForce((heading * 5f - c.Velocity with { Y = 0f }) * 8f);
-                c.Layer = world.CastRay(c.Position, -Vector3.UnitY, 10f, 1 << 10, out _) ? 11 : 0;
+                b = Block(c.Block, () => bare.Step(dt), out bb);
+                g = Block(c.Block, game.Step, out gb);
             }
-            step++;
-        };
-        // With steering timed too, this is what the object scene below does by hand: the fair comparison for it.
-        var samples = timeSteering
-            ? Measure(steps, () => { }, () => { steer(); world.Step(Dt); }, out long bytes)
-            : Measure(steps, steer, () => world.Step(Dt), out bytes);
-        return Summarise(samples, bytes);
+            else
+            {
+                g = Block(c.Block, game.Step, out gb);
+                b = Block(c.Block, () => bare.Step(dt), out bb);
+            }
+            bareTimes.Add(b);
+            gameTimes.Add(g);
+            ratios.Add(g / b);
+            bareBytes += bb;
+            gameBytes += gb;
+        }
+        ratios.Sort();
+        int steps = c.Block * c.Pairs;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{c.Characters,10} {(c.MultiThread ? "many" : "one"),7} {layout.Tiles.Count,6} | {Median(bareTimes),12:F3}  {Median(gameTimes),12:F3}  {1000.0 / Median(gameTimes),12:F0} | {ratios[0],9:F2}  {Median(ratios),6:F2}  {ratios[^1],4:F2} | {bareBytes / steps,11}  {gameBytes / steps,4} | {bare.Alive,10} {game.Alive,4}"));
     }
 
-    private static Result Objects(int n, int characters, int steps)
+    // One side alone, for a profiler to look at (perf record -g with DOTNET_PerfMapEnabled=1, or dotnet-trace): the
+    // match's first 20 s over and over, each time in a new world.
+    private static int Profile(string content, bool bareSide, int characters, int matches)
     {
-        using var world = new World(seed: 1);
-        for (int i = 0; i < n; i++)
+        var layout = ArenaLayout.Read(content, characters);
+        for (int m = 0; m < matches; m++)
         {
-            for (int j = 0; j < n; j++)
+            using var game = new GameArena(content, layout, seed: (ulong)m + 1, multiThread: false);
+            using var bare = new BareArena(layout, multiThread: false);
+            for (int i = 0; i < 1000; i++)
             {
-                var tile = world.CreateObject($"tile {i},{j}");
-                tile.Layer = 10;
-                tile.Transform.Position = TileCentre(n, i, j);
-                tile.Add<Body>().isKinematic = true;
-                tile.Add<BoxCollider>().size = new Vector3(1f, 0.5f, 1f);
+                if (bareSide)
+                    bare.Step(game.FixedStep);
+                else
+                    game.Step();
             }
+            Console.WriteLine($"match {m}: {(bareSide ? bare.Alive : game.Alive)} characters left");
         }
-        for (int k = 0; k < characters; k++)
-        {
-            var c = world.CreateObject($"character {k}");
-            c.Layer = 11;
-            c.Transform.Position = Spawn(n, k, characters, Layout.Rings);
-            c.Add<Body>().freezeRotation = true;
-            c.Add<CapsuleCollider>();
-            var steer = c.Add<Steer>();
-            steer.index = k;
-            steer.floorSize = n;
-        }
-        // One frame, one physics step: the frame's other work is nothing but the steering components.
-        var samples = Measure(steps, () => { }, () => world.RunFrame(Dt), out long bytes);
-        return Summarise(samples, bytes);
+        return 0;
     }
 
-    private static void Rays(int n, int characters)
+    // Times each step of a block alone; the block's figure is its median step. Bytes are every thread's.
+    private static double Block(int steps, Action step, out long bytes)
     {
-        using var world = new PhysicsWorld();
-        for (int i = 0; i < n; i++)
-        {
-            for (int j = 0; j < n; j++)
-            {
-                var tile = world.CreateBody(BodyKind.Kinematic, TileCentre(n, i, j), Quaternion.Identity);
-                tile.Layer = 10;
-                tile.AddShape(ShapeDesc.Box(new Vector3(1f, 0.5f, 1f)));
-            }
-        }
-        for (int k = 0; k < characters; k++)
-            world.CreateBody(BodyKind.Dynamic, Spawn(n, k, characters, Layout.Rings), Quaternion.Identity).AddShape(ShapeDesc.Capsule(0.5f, 2f));
-        world.Step(Dt);
-        const int rays = 200_000;
-        int hits = 0;
-        for (int i = 0; i < 1000; i++)
-            hits += world.CastRay(new Vector3(i % 19 - 9f, 1f, i % 17 - 8f), -Vector3.UnitY, 10f, 1 << 10, out _) ? 1 : 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < rays; i++)
-            hits += world.CastRay(new Vector3(i % 19 - 9f, 1f, i % 17 - 8f), -Vector3.UnitY, 10f, 1 << 10, out _) ? 1 : 0;
-        double us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0 / rays;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"ray cast down onto the floor (400 tiles, 12 characters): {us:F2} µs a ray, {bytes} B in {rays} rays ({hits} hits)");
-    }
-
-    private static double[] Measure(int steps, Action before, Action step, out long bytesPerStep)
-    {
-        int warmUp = Math.Max(100, steps / 10);
-        for (int i = 0; i < warmUp; i++)
-        {
-            before();
-            step();
-        }
-        var samples = new double[steps];
-        long allocated = 0;
+        var times = new double[steps];
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < steps; i++)
         {
-            before();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        bytesPerStep = allocated / steps;
-        return samples;
+        bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        return Median(times);
     }
 
-    private static Result Summarise(double[] samples, long bytes)
+    private static double Median(IEnumerable<double> values)
     {
-        Array.Sort(samples);
-        return new Result(samples[samples.Length / 2], samples[(int)(samples.Length * 0.95)], bytes);
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2.0;
     }
 
-    public static Vector3 TileCentre(int n, int i, int j) => new(i - (n - 1) * 0.5f, -0.25f, j - (n - 1) * 0.5f);
-
-    // Characters start on a grid over the middle of the floor: close together to crowd, 2 m apart to wander.
-    public static Vector3 Spawn(int n, int k, int count, Layout layout)
+    private static string FindContent()
     {
-        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
-        float spacing = layout == Layout.Wander ? 2f : MathF.Min(2f, (n - 4f) / side);
-        float x = (k % side - (side - 1) * 0.5f) * spacing;
-        float z = (k / side - (side - 1) * 0.5f) * spacing;
-        return new Vector3(x, 1f, z);
-    }
-
-    // Crowding: each character heads for its point on one of seven slowly turning rings, so they meet and push.
-    // Wandering: each keeps a slowly turning heading of its own and turns back toward the middle near the rim.
-    public static Vector3 Heading(int n, int k, int step, Vector3 position, Layout layout)
-    {
-        Vector3 d;
-        if (layout == Layout.Rings)
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            float a = step * 0.01f + k * 2.39996f;
-            float r = n * (0.15f + 0.2f * (k % 7) / 7f);
-            d = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r) - position;
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(content, "build.yaml")))
+                return content;
         }
-        else
-        {
-            float a = k * 2.39996f + step * 0.004f * (k % 3 - 1);
-            d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            if (new Vector2(position.X, position.Z).Length() > n * 0.4f)
-                d = -position;
-        }
-        d.Y = 0f;
-        float len = d.Length();
-        return len > 1e-4f ? d / len : Vector3.UnitZ;
+        throw new DirectoryNotFoundException("no content/build.yaml above " + AppContext.BaseDirectory);
     }
+
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static string CpuModel()
     {
-        try
+        if (File.Exists("/proc/cpuinfo"))
         {
             foreach (var line in File.ReadLines("/proc/cpuinfo"))
             {
@@ -231,33 +156,6 @@ internal static class Program
                     return line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim();
             }
         }
-        catch (IOException)
-        {
-        }
         return "unknown CPU";
-    }
-}
-
-internal enum Layout
-{
-    Rings,
-    Wander,
-}
-
-/// <summary>What a character does every physics step, roughly: face its heading, drive toward it, test the floor below.</summary>
-public sealed class Steer : Component
-{
-    public int index;
-    public int floorSize;
-    private int step;
-
-    protected override void OnPhysicsStep()
-    {
-        var body = Object.Get<Body>()!;
-        var position = Transform.Position;
-        var heading = Program.Heading(floorSize, index, step++, position, Layout.Rings);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(heading.X, heading.Z));
-        body.AddForce((heading * 5f - body.Velocity with { Y = 0f }) * 8f);
-        Object.Layer = World.CastRay(position, -Vector3.UnitY, 10f, 1 << 10, out _) ? 11 : 0;
     }
 }

@@ -3,7 +3,8 @@
 
 Each arena is a floor of one-unit tiles, each tile with its own delay before it shakes and falls, so the floor
 shrinks in an order of its own; walls and pillars on the sight layer (9) that bots cannot see through; navigation
-and spawn markers; the player, the follow camera, the leaderboard and the end panel; and the bot template.
+and spawn markers; the player, the follow camera, the leaderboard, the end panel and the match's sounds; and the
+bot template. A character's crown carries its points and gems, and its body casts a shadow on the tiles.
 
     python3 content/scenes/make-arenas.py            # rewrites both files
     python3 content/scenes/make-arenas.py arena3     # only one
@@ -90,7 +91,7 @@ def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields):
     out.add(indent + 6, "- name: skin")
     out.add(indent + 7, f"id: {obj_id}Skin")
     out.add(indent + 7, f"scale: {vec(CAPSULE_RADIUS * 2, CAPSULE_HEIGHT / 2, CAPSULE_RADIUS * 2)}")
-    out.add(indent + 7, "components: [{type: Renderer, fields: {mesh: Capsule}}]")
+    out.add(indent + 7, "components: [{type: Renderer, fields: {mesh: Capsule, castShadows: true}}]")
     for side in (-1, 1):
         out.add(indent + 6, f"- name: eye")
         out.add(indent + 7, f"position: {vec(0.14 * side, 0.28, 0.36)}")
@@ -106,6 +107,31 @@ def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields):
     out.add(indent + 3, "components:")
     out.add(indent + 4, "- {type: Renderer, fields: {mesh: Cylinder, material: {asset: crown}}}")
     out.add(indent + 4, "- {type: AutoRotate, fields: {speed: 90}}")
+    crown_points(out, indent + 3)
+
+
+def crown_points(out, indent):
+    """Five gold points around the crown's rim, each with a gem on top, red and blue by turns."""
+    out.add(indent, "children:")
+    for k in range(5):
+        a = k * 2 * math.pi / 5
+        x, z = 0.38 * math.sin(a), 0.38 * math.cos(a)
+        gem = "gem-ruby" if k % 2 == 0 else "gem-sky"
+        out.add(indent + 1, f"- {{name: point, position: {vec(x, 1, z)}, scale: [0.3, 1.6, 0.3], components: [{{type: Renderer, fields: {{mesh: Cone, material: {{asset: gold}}}}}}]}}")
+        out.add(indent + 1, f"- {{name: gem, position: {vec(x, 2.6, z)}, scale: [0.16, 0.55, 0.16], components: [{{type: Renderer, fields: {{mesh: Sphere, material: {{asset: {gem}}}}}}}]}}")
+
+
+def sounds(out):
+    """The match's short sounds, which the characters play: a bump, a fall, the player's win and loss."""
+    out.add(1, "- name: sounds")
+    out.add(2, "components:")
+    out.add(3, "- type: MatchSounds")
+    out.add(4, "fields:")
+    for name in ("bump", "fall", "win", "lose"):
+        out.add(5, f"{name}: {{ref: {name}Sound, component: SoundSource}}")
+    out.add(2, "children:")
+    for name in ("bump", "fall", "win", "lose"):
+        out.add(3, f"- {{name: {name}, id: {name}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {name}}}}}}}]}}")
 
 
 def label(out, indent, name, anchor, pos, size, font, text="", colour=None):
@@ -209,6 +235,8 @@ def write_arena(name, arena):
         out.add(6, f"- {{m_tex: {{asset: {skin}}}}}")
     out.add(1, "- name: frame rate")
     out.add(2, "components: [{type: MaxFPS, fields: {maxFPS: 60}}]")
+    out.add(1, "- name: get ready")
+    out.add(2, "components: [{type: GetReady}]")
     cam = arena["camera"]
     out.add(1, "- name: camera")
     out.add(2, f"position: {vec(*cam[0])}")
@@ -238,6 +266,7 @@ def write_arena(name, arena):
     for i, (x, z, yaw) in enumerate(arena["spawn"]):
         marker(out, "SpawnPoint", f"spawn {i + 1}", (x, STAND_Y, z), yaw, "marker")
     interface(out)
+    sounds(out)
 
     out.add(0, "templates:")
     out.add(1, "- name: tile")
@@ -246,7 +275,8 @@ def write_arena(name, arena):
     out.add(2, "position: [0, -0.25, 0]")
     out.add(2, "components: [{type: Body, fields: {isKinematic: true, useGravity: false}}, {type: BoxCollider, fields: {size: [1, 0.5, 1]}}]")
     out.add(2, "children:")
-    out.add(3, f"- {{name: face, scale: [0.94, 0.5, 0.94], components: [{{type: Renderer, fields: {{mesh: Cube, material: {{asset: {arena['tile']}}}}}}}]}}")
+    # Every other tile in the alternate colour, so each reads as its own; shadows fall on the faces.
+    out.add(3, f"- {{name: face, scale: [0.94, 0.5, 0.94], components: [{{type: Renderer, fields: {{mesh: Cube, material: {{asset: {arena['tile']}}}, receiveShadows: true}}}}, {{type: FloorChecker, fields: {{alternate: {{asset: {arena['tile']}-alt}}}}}}]}}")
     character(out, 1, "bot", "bot", "NPC", (0, STAND_Y, 0), 0, BOT_SKINS, {"fields": [], "components": []})
     with open(os.path.join(HERE, name + ".yaml"), "w", encoding="utf-8") as f:
         f.write(out.text())

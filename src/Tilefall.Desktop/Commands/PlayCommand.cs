@@ -8,7 +8,7 @@ using Tilefall.Game.Hosting;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall play [--seed S] [--data-dir DIR] [--scene NAME] [--dev]</c>, also what runs when no command is given:
+/// <c>tilefall play [--seed S] [--data-dir DIR] [--scene NAME] [--dev] [--verbose]</c>, also what runs when no command is given:
 /// opens the window on a scene of the build list (the menu by default) and plays until the window is closed.
 /// Progress is written through as it changes, so closing the window (or a crash) loses nothing.
 /// </summary>
@@ -22,16 +22,19 @@ internal static class PlayCommand
 
     private static readonly Option<bool> Dev = new("--dev") { Description = "Turn on the development keys: A sets the points to 999999, B deletes every stored key." };
 
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Also print the game's log (always written to tilefall.log in the data folder) and the window's and sound system's own lines." };
+
     /// <summary>Adds <c>play</c> and makes it what the program does when no command is given.</summary>
     public static void AddTo(RootCommand root)
     {
-        var play = new Command("play", "Open the game's window and play (the default).") { Seed, DataDir, Scene, Dev };
+        var play = new Command("play", "Open the game's window and play (the default).") { Seed, DataDir, Scene, Dev, Verbose };
         play.SetAction(Run);
         root.Subcommands.Add(play);
         root.Options.Add(Seed);
         root.Options.Add(DataDir);
         root.Options.Add(Scene);
         root.Options.Add(Dev);
+        root.Options.Add(Verbose);
         root.SetAction(Run);
     }
 
@@ -51,11 +54,19 @@ internal static class PlayCommand
             error.WriteLine("play: " + problem);
             return 1;
         }
-        using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed, DataDirectory = data, Log = new Log(), DevKeys = result.GetValue(Dev) }, result.GetValue(Scene));
+        // One game per data folder: a second would overwrite the first one's saves with its own copy of the progress.
+        using var folderLock = DataFolderLock.TryTake(data);
+        if (folderLock is null)
+        {
+            error.WriteLine($"play: another copy of the game is already running on {data}; close it, or pass another --data-dir");
+            return 1;
+        }
+        var verbose = result.GetValue(Verbose);
+        using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed, DataDirectory = data, Log = new Log { ToConsole = verbose }, DevKeys = result.GetValue(Dev) }, result.GetValue(Scene));
         GameWindow window;
         try
         {
-            window = GameWindow.Open(startup.World, content);
+            window = GameWindow.Open(startup.World, content, new WindowOptions { Verbose = verbose });
         }
         catch (Exception e) when (e is InvalidOperationException or StartupException)
         {
@@ -64,6 +75,10 @@ internal static class PlayCommand
         }
         var world = startup.Game.World;
         world.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Tilefall: seed {seed}, data in {data}"));
+        if (!window.Sounds.Audible && !verbose)
+        {
+            error.WriteLine("play: no sound device could be opened; the game runs silent.");
+        }
         using (window)
         {
             if (!world.Scenes.LoadNow(startup.Scene))
@@ -79,7 +94,7 @@ internal static class PlayCommand
                 window.Frame();
             }
         }
-        world.Log.Write("Tilefall: the window closed; progress is saved.");
+        world.Log.Write(world.Store?.Problem is null ? "Tilefall: the window closed; progress is saved." : "Tilefall: the window closed.");
         return 0;
     }
 }

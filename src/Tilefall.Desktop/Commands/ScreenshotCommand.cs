@@ -2,12 +2,13 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Tilefall.Desktop.Host;
+using Tilefall.Engine.Core;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--bench]</c>: opens the window on a
+/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--steer] [--bench] [--verbose]</c>: opens the window on a
 /// scene, runs N frames of a fixed 1/60 s as fast as they draw, and saves the last one. With <c>--bench</c> it
 /// also prints how fast the frames drew and how long the first one took from the start of the process.
 /// </summary>
@@ -34,17 +35,18 @@ internal static class ScreenshotCommand
         var width = Options.Whole("--width", $"Window width in pixels, {MinSide} to {MaxWidth}.", MinSide, MaxWidth, 1280);
         var height = Options.Whole("--height", $"Window height in pixels, {MinSide} to {MaxHeight}.", MinSide, MaxHeight, 720);
         var bench = new Option<bool>("--bench") { Description = "Also print the frame rate and the time to the first drawn frame." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also print the game's log and the window's own lines." };
         var steer = new Option<bool>("--steer") { Description = "Keep the player heading for the middle of the floor that still stands, so a match goes on (as simulate's scripted player)." };
         var command = new Command("screenshot", "Open the window on a scene, run a number of fixed frames and save the last one as a PNG.")
         {
-            scene, frames, output, seed, width, height, bench, steer,
+            scene, frames, output, seed, width, height, bench, steer, verbose,
         };
         command.SetAction(result => Run(result, result.GetValue(scene) ?? "0", result.GetValue(frames), result.GetValue(output)!,
-            result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer)));
+            result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer), result.GetValue(verbose)));
         return command;
     }
 
-    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer)
+    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer, bool verbose)
     {
         var started = Process.GetCurrentProcess().StartTime;
         var stdout = result.InvocationConfiguration.Output;
@@ -55,11 +57,11 @@ internal static class ScreenshotCommand
             error.WriteLine("screenshot: " + problem);
             return 1;
         }
-        using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed }, scene);
+        using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed, Log = new Log { ToConsole = verbose } }, scene);
         GameWindow window;
         try
         {
-            window = GameWindow.Open(startup.World, content, new WindowOptions { Width = width, Height = height, Sound = false, Uncapped = true });
+            window = GameWindow.Open(startup.World, content, new WindowOptions { Width = width, Height = height, Sound = false, Uncapped = true, Verbose = verbose });
         }
         catch (Exception e) when (e is InvalidOperationException or StartupException)
         {
@@ -67,10 +69,10 @@ internal static class ScreenshotCommand
             return 1;
         }
         var world = startup.Game.World;
-        // The game's own lines stay in the log file; what went wrong is worth seeing here.
+        // The game's own lines stay in the log unless asked for; what went wrong is worth seeing here.
         world.Log.LineWritten += line =>
         {
-            if (line.StartsWith("error: ", StringComparison.Ordinal) || line.StartsWith("warning: ", StringComparison.Ordinal))
+            if (!verbose && (line.StartsWith("error: ", StringComparison.Ordinal) || line.StartsWith("warning: ", StringComparison.Ordinal)))
             {
                 error.WriteLine(line);
             }

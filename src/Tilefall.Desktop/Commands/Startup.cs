@@ -18,7 +18,10 @@ internal sealed class Startup : IDisposable
 
     private Startup(Task<(GameWorld, int)> preparing) => _preparing = preparing;
 
-    /// <summary>Starts making the world for <paramref name="scene"/> (a name or build index; the first scene when null).</summary>
+    /// <summary>
+    /// Starts making the world for <paramref name="scene"/> (a name or build index; the first scene when null); the
+    /// log of <paramref name="options"/> says whether it is echoed on standard output as well as written to the log file.
+    /// </summary>
     public static Startup Begin(string content, GameWorldOptions options, string? scene) =>
         new(Task.Run(() =>
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tilefall.Desktop.Window;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 
@@ -19,7 +18,7 @@ internal sealed record WindowOptions
     /// <summary>Draw as fast as possible, ignoring the game's target frame rate (benchmarks, screenshots).</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>Raylib's own log lines at Info level rather than Warning.</summary>
+    /// <summary>Raylib's and the sound system's own lines are printed (raylib's from Info up); otherwise only raylib's errors are.</summary>
     public bool Verbose { get; init; }
 }
 
@@ -48,7 +47,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextFonts _fonts;
     private readonly DrawList _list = new();
     private readonly TextCache _textCache = new();
-    private readonly GameCues _cues = new();
+    private readonly StoreNotice _notice;
     private int _targetFps = int.MinValue;
     private float _step;
     private bool _disposed;
@@ -70,8 +69,9 @@ internal sealed class GameWindow : IDisposable
         Scene = new SceneDrawer(_lit, _meshes, _textures, world.Log);
         Ui = new UiDrawer(Text, _textures);
         Ads = new AdOverlay(Text);
-        Sounds = SoundPlayer.Open(world.Log, content, options.Sound);
-        Input = new InputBridge(Ads, Sounds);
+        _notice = new StoreNotice(Text);
+        Sounds = SoundPlayer.Open(world.Log, content, options.Sound, options.Verbose);
+        Input = new InputBridge(Ads, Sounds, world.Log);
     }
 
     public World World { get; }
@@ -109,17 +109,13 @@ internal sealed class GameWindow : IDisposable
     /// Opens the window while the world is still being made (its files read, its store opened) on another
     /// thread, and takes the world when both are ready: the two halves of start-up overlap.
     /// </summary>
-    /// <exception cref="InvalidOperationException">There is no display or no OpenGL 3.3.</exception>
+    /// <exception cref="InvalidOperationException">There is no display, it does not answer, or it has no OpenGL 3.3.</exception>
     public static GameWindow Open(Task<World> world, string content, WindowOptions? options = null)
     {
         options ??= new WindowOptions();
-        // Raylib carries on past a display it cannot open and then crashes the process in its first GL call,
-        // so the missing display is caught here, where it can still be said.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            throw new InvalidOperationException("the window could not open: no X display (DISPLAY is unset; try xvfb-run)");
-        }
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Raylib crashes the process on a display it cannot open: ours is asked first, and held until the window is open.
+        using var display = ConnectDisplay();
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -147,6 +143,18 @@ internal sealed class GameWindow : IDisposable
         {
             Raylib.CloseWindow();
             throw;
+        }
+    }
+
+    private static XDisplay? ConnectDisplay()
+    {
+        try
+        {
+            return XDisplay.Connect();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException("the window could not open: " + e.Message, e);
         }
     }
 
@@ -181,7 +189,6 @@ internal sealed class GameWindow : IDisposable
         Ads.Advance(World.Ads.Screen, _step);
         _list.Gather(World);
         Sounds.Update(_list.Sounds);
-        _cues.Listen(World, Sounds);
 
         Raylib.BeginDrawing();
         Draw();
@@ -231,6 +238,7 @@ internal sealed class GameWindow : IDisposable
             Scene.DrawDebugLines(World, view);
         }
         Ads.Draw(World.Ads.Screen, width, height);
+        _notice.Draw(World.Store?.Problem, width, height);
     }
 
     /// <summary>The sky at the top of the window: the camera's clear colour, or the window's own when the scene left it unset.</summary>

@@ -9,10 +9,12 @@ namespace Tilefall.Desktop.Host;
 /// Turns what raylib saw since the last frame into the engine's input for the next one: keys by the engine's
 /// names, and the mouse as the pointer, in pixels from the bottom left (raylib counts from the top). The
 /// engine makes finger-down, drag and finger-up of the primary button, so a mouse drag steers like a finger.
-/// On a touch screen the system turns the first finger into this same pointer. Esc and clicks go to an open
+/// On a touch screen the system turns the first finger into this same pointer. Buttons are read as the
+/// presses and releases that happened, in order (<see cref="ButtonEvents"/>), so a click shorter than a frame
+/// is still a click; where those cannot be heard, raylib's per-frame flags serve. Esc and clicks go to an open
 /// full-screen ad first; F3 switches the debug lines; M also mutes the window's own cues.
 /// </summary>
-internal sealed class InputBridge(AdOverlay ads, SoundPlayer sounds)
+internal sealed class InputBridge
 {
     private static readonly (MouseButton Raylib, PointerButton Engine)[] Buttons =
     [
@@ -21,8 +23,24 @@ internal sealed class InputBridge(AdOverlay ads, SoundPlayer sounds)
         (MouseButton.Middle, PointerButton.Middle),
     ];
 
+    private readonly AdOverlay _ads;
+    private readonly SoundPlayer _sounds;
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _primaryInGame;
+
+    public InputBridge(AdOverlay ads, SoundPlayer sounds, Engine.Core.Log? log = null)
+    {
+        _ads = ads;
+        _sounds = sounds;
+        HearsEveryClick = ButtonEvents.Listen();
+        if (!HearsEveryClick)
+        {
+            log?.Write("Window: the mouse buttons are read once a frame here; a click shorter than a frame is not seen.");
+        }
+    }
+
+    /// <summary>Whether every press and release is heard, however short (else buttons are read once a frame).</summary>
+    public bool HearsEveryClick { get; }
 
     /// <summary>The pointer in raylib's top-left pixels, as last read.</summary>
     public Vector2 PointerTopLeft { get; private set; }
@@ -32,62 +50,119 @@ internal sealed class InputBridge(AdOverlay ads, SoundPlayer sounds)
     public void Feed(World world)
     {
         var feed = world.Input.Feed;
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
         var screen = world.Ads.Screen;
         FeedKeys(world, feed, screen);
 
         var mouse = Raylib.GetMousePosition();
         PointerTopLeft = mouse;
         PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var at = new Vector2(mouse.X, height - mouse.Y);
+        if (HearsEveryClick)
+        {
+            foreach (ref readonly var e in ButtonEvents.Take())
+            {
+                Button(world, e.Button, e.Down, e.At);
+            }
+        }
+        else
+        {
+            foreach (var (raylib, _) in Buttons)
+            {
+                if (Raylib.IsMouseButtonPressed(raylib))
+                {
+                    Button(world, raylib, down: true, mouse);
+                }
+                if (Raylib.IsMouseButtonReleased(raylib))
+                {
+                    Button(world, raylib, down: false, mouse);
+                }
+            }
+        }
+        if (AdOverlay.TakesPointer(screen))
+        {
+            LiftFromGame(feed);
+            return;
+        }
+        Move(feed, ToEngine(mouse));
+    }
 
+    /// <summary>One press or release at a point (raylib's top-left pixels): to an open full-screen ad, a banner, or the game.</summary>
+    private void Button(World world, MouseButton button, bool down, Vector2 topLeft)
+    {
+        var feed = world.Input.Feed;
+        var screen = world.Ads.Screen;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
         if (AdOverlay.TakesPointer(screen))
         {
             // A full-screen ad took over: a finger the game was following lifts where it is.
-            if (_primaryInGame)
+            LiftFromGame(feed);
+            if (down && button == MouseButton.Left)
             {
-                feed.PointerUp(_last);
-                _primaryInGame = false;
-            }
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                ads.Click(screen, mouse, width, height);
+                _ads.Click(screen, topLeft, width, height);
             }
             return;
         }
+        if (EngineButton(button) is not { } engine)
+        {
+            return;
+        }
+        var at = ToEngine(topLeft);
+        Move(feed, at);
+        if (down)
+        {
+            if (engine == PointerButton.Primary)
+            {
+                if (_ads.Click(screen, topLeft, width, height))
+                {
+                    return;
+                }
+                if (world.Graphics.Ui.ButtonAt(at) is not null)
+                {
+                    _sounds.Cue("button");
+                }
+                _primaryInGame = true;
+            }
+            feed.PointerDown(at, engine);
+        }
+        else if (engine != PointerButton.Primary || _primaryInGame)
+        {
+            feed.PointerUp(at, engine);
+            if (engine == PointerButton.Primary)
+            {
+                _primaryInGame = false;
+            }
+        }
+    }
 
+    private static PointerButton? EngineButton(MouseButton button)
+    {
+        foreach (var (raylib, engine) in Buttons)
+        {
+            if (raylib == button)
+            {
+                return engine;
+            }
+        }
+        return null;
+    }
+
+    private static Vector2 ToEngine(Vector2 topLeft) => new(topLeft.X, Raylib.GetScreenHeight() - topLeft.Y);
+
+    private void Move(InputFeed feed, Vector2 at)
+    {
         if (at != _last)
         {
             feed.PointerMove(at);
             _last = at;
         }
-        foreach (var (raylib, engine) in Buttons)
+    }
+
+    private void LiftFromGame(InputFeed feed)
+    {
+        if (_primaryInGame)
         {
-            if (Raylib.IsMouseButtonPressed(raylib))
-            {
-                if (engine == PointerButton.Primary)
-                {
-                    if (ads.Click(screen, mouse, width, height))
-                    {
-                        continue;
-                    }
-                    if (world.Graphics.Ui.ButtonAt(at) is not null)
-                    {
-                        sounds.Cue("button");
-                    }
-                    _primaryInGame = true;
-                }
-                feed.PointerDown(at, engine);
-            }
-            if (Raylib.IsMouseButtonReleased(raylib) && (engine != PointerButton.Primary || _primaryInGame))
-            {
-                feed.PointerUp(at, engine);
-                if (engine == PointerButton.Primary)
-                {
-                    _primaryInGame = false;
-                }
-            }
+            feed.PointerUp(_last);
+            _primaryInGame = false;
         }
     }
 
@@ -99,7 +174,7 @@ internal sealed class InputBridge(AdOverlay ads, SoundPlayer sounds)
             var (raylib, key) = pairs[i];
             if (Raylib.IsKeyPressed(raylib))
             {
-                if (key == Key.Escape && ads.Escape(screen))
+                if (key == Key.Escape && _ads.Escape(screen))
                 {
                     continue;
                 }
@@ -109,7 +184,7 @@ internal sealed class InputBridge(AdOverlay ads, SoundPlayer sounds)
                 }
                 if (key == Key.M)
                 {
-                    sounds.CuesMuted = true;
+                    _sounds.CuesMuted = true;
                 }
                 feed.KeyDown(key);
             }

@@ -1,10 +1,7 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Tilefall.Desktop.Window;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
-using Tilefall.Game.Arena;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 using RayMaterial = Raylib_cs.Material;
@@ -13,15 +10,20 @@ namespace Tilefall.Desktop.Host;
 
 /// <summary>
 /// Draws the 3D part of a frame: opaque renderers grouped by shape and texture, one instanced draw call a
-/// group (400 floor tiles are one call), tints riding in the instance matrices; see-through renderers after
-/// them, farthest first; soft shadows under characters; debug lines on top when they are on.
+/// group (400 floor tiles are one call), each renderer's colour (its material's, mixed toward its own tint)
+/// riding in the instance matrices; see-through renderers after them, farthest first; soft shadows under the
+/// renderers that cast them; debug lines on top when they are on.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
-    /// <summary>Tiles that shake warm up toward this colour; it reads as "about to go" on any floor.</summary>
-    public static readonly Vector3 WarningColour = new(1f, 0.45f, 0.25f);
+    /// <summary>How far below a caster its shadow is looked for; it fades out toward this depth.</summary>
+    public const float ShadowReach = 8f;
 
-    private const float ShadowReach = 8f;
+    /// <summary>A shadow is this many times as wide as what casts it, before it shrinks with height.</summary>
+    public const float ShadowSpread = 1.67f;
+
+    // Shadows fall on whatever is below, on any layer; what is hit decides whether it shows one.
+    private const int EveryLayer = ~0;
 
     private readonly LitShader _lit;
     private readonly UnitMeshes _meshes;
@@ -47,10 +49,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _single = Raylib.LoadMaterialDefault();
         _single.Shader = lit.Single;
         _flat = Raylib.LoadMaterialDefault();
-        // The window's own pieces (eyes, crowns) have their groups from the start, so a crown that first shows
-        // mid-match costs nothing then.
-        BatchFor(MeshKind.Sphere, textures.White);
-        BatchFor(UnitMeshes.Cone, textures.White);
+        // Every built-in shape has its untextured group from the start, so a piece that first shows mid-match
+        // (a crown with its points) costs nothing then.
+        foreach (var kind in Enum.GetValues<MeshKind>())
+        {
+            if (kind != MeshKind.Model)
+            {
+                BatchFor(kind, textures.White);
+            }
+        }
     }
 
     /// <summary>Groups made so far (shape and texture pairs seen).</summary>
@@ -83,7 +90,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var view = ToRaylib(camera);
         Rlgl.SetClipPlanes(camera.nearPlane, camera.farPlane);
         Raylib.BeginMode3D(view);
-        Sort(list, camera, world.Time.Now);
+        Sort(list, camera);
         DrawCalls = 0;
 
         // Opaque groups first, without blending: the software rasteriser then skips reading pixels back.
@@ -111,8 +118,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Puts every renderer into its group (or the see-through list) with its tint, then the characters' own pieces.</summary>
-    private void Sort(DrawList list, Camera camera, double now)
+    /// <summary>Puts every renderer into its group (or the see-through list) with its colour.</summary>
+    private void Sort(DrawList list, Camera camera)
     {
         foreach (var batch in _batches)
         {
@@ -124,16 +131,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var renderers = list.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            var (renderer, world, place) = renderers[i];
+            var (renderer, world) = renderers[i];
             if (renderer.mesh == MeshKind.Model)
             {
                 continue;
             }
             var material = renderer.material;
-            var colour = material?.Color ?? DefaultColour(renderer.mesh, place);
-            var tint = Tint(colour, place, world);
-            var texture = material?.MainTexture is { } t ? _textures[t]
-                : renderer.mesh == MeshKind.Cube ? _textures.TileFace : _textures.White;
+            var colour = material?.Color ?? EngineColor.White;
+            var tint = Tint(colour, renderer.tint, world);
+            var texture = material?.MainTexture is { } t ? _textures[t] : _textures.White;
             var matrix = Mirror.ToRaylib(world);
             if (colour.A < 0.995f)
             {
@@ -143,36 +149,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
             }
             BatchFor(renderer.mesh, texture).Add(LitShader.WithTint(matrix, ToByteColour(tint)));
         }
-        foreach (ref readonly var look in list.Characters)
-        {
-            Dress(look, now);
-        }
     }
 
     /// <summary>
-    /// The look of a renderer the scene gave no material: floor tiles in a cream and mint checker, a crown in
-    /// gold, other blocks (pillars, walls) in lavender, the rest white.
+    /// The colour a renderer draws in: its material's, mixed toward the renderer's own tint by the tint's alpha,
+    /// and faded toward the void the deeper it has fallen.
     /// </summary>
-    private static EngineColor DefaultColour(MeshKind mesh, Placement place) =>
-        place.Tile ? new EngineColor(1f, 0.95f, 0.84f)
-        : place.Crown ? new EngineColor(Gold.X, Gold.Y, Gold.Z)
-        : mesh == MeshKind.Cube ? new EngineColor(0.66f, 0.6f, 0.9f)
-        : EngineColor.White;
-
-    /// <summary>
-    /// The colour a renderer draws in: every other floor tile a shade greener (so each reads as its own), warmed
-    /// toward <see cref="WarningColour"/> while its tile shakes, and faded toward the void the deeper it has fallen.
-    /// </summary>
-    private Vector3 Tint(EngineColor colour, Placement place, in Matrix4x4 world)
+    private Vector3 Tint(EngineColor colour, EngineColor tint, in Matrix4x4 world)
     {
         var c = new Vector3(colour.R, colour.G, colour.B);
-        if (place.Tile && Checker(world))
+        if (tint.A > 0f)
         {
-            c = Vector3.Lerp(c, Mint, 0.45f);
-        }
-        if (place.Warning > 0f)
-        {
-            c = Vector3.Lerp(c, WarningColour, 0.2f + (0.6f * place.Warning));
+            c = Vector3.Lerp(c, new Vector3(tint.R, tint.G, tint.B), Math.Clamp(tint.A, 0f, 1f));
         }
         var height = world.M42;
         if (height < -0.6f)
@@ -181,62 +169,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         return c;
     }
-
-    /// <summary>Whether a tile sits on an odd square of the floor's grid (its pitch taken from its own width).</summary>
-    private static bool Checker(in Matrix4x4 world)
-    {
-        var width = new Vector3(world.M11, world.M12, world.M13).Length() * 1.03f;
-        if (width < 0.01f)
-        {
-            return false;
-        }
-        var x = (int)MathF.Round(world.M41 / width);
-        var z = (int)MathF.Round(world.M43 / width);
-        return ((x + z) & 1) != 0;
-    }
-
-    /// <summary>
-    /// What the window adds to a character: eyes on the front of its body when the scene gave it none (blinking
-    /// now and then), and points on its crown while it wears one.
-    /// </summary>
-    private void Dress(in CharacterLook look, double now)
-    {
-        if (look.HasBody && !look.HasEyes)
-        {
-            var body = look.Body;
-            // Each character blinks on its own beat.
-            var phase = (now + (RuntimeHelpers.GetHashCode(look.Character) % 97 * 0.031)) % 3.3;
-            var open = phase < 0.13 ? 0.12f : 1f;
-            var white = BatchFor(MeshKind.Sphere, _textures.White);
-            for (var side = -1; side <= 1; side += 2)
-            {
-                var eye = Matrix4x4.CreateScale(0.26f, 0.3f * open, 0.16f) * Matrix4x4.CreateTranslation(side * 0.2f, 0.38f, 0.43f) * body;
-                white.Add(LitShader.WithTint(Mirror.ToRaylib(eye), RayColor.White));
-                var pupil = Matrix4x4.CreateScale(0.15f, 0.19f * open, 0.1f) * Matrix4x4.CreateTranslation(side * 0.2f, 0.37f, 0.5f) * body;
-                white.Add(LitShader.WithTint(Mirror.ToRaylib(pupil), Ink));
-            }
-        }
-        if (look.CrownShows)
-        {
-            var crown = look.Crown;
-            var points = BatchFor(UnitMeshes.Cone, _textures.White);
-            var gems = BatchFor(MeshKind.Sphere, _textures.White);
-            for (var k = 0; k < 5; k++)
-            {
-                var angle = k * MathF.Tau / 5f;
-                var at = new Vector3(0.38f * MathF.Sin(angle), 1f, 0.38f * MathF.Cos(angle));
-                var point = Matrix4x4.CreateScale(0.3f, 1.6f, 0.3f) * Matrix4x4.CreateTranslation(at) * crown;
-                points.Add(LitShader.WithTint(Mirror.ToRaylib(point), ToByteColour(Gold)));
-                var gem = Matrix4x4.CreateScale(0.16f, 0.55f, 0.16f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 1.6f, 0f)) * crown;
-                gems.Add(LitShader.WithTint(Mirror.ToRaylib(gem), k % 2 == 0 ? Ruby : Palette.Rgba(0.3f, 0.75f, 1f)));
-            }
-        }
-    }
-
-    private static readonly Vector3 Gold = new(1f, 0.78f, 0.2f);
-    private static readonly Vector3 Mint = new(0.55f, 0.88f, 0.76f);
-    private static readonly RayColor Ink = new(34, 30, 48, 255);
-    private static readonly RayColor Ruby = new(240, 70, 110, 255);
 
     // LitShader packs tints as bytes through raylib's colour; the shader scales them back.
     private static RayColor ToByteColour(Vector3 c) => Palette.Rgba(c);
@@ -339,7 +271,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var renderers = list.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            var (renderer, world, _) = renderers[i];
+            var (renderer, world) = renderers[i];
             if (renderer.mesh != MeshKind.Model || renderer.model is null || ModelFor(renderer.model.Path) is not { } model)
             {
                 continue;
@@ -383,29 +315,34 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// A soft disc on the floor straight under each character, smaller and fainter the higher it is, so a
-    /// player can see where a character will land and how far it has to fall.
+    /// A soft disc straight under each renderer that casts a shadow, on the first collider below it if what it
+    /// hit receives shadows; smaller and fainter the higher the caster is, so a player can see where a character
+    /// will land and how far it has to fall.
     /// </summary>
     private void DrawShadows(DrawList list, World world)
     {
-        if (list.CharacterCount == 0)
+        var casters = list.ShadowCasters;
+        if (casters.Count == 0)
         {
             return;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        // All of them in one batch of textured squares: one draw call, not one a character.
+        // All of them in one batch of textured squares: one draw call, not one a caster.
         Rlgl.SetTexture(_textures.Shadow.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        foreach (ref readonly var look in list.Characters)
+        for (var i = 0; i < casters.Count; i++)
         {
-            var t = look.Character.Transform;
-            if (!world.CastRay(t.Position, -Vector3.UnitY, ShadowReach, look.Character.Layers.FloorMask, out var hit))
+            var m = casters[i].World;
+            var at = new Vector3(m.M41, m.M42, m.M43);
+            if (!world.CastRay(at, -Vector3.UnitY, ShadowReach, EveryLayer, out var hit) || !Receives(hit.Object))
             {
                 continue;
             }
             var fade = Math.Clamp(1f - (hit.Distance / ShadowReach), 0f, 1f);
-            var half = 0.625f * t.LossyScale.X * (0.6f + (0.4f * fade));
+            // The caster's width across x and z (a built-in shape is one unit across).
+            var width = 0.5f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
+            var half = 0.5f * ShadowSpread * width * (0.6f + (0.4f * fade));
             var ground = Mirror.Point(hit.Point) + new Vector3(0f, 0.02f, 0f);
             Rlgl.Color4ub(255, 255, 255, (byte)(fade * 255f));
             // Counter-clockwise seen from above.
@@ -418,6 +355,29 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Whether an object, or one of its active children, draws with a renderer that receives shadows.</summary>
+    private static bool Receives(SceneObject o)
+    {
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            if (components[k] is Renderer { receiveShadows: true } r && r.Draws)
+            {
+                return true;
+            }
+        }
+        var t = o.Transform;
+        for (var c = 0; c < t.ChildCount; c++)
+        {
+            var child = t.GetChild(c).Object;
+            if (child.ActiveInHierarchy && Receives(child))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void ShadowCorner(Vector3 centre, float dx, float dz, float u, float v)

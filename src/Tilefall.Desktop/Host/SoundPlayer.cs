@@ -8,12 +8,12 @@ namespace Tilefall.Desktop.Host;
 /// Plays the engine's sound sources through raylib's audio: a source starts (again) from the beginning each time
 /// its play count changes, stops when the engine stops it or its object goes inactive, and follows its volume
 /// and mute. Each source has its own voice (an alias of the shared clip), so two sources of one clip can overlap.
-/// It also plays the window's own short cues (bump, fall, win, lose, button). With no sound device everything
-/// here does nothing and the log says so once.
+/// It also plays the window's own click of a UI button. With no sound device everything here does nothing and
+/// the log says so once.
 /// </summary>
 internal sealed class SoundPlayer : IDisposable
 {
-    public static readonly string[] CueNames = ["bump", "fall", "win", "lose", "button"];
+    public static readonly string[] CueNames = ["button"];
 
     private readonly bool _ready;
     private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
@@ -38,12 +38,19 @@ internal sealed class SoundPlayer : IDisposable
     /// <summary>Sources with a voice now (for tests).</summary>
     public int VoiceCount => _voices.Count;
 
-    /// <summary>Opens the sound device (when <paramref name="wanted"/>) and loads the cues from content/sounds.</summary>
-    public static SoundPlayer Open(Log log, string contentRoot, bool wanted)
+    /// <summary>
+    /// Opens the sound device (when <paramref name="wanted"/>) and loads the cues from content/sounds. Unless
+    /// <paramref name="verbose"/>, the sound system's own complaints about a missing device are not printed.
+    /// </summary>
+    public static SoundPlayer Open(Log log, string contentRoot, bool wanted, bool verbose = false)
     {
         if (!wanted)
         {
             return new SoundPlayer(log, false);
+        }
+        if (!verbose)
+        {
+            AlsaErrors.Silence();
         }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tilefall.Desktop.Window;
 using Tilefall.Engine.Rendering;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;

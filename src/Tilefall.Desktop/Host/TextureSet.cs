@@ -15,7 +15,6 @@ internal sealed class TextureSet : IDisposable
     public TextureSet()
     {
         White = Upload(Raylib.GenImageColor(4, 4, Color.White), mipmaps: false);
-        TileFace = Upload(TileFaceImage(), mipmaps: true);
         Shadow = Upload(Raylib.GenImageGradientRadial(64, 64, 0f, new Color(40, 46, 90, 150), new Color(40, 46, 90, 0)), mipmaps: false);
     }
 
@@ -25,10 +24,7 @@ internal sealed class TextureSet : IDisposable
     /// <summary>For materials without a texture.</summary>
     public Texture2D White { get; }
 
-    /// <summary>White with a soft darker rim, so each block of a floor reads as its own block.</summary>
-    public Texture2D TileFace { get; }
-
-    /// <summary>A soft dark disc, for the shadows under characters.</summary>
+    /// <summary>A soft dark disc, for the shadows renderers cast.</summary>
     public Texture2D Shadow { get; }
 
     public Texture2D this[EngineTexture texture]
@@ -82,23 +78,10 @@ internal sealed class TextureSet : IDisposable
         return texture;
     }
 
-    private static Image TileFaceImage()
-    {
-        const int size = 64;
-        var image = Raylib.GenImageColor(size, size, Color.White);
-        for (var ring = 0; ring < 6; ring++)
-        {
-            var shade = (byte)(200 + (ring * 10));
-            Raylib.ImageDrawRectangleLines(ref image, new Rectangle(ring, ring, size - (2 * ring), size - (2 * ring)), 1,
-                new Color(shade, shade, shade, (byte)255));
-        }
-        return image;
-    }
-
     public void Dispose()
     {
         var unloaded = new HashSet<uint>();
-        foreach (var texture in _byPath.Values.Concat([White, TileFace, Shadow]))
+        foreach (var texture in _byPath.Values.Concat([White, Shadow]))
         {
             if (unloaded.Add(texture.Id))
             {

@@ -108,6 +108,9 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
         }
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
+        // A label's rim and letters lie in one plane: written depth would let them hide each other at random
+        // (each quad's depth rounds its own way). Tested but not written, a label is still hidden by what stands before it.
+        Rlgl.DisableDepthMask();
         foreach (var (label, world) in list.Labels)
         {
             var size = text.Measure(label.text, label.fontSize);
@@ -123,6 +126,7 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tilefall.Desktop.Window;
 using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Desktop.Host;
@@ -8,14 +7,12 @@ namespace Tilefall.Desktop.Host;
 /// <summary>
 /// The built-in shapes a renderer can name, each centred on its object, in raylib's space:
 /// cube 1×1×1; sphere 1 across; capsule and cylinder 1 across and 2 tall along y; plane 1×1 lying in x–z
-/// facing up; quad 1×1 standing in x–y and facing a camera that looks along +z (engine space).
+/// facing up; quad 1×1 standing in x–y and facing a camera that looks along +z (engine space); cone 1 across
+/// at its base and 1 tall, its base on the origin.
 /// </summary>
 internal sealed class UnitMeshes : IDisposable
 {
-    /// <summary>A shape of the window's own (not one a renderer can name): a cone 1 across at its base, 1 tall, base at y = 0.</summary>
-    public const MeshKind Cone = MeshKind.Model + 1;
-
-    private readonly Mesh[] _meshes = new Mesh[(int)Cone + 1];
+    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
 
     public UnitMeshes()
     {
@@ -25,7 +22,7 @@ internal sealed class UnitMeshes : IDisposable
         _meshes[(int)MeshKind.Cylinder] = Cylinder(0.5f, 2f, 24);
         _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _meshes[(int)MeshKind.Quad] = Quad();
-        _meshes[(int)Cone] = ConeMesh(0.5f, 1f, 10);
+        _meshes[(int)MeshKind.Cone] = ConeMesh(0.5f, 1f, 10);
     }
 
     public Mesh this[MeshKind kind] => _meshes[(int)kind];

@@ -1,11 +1,14 @@
+using Tilefall.Engine.Core;
+
 namespace Tilefall.Engine.Ads;
 
 /// <summary>
 /// What the network has on the screen, as plain data for a window to draw, and the player's answers to
 /// it: closing or clicking the open full-screen ad, clicking a banner. The answers raise the ad's
-/// events through the queue like everything else, so they reach handlers at the next pump.
+/// events through the queue like everything else, so they reach handlers at the next pump. A full-screen ad
+/// holds the world still while it is open, as the game's frames stop behind it on a phone.
 /// </summary>
-public sealed class AdScreen
+public sealed class AdScreen : IPauseSource
 {
     private readonly AdNetwork _network;
     private readonly List<BannerAd> _banners = [];
@@ -22,6 +25,8 @@ public sealed class AdScreen
     public RewardedVideo? Video { get; private set; }
 
     public bool IsFullScreenOpen => Interstitial is not null || Video is not null;
+
+    bool IPauseSource.HoldsWorld => IsFullScreenOpen;
 
     /// <summary>The player closes the open interstitial. False when none is open.</summary>
     public bool CloseInterstitial()

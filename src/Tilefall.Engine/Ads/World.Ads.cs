@@ -17,7 +17,10 @@ public sealed partial class World
     /// </summary>
     public static World? Running => running;
 
-    /// <summary>This world's ad network, made on first use and pumped with the game clock at every frame boundary from then on.</summary>
+    /// <summary>
+    /// This world's ad network, made on first use and pumped at every frame boundary from then on, with the host's
+    /// clock: the network keeps answering while the game stands still. A full-screen ad in front pauses the world.
+    /// </summary>
     public AdNetwork Ads
     {
         get
@@ -26,6 +29,7 @@ public sealed partial class World
             {
                 ads = new AdNetwork(Log.Write);
                 AddAdPump();
+                AddPauseSource(ads.Screen);
             }
             return ads;
         }
@@ -61,7 +65,7 @@ public sealed partial class World
     {
         public void OnFrameBoundary(World world)
         {
-            world.ads?.Pump(world.Time.Now);
+            world.ads?.Pump(world.Time.HostNow);
             world.appServices?.Pump();
         }
     }

@@ -194,7 +194,21 @@ internal sealed class Lifecycle(World world)
         return parent is null ? o.Name : PathOf(parent.Object) + "/" + o.Name;
     }
 
-    /// <summary>Starts everything activated before this frame began; what is activated now starts next frame.</summary>
+    /// <summary>How many rounds of starts the end of a frame runs: starts that bring objects to life, which start in turn.</summary>
+    private const int StartRoundsBeforeDrawing = 4;
+
+    /// <summary>
+    /// At the end of a frame: starts what came to life during it, so that nothing is drawn before it has started
+    /// (a bot copied in a frame step shows with its skin on). What those starts bring to life starts too, a few
+    /// rounds deep; anything deeper starts as the next frame begins.
+    /// </summary>
+    public void RunStartsBeforeDrawing()
+    {
+        for (int round = 0; round < StartRoundsBeforeDrawing && pendingStarts.Count > 0; round++)
+            RunPendingStarts();
+    }
+
+    /// <summary>Starts everything that came to life before this call; what becomes live during it waits for the next one.</summary>
     public void RunPendingStarts()
     {
         (startBatch, pendingStarts) = (pendingStarts, startBatch);

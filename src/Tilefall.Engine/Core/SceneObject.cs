@@ -67,7 +67,7 @@ public sealed class SceneObject : ILiving
         World.Lifecycle.RefreshHierarchy(this);
     }
 
-    /// <summary>Adds a component; on an introduced, active object it is created and activated at once (it starts on the next frame).</summary>
+    /// <summary>Adds a component; on an introduced, active object it is created and activated at once (it starts at the end of the frame, or as the next one begins).</summary>
     public T Add<T>() where T : Component, new() => (T)Add(ComponentKind.Of(typeof(T)));
 
     public Component Add(Type type) => Add(ComponentKind.Of(type));

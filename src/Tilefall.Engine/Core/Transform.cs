@@ -108,6 +108,14 @@ public sealed class Transform : ILiving
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Turns about the axis through <paramref name="point"/> by <paramref name="degrees"/> (positive turns +z toward +x about +y), moving the position with it.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Angles.DegToRad);
+        Position = point + Vector3.Transform(Position - point, turn);
+        Rotation = turn * Rotation;
+    }
+
     /// <summary>Turns by Euler angles in degrees, about the local axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Angles.FromEuler(eulerDegrees);
 

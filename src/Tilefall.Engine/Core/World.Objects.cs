@@ -20,7 +20,7 @@ public sealed partial class World
     /// <summary>A template: kept outside the scene until copied.</summary>
     internal SceneObject CreateTemplate(string name) => new(this, name) { IsTemplate = true };
 
-    /// <summary>Hands a built tree to the lifecycle: its components are created and activated, and start next frame.</summary>
+    /// <summary>Hands a built tree to the lifecycle: its components are created and activated, and start before the next drawing.</summary>
     internal void Introduce(SceneObject root) => Introduce([root]);
 
     /// <summary>Hands several built trees over together: every object exists before the first creation callback runs.</summary>

@@ -14,7 +14,9 @@ public interface IPhysicsStepper
 
 /// <summary>
 /// Owns every object of the scene and runs the frame: frame services and input → pending starts → physics steps →
-/// per-frame steps → routines → destroys → a requested scene load. Drawing passes are run by the host.
+/// per-frame steps → routines → destroys → a requested scene load → the starts of what came to life during
+/// the frame. Drawing passes are run by the host.
+/// While a pause source holds the world, a frame runs only the frame services (see <see cref="RunFrame"/>).
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -22,6 +24,7 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> pendingDestroys = [];
     private readonly List<Component> pendingComponentDestroys = [];
     private readonly List<IFrameService> frameServices = [];
+    private readonly List<IPauseSource> pauseSources = [];
     private float physicsDebt;
 
     /// <param name="contentDirectory">Where the world's settings files are (<see cref="ContentDirectory"/>); none when null.</param>
@@ -67,17 +70,52 @@ public sealed partial class World : IDisposable
 
     public void AddFrameService(IFrameService service) => frameServices.Add(service);
 
+    /// <summary>Whether a pause source holds the world now, so that a frame run now runs paused.</summary>
+    public bool IsPaused
+    {
+        get
+        {
+            for (int i = 0; i < pauseSources.Count; i++)
+            {
+                if (pauseSources[i].HoldsWorld)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>From the next frame on, <paramref name="source"/> may hold the world; adding it twice adds it once.</summary>
+    public void AddPauseSource(IPauseSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!pauseSources.Contains(source))
+            pauseSources.Add(source);
+    }
+
+    public void RemovePauseSource(IPauseSource source) => pauseSources.Remove(source);
+
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="seconds"/>. Whether it runs paused is decided as it begins: a paused
+    /// frame runs the frame services only (the ad network answers, input is read but reaches no object) and
+    /// passes no game time, so no start, physics step, per-frame step, routine, destroy or scene load happens
+    /// and the frame after the pause is credited with its own seconds only.
+    /// </summary>
     public void RunFrame(float seconds)
     {
         BeginRunning();
-        Time.Delta = seconds;
-        Time.Now += seconds;
+        Time.HostNow += seconds;
         Time.Frame++;
+        bool paused = IsPaused;
+        Time.Paused = paused;
+        Time.Delta = paused ? 0f : seconds;
+        if (!paused)
+            Time.Now += seconds;
         for (int i = 0; i < frameServices.Count; i++)
             frameServices[i].OnFrameBoundary(this);
+        if (paused)
+            return;
         Lifecycle.RunPendingStarts();
         physicsDebt = MathF.Min(physicsDebt + seconds, Time.MaxCatchUp);
         // A small tolerance keeps float rounding from skipping a step when frames equal the fixed step.
@@ -90,6 +128,7 @@ public sealed partial class World : IDisposable
         Routines.Tick();
         RunDestroys();
         Scenes.ApplyPendingLoad();
+        Lifecycle.RunStartsBeforeDrawing();
     }
 
     private void RunPhysicsStep()
@@ -108,7 +147,11 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>The overlay pass of the drawing: immediate labels.</summary>
-    public void RunOverlayPass() => Lifecycle.RunOverlay();
+    public void RunOverlayPass()
+    {
+        Graphics.Overlay.BeginPass();
+        Lifecycle.RunOverlay();
+    }
 
     /// <summary>The debug pass of the drawing: debug lines.</summary>
     public void RunDebugPass() => Lifecycle.RunDebugDraw();

@@ -7,7 +7,9 @@ namespace Tilefall.Engine.Input;
 /// Turns fingers (touches, and the mouse's primary button) into gestures and hands them by name to the
 /// registered objects at the frame boundary: finger-down with the finger's position; a drag for every
 /// movement while down, with the movement since the previous event of that finger and the new position;
-/// finger-up with the last position (a movement just before it first comes as one more drag).
+/// finger-up with the last position (a movement just before it first comes as one more drag). While the
+/// world is paused nothing is delivered; a finger held through the pause goes down again where it is when
+/// the pause ends, so its receivers never see a drag or a lift of a finger they did not see go down.
 /// </summary>
 public sealed class GestureRouter
 {
@@ -55,7 +57,7 @@ public sealed class GestureRouter
     {
         if (FindFinger(finger) >= 0)
             return;
-        fingers.Add(new Finger(finger, at, at));
+        fingers.Add(new Finger(finger, at, at, Unannounced: false));
         Queue(new Gesture(GestureKind.FingerDown, finger, at, Vector2.Zero, at));
     }
 
@@ -64,7 +66,7 @@ public sealed class GestureRouter
         int i = FindFinger(finger);
         if (i < 0)
             return;
-        var f = fingers[i];
+        var f = Announce(i);
         if (at == f.Last)
             return;
         Queue(new Gesture(GestureKind.Drag, finger, at, at - f.Last, f.Start));
@@ -77,7 +79,7 @@ public sealed class GestureRouter
         int i = FindFinger(finger);
         if (i < 0)
             return;
-        var f = fingers[i];
+        var f = Announce(i);
         fingers.RemoveAt(i);
         Queue(new Gesture(GestureKind.FingerUp, finger, at, Vector2.Zero, f.Start));
     }
@@ -85,6 +87,8 @@ public sealed class GestureRouter
     /// <summary>Hands the gestures gathered at this boundary to the receivers, in the order they happened; a finger-up also clicks the UI.</summary>
     internal void Deliver()
     {
+        for (int i = 0; i < fingers.Count; i++)
+            Announce(i);
         if (pendingCount == 0)
             return;
         PruneDestroyed();
@@ -113,6 +117,26 @@ public sealed class GestureRouter
             pendingCount = 0;
             snapshot.Clear();
         }
+    }
+
+    /// <summary>Forgets the gestures gathered at this boundary without delivering them (the world is paused).</summary>
+    internal void Drop()
+    {
+        pendingCount = 0;
+        for (int i = 0; i < fingers.Count; i++)
+            fingers[i] = fingers[i] with { Unannounced = true };
+    }
+
+    /// <summary>A finger held through a pause goes down again, where it is, before anything else of it is delivered.</summary>
+    private Finger Announce(int i)
+    {
+        var f = fingers[i];
+        if (!f.Unannounced)
+            return f;
+        f = new Finger(f.Id, f.Last, f.Last, Unannounced: false);
+        fingers[i] = f;
+        Queue(new Gesture(GestureKind.FingerDown, f.Id, f.Last, Vector2.Zero, f.Last));
+        return f;
     }
 
     private void Queue(in Gesture gesture)
@@ -153,5 +177,5 @@ public sealed class GestureRouter
 
     private readonly record struct Registration(SceneObject Object, int Count);
 
-    private readonly record struct Finger(int Id, Vector2 Start, Vector2 Last);
+    private readonly record struct Finger(int Id, Vector2 Start, Vector2 Last, bool Unannounced);
 }

@@ -2,7 +2,11 @@ using Tilefall.Engine.Core;
 
 namespace Tilefall.Engine.Input;
 
-/// <summary>At every frame boundary: turns what the host fed in into this frame's input state, then delivers the gestures.</summary>
+/// <summary>
+/// At every frame boundary: turns what the host fed in into this frame's input state, then delivers the gestures.
+/// In a paused frame the fingers are still followed but their gestures are dropped: nothing under a full-screen
+/// ad or a pause is pressed or steered.
+/// </summary>
 internal sealed class InputService : IFrameService
 {
     public InputService(World world)
@@ -46,6 +50,9 @@ internal sealed class InputService : IFrameService
             }
         }
         State.Feed.Clear();
-        Gestures.Deliver();
+        if (world.Time.Paused)
+            Gestures.Drop();
+        else
+            Gestures.Deliver();
     }
 }

@@ -88,10 +88,14 @@ internal sealed class FloorSeamFilter : INarrowPhaseFilter
             half.Y + ProbeHeight,
             oz != 0f ? oz * (half.Z + ProbeReach) : local.Z);
         var start = position + Vector3.Transform(probe + centre, rotation);
-        probeTile = tile;
-        bool neighbour = world.Tree.RayCast(start.ToJ(), (-up).ToJ(), 2f * ProbeHeight, probePre, probePost, out _, out _, out _);
-        probeTile = null;
-        return neighbour;
+        // A multithreaded step filters contacts on several threads at once; the probe's tile is shared state.
+        lock (probePre)
+        {
+            probeTile = tile;
+            bool neighbour = world.Tree.RayCast(start.ToJ(), (-up).ToJ(), 2f * ProbeHeight, probePre, probePost, out _, out _, out _);
+            probeTile = null;
+            return neighbour;
+        }
     }
 
     private bool IsOtherFloorTile(IDynamicTreeProxy proxy) =>

@@ -35,6 +35,9 @@ public sealed class PhysicsBody
     private float friction = 0.2f;
     private float restitution;
 
+    private readonly Action<Arbiter> began;
+    private readonly Action<Arbiter> ended;
+
     internal PhysicsBody(PhysicsWorld world, int serial, BodyKind kind, Vector3 position, Quaternion rotation)
     {
         World = world;
@@ -42,6 +45,17 @@ public sealed class PhysicsBody
         this.kind = kind;
         this.position = position;
         this.rotation = rotation;
+        // The library tells both bodies of a contact; the first passes it on, so the world hears of it once.
+        began = arbiter =>
+        {
+            if (ReferenceEquals(arbiter.Body1, Native))
+                World.ArbiterBegan(arbiter);
+        };
+        ended = arbiter =>
+        {
+            if (ReferenceEquals(arbiter.Body1, Native))
+                World.ArbiterEnded(arbiter);
+        };
     }
 
     public PhysicsWorld World { get; }
@@ -77,6 +91,9 @@ public sealed class PhysicsBody
 
     internal int ListIndex { get; set; } = -1;
 
+    // Placed or turned since the last step, which wiped its contact points in the library.
+    internal bool WipedContacts { get; set; }
+
     public BodyKind Kind
     {
         get => kind;
@@ -92,18 +109,25 @@ public sealed class PhysicsBody
                 velocity = Vector3.Zero;
                 angularVelocity = Vector3.Zero;
             }
-            if (Native is { } rb)
+            if (Native is not null)
             {
-                rb.MotionType = ToMotionType(value);
-                // A mass set while static or kinematic takes effect now.
-                rb.SetMassInertia(mass);
+                World.ChangeQuietly(this, this, static (rb, body) =>
+                {
+                    rb.MotionType = ToMotionType(body.kind);
+                    // A mass set while static or kinematic takes effect now.
+                    rb.SetMassInertia(body.mass);
+                });
             }
         }
     }
 
     public Vector3 Position => Native is { } rb ? rb.Position.ToNumerics() : position;
 
-    public Quaternion Rotation => Native is { } rb ? rb.Orientation.ToNumerics() : rotation;
+    /// <summary>
+    /// The body's rotation. The solver never turns a body with frozen rotation, so its rotation is the one our code
+    /// last gave it; the library's copy may lag behind by a turn that leaves every shape where it was.
+    /// </summary>
+    public Quaternion Rotation => Native is { } rb && !freezeRotation ? rb.Orientation.ToNumerics() : rotation;
 
     public Vector3 Velocity
     {
@@ -184,8 +208,14 @@ public sealed class PhysicsBody
             if (freezeRotation == value)
                 return;
             freezeRotation = value;
-            if (Native is { } rb)
-                rb.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            if (Native is not { } rb)
+                return;
+            if (value)
+                rotation = rb.Orientation.ToNumerics();
+            else if (rb.Orientation.ToNumerics() != rotation)
+                rb.Orientation = rotation.ToJ();
+            rb.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            World.ContactsCleared(this);
         }
     }
 
@@ -242,11 +272,44 @@ public sealed class PhysicsBody
         HasTarget = false;
         position = newPosition;
         rotation = newRotation;
-        if (Native is { } rb)
+        if (Native is not { } rb)
+            return;
+        // Every write moves the body in the library's broad phase and drops its cached contacts: only what changed. A
+        // turn of a body with frozen rotation that leaves every shape where it was (an upright capsule turning to its
+        // heading) is not written at all.
+        if (rb.Position.ToNumerics() != newPosition)
         {
             rb.Position = newPosition.ToJ();
-            rb.Orientation = newRotation.ToJ();
+            World.ContactsCleared(this);
         }
+        var current = rb.Orientation.ToNumerics();
+        if (current != newRotation && !(freezeRotation && ShapesUnmovedBy(current, newRotation)))
+        {
+            rb.Orientation = newRotation.ToJ();
+            World.ContactsCleared(this);
+        }
+    }
+
+    // Whether every shape covers the same space under rotation b as under a: a sphere whose centre stays, a capsule
+    // whose centre and axis stay; a box only under the same rotation.
+    private bool ShapesUnmovedBy(Quaternion a, Quaternion b)
+    {
+        const float AxisTolerance = 1e-6f;
+        const float CentreTolerance = 1e-5f;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var d = shapes[i].Desc;
+            if (d.Kind == ShapeKind.Box)
+                return false;
+            if (Vector3.DistanceSquared(Vector3.Transform(d.Centre, a), Vector3.Transform(d.Centre, b)) > CentreTolerance * CentreTolerance)
+                return false;
+            if (d.Kind == ShapeKind.Capsule
+                && Vector3.Dot(Vector3.Transform(Vector3.UnitY, a), Vector3.Transform(Vector3.UnitY, b)) < 1f - AxisTolerance)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
@@ -287,7 +350,7 @@ public sealed class PhysicsBody
         shape.IsAttached = false;
         if (Native is { } rb && shape.Native is { } native)
         {
-            rb.RemoveShape(native, MassInertiaUpdateMode.Preserve);
+            World.ChangeQuietly(this, native, static (r, n) => r.RemoveShape(n, MassInertiaUpdateMode.Preserve));
             AfterShapeChange(rb);
         }
         shape.Native = null;
@@ -297,11 +360,15 @@ public sealed class PhysicsBody
     {
         if (Native is not { } rb || shape.Native is not { } old)
             return;
-        // Replacing drops the shape's contacts without an end report; the next step finds them again, and a pair that
-        // still touches after the step continues its episode (no second begin).
-        rb.RemoveShape(old, MassInertiaUpdateMode.Preserve);
-        shape.Native = shape.Build();
-        rb.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        // A shape of the same kind is resized where it is (a character growing with a kill): nothing is made and its
+        // contacts stay. Replacing drops the shape's contacts without an end report; the next step finds them again,
+        // and a pair that still touches after the step continues its episode (no second begin).
+        if (!shape.TryResize())
+        {
+            World.ChangeQuietly(this, old, static (r, n) => r.RemoveShape(n, MassInertiaUpdateMode.Preserve));
+            shape.Native = shape.Build();
+            rb.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        }
         AfterShapeChange(rb);
     }
 
@@ -329,6 +396,8 @@ public sealed class PhysicsBody
     {
         var rb = native.CreateRigidBody();
         rb.Tag = this;
+        rb.BeginCollide += began;
+        rb.EndCollide += ended;
         rb.Position = position.ToJ();
         rb.Orientation = rotation.ToJ();
         foreach (var s in shapes)
@@ -360,7 +429,8 @@ public sealed class PhysicsBody
         if (Native is not { } rb)
             return;
         position = rb.Position.ToNumerics();
-        rotation = rb.Orientation.ToNumerics();
+        if (!freezeRotation)
+            rotation = rb.Orientation.ToNumerics();
         velocity = kind == BodyKind.Static ? Vector3.Zero : rb.Velocity.ToNumerics();
         angularVelocity = kind == BodyKind.Static ? Vector3.Zero : rb.AngularVelocity.ToNumerics();
         native.Remove(rb);

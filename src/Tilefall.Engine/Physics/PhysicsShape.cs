@@ -38,24 +38,46 @@ public sealed class PhysicsShape
     internal RigidBodyShape Build()
     {
         var d = Desc;
-        float min = ShapeDesc.MinExtent;
         RigidBodyShape inner = d.Kind switch
         {
-            ShapeKind.Box => new BoxShape(Vector3.Max(Vector3.Abs(d.Size), new Vector3(min)).ToJ()),
-            ShapeKind.Sphere => new SphereShape(MathF.Max(MathF.Abs(d.Radius), min)),
+            ShapeKind.Box => new BoxShape(BoxSize(d.Size).ToJ()),
+            ShapeKind.Sphere => new SphereShape(Extent(d.Radius)),
             ShapeKind.Capsule => BuildCapsule(d.Radius, d.Height),
             _ => throw new InvalidOperationException($"Unknown shape kind {d.Kind}."),
         };
         return d.Centre == Vector3.Zero ? inner : new TransformedShape(inner, d.Centre.ToJ());
     }
 
-    private static CapsuleShape BuildCapsule(float radius, float height)
+    // Sets the built shape to the description's size, if it is a plain shape (no centre) of the same kind.
+    internal bool TryResize()
     {
-        float r = MathF.Max(MathF.Abs(radius), ShapeDesc.MinExtent);
-        // The library measures the straight middle part only; a height below two radii is a sphere.
-        return new CapsuleShape(r, MathF.Max(0f, MathF.Abs(height) - 2f * r));
+        var d = Desc;
+        switch (Native)
+        {
+            case BoxShape box when d.Kind == ShapeKind.Box && d.Centre == Vector3.Zero:
+                box.Size = BoxSize(d.Size).ToJ();
+                return true;
+            case SphereShape sphere when d.Kind == ShapeKind.Sphere && d.Centre == Vector3.Zero:
+                sphere.Radius = Extent(d.Radius);
+                return true;
+            case CapsuleShape capsule when d.Kind == ShapeKind.Capsule && d.Centre == Vector3.Zero:
+                capsule.Radius = Extent(d.Radius);
+                capsule.Length = CapsuleLength(d.Radius, d.Height);
+                return true;
+            default:
+                return false;
+        }
     }
 
+    private static float Extent(float size) => MathF.Max(MathF.Abs(size), ShapeDesc.MinExtent);
+
+    private static Vector3 BoxSize(Vector3 size) => Vector3.Max(Vector3.Abs(size), new Vector3(ShapeDesc.MinExtent));
+
+    // The library measures the straight middle part only; a height below two radii is a sphere.
+    private static float CapsuleLength(float radius, float height) => MathF.Max(0f, MathF.Abs(height) - 2f * Extent(radius));
+
+    private static CapsuleShape BuildCapsule(float radius, float height) => new(Extent(radius), CapsuleLength(radius, height));
+
     /// <summary>Half the box's size, as built (box shapes only).</summary>
-    internal Vector3 BoxHalfExtents => Vector3.Max(Vector3.Abs(Desc.Size), new Vector3(ShapeDesc.MinExtent)) * 0.5f;
+    internal Vector3 BoxHalfExtents => BoxSize(Desc.Size) * 0.5f;
 }

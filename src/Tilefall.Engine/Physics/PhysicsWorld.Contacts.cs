@@ -1,26 +1,55 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 
 namespace Tilefall.Engine.Physics;
 
-// Touching episodes. After every step the contacts of the dynamic bodies (every touching pair has one) are read back:
-// a pair seen now that was not touching has begun; a pair not seen for PartingSteps steps in a row has stopped.
-// Reading the state after the step, instead of listening to the library's begin/end notices, stays right when
-// contacts vanish without notice (a removed body or shape, a layer change) and when a shape is rebuilt between steps.
-// The one step of grace keeps a touch whole when its contact flickers: a body resting on a tile that starts to move
-// loses its contact points for a step while the solver catches up.
+// Touching episodes, kept from the library's own notices: a contact between two shapes (an arbiter) begins during a
+// step and ends during a later one when its points have broken. A pair of bodies touches while at least one of its
+// arbiters lives; an episode begins when a pair that was not touching gets one, and ends when the pair has had none
+// for PartingSteps steps in a row. The step of grace keeps a touch whole when a moving tile's contact points break for
+// a step while the solver catches up.
+//
+// The library is silent in three cases, and the wrapper makes up for each. Arbiters it drops with a body end with the
+// body's pairs (RemoveBody); those it drops with a shape or a change of motion type end when the change is made
+// (ChangeQuietly). Arbiters our code removes (a layer change) end their pair at once. And an arbiter whose points were
+// wiped by placing or turning a body is looked at after the next step: if it found no point again, it has broken now.
 public sealed partial class PhysicsWorld
 {
     // Steps a pair must go without contact before its touching episode ends.
     private const int PartingSteps = 2;
 
-    // Pair key (lower serial in the high half) → the step in which the pair was last seen touching.
-    private readonly Dictionary<long, long> touching = [];
-    private readonly List<long> keyBuffer = [];
+    // Orders reports by body so that the same run reports in the same order.
+    private static readonly Comparison<PendingBegin> BeginOrder = (x, y) =>
+    {
+        int c = x.Contact.BodyA.Serial.CompareTo(y.Contact.BodyA.Serial);
+        return c != 0 ? c : x.Contact.BodyB.Serial.CompareTo(y.Contact.BodyB.Serial);
+    };
+
+    // Pair key (lower serial in the high half) → its live arbiters and the last step it touched in.
+    private readonly Dictionary<long, PairState> pairs = [];
+
+    // Pairs that lost their last arbiter: each step ends those whose grace is over.
+    private readonly List<long> parting = [];
+
+    // Arbiters of pairs that began touching in the step being run; read once the step is over.
+    private readonly List<Arbiter> fresh = [];
+
+    // Bodies whose contact points were wiped since the last step.
+    private readonly List<PhysicsBody> wiped = [];
+
     private readonly List<Arbiter> arbiterBuffer = [];
+    private readonly List<(Arbiter Arbiter, long Key)> quietBuffer = [];
     private readonly List<PendingBegin> begun = [];
     private bool delivering;
+
+    private struct PairState
+    {
+        public int Arbiters;
+
+        // While arbiters live: the step the episode began in. Once none is left: the last step the pair touched in.
+        public long Step;
+    }
 
     private struct PendingBegin
     {
@@ -29,21 +58,12 @@ public sealed partial class PhysicsWorld
         public ulong ShapeKey2;
     }
 
-    private readonly struct BeginOrder : IComparer<PendingBegin>
-    {
-        public int Compare(PendingBegin x, PendingBegin y)
-        {
-            int c = x.Contact.BodyA.Serial.CompareTo(y.Contact.BodyA.Serial);
-            return c != 0 ? c : x.Contact.BodyB.Serial.CompareTo(y.Contact.BodyB.Serial);
-        }
-    }
-
     /// <summary>Whether a report still stands: neither body has left the world since it was made.</summary>
     public bool IsCurrent(in ContactBegin c) =>
         c.BodyA.IsInWorld && c.BodyB.IsInWorld && c.BodyA.Generation == c.GenerationA && c.BodyB.Generation == c.GenerationB;
 
     /// <summary>Whether two bodies touched in the last step.</summary>
-    public bool AreTouching(PhysicsBody a, PhysicsBody b) => touching.TryGetValue(PairKey(a, b), out long lastSeen) && lastSeen == StepCount;
+    public bool AreTouching(PhysicsBody a, PhysicsBody b) => pairs.TryGetValue(PairKey(a, b), out var pair) && pair.Arbiters > 0;
 
     private static long PairKey(PhysicsBody a, PhysicsBody b)
     {
@@ -51,45 +71,127 @@ public sealed partial class PhysicsWorld
         return ((long)lo << 32) | (uint)hi;
     }
 
+    private static long PairKey(Arbiter arbiter) => PairKey((PhysicsBody)arbiter.Body1.Tag!, (PhysicsBody)arbiter.Body2.Tag!);
+
+    // The library raises its notices on both bodies; each body passes on those where it is the first.
+    internal void ArbiterBegan(Arbiter arbiter)
+    {
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(arbiter), out bool existed);
+        long running = StepCount + 1;
+        if (!existed)
+            pair.Step = running;
+        else if (pair.Arbiters == 0)
+            pair.Step = long.MinValue;
+        pair.Arbiters++;
+        // Every arbiter of a pair that begins in this step is a candidate for its report.
+        if (pair.Step == running)
+            fresh.Add(arbiter);
+    }
+
+    internal void ArbiterEnded(Arbiter arbiter) => Forget(PairKey(arbiter), StepCount);
+
+    // One arbiter of a pair is gone; the pair touched last in step lastTouched.
+    private void Forget(long key, long lastTouched)
+    {
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+        if (Unsafe.IsNullRef(ref pair) || pair.Arbiters == 0)
+            return;
+        if (--pair.Arbiters == 0)
+        {
+            pair.Step = lastTouched;
+            parting.Add(key);
+        }
+    }
+
+    /// <summary>
+    /// Runs a change to a body after which the library may have dropped some of its arbiters without notice (a change
+    /// of motion type, a shape removed): those it dropped end here.
+    /// </summary>
+    internal void ChangeQuietly<T>(PhysicsBody body, T state, Action<RigidBody, T> change)
+    {
+        var rb = body.Native!;
+        quietBuffer.Clear();
+        foreach (var arbiter in rb.Contacts)
+            quietBuffer.Add((arbiter, PairKey(arbiter)));
+        change(rb, state);
+        // A dropped arbiter has already been handed back to the library's pool: its key was taken before.
+        foreach (var (arbiter, key) in quietBuffer)
+        {
+            if (!rb.Contacts.Contains(arbiter))
+                Forget(key, StepCount);
+        }
+        quietBuffer.Clear();
+        ContactsCleared(body);
+    }
+
+    /// <summary>The body was placed or turned: the library wiped its contact points, to be found again in the next step.</summary>
+    internal void ContactsCleared(PhysicsBody body)
+    {
+        if (body.WipedContacts)
+            return;
+        body.WipedContacts = true;
+        wiped.Add(body);
+    }
+
     private void CollectContacts()
     {
         begun.Clear();
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            var arbiter = fresh[i];
+            var b1 = (PhysicsBody)arbiter.Body1.Tag!;
+            var b2 = (PhysicsBody)arbiter.Body2.Tag!;
+            ref ContactData data = ref arbiter.Handle.Data;
+            if (!PreferLowestShapes(arbiter, ref data, b1, b2))
+                begun.Add(MakeBegin(arbiter, ref data, b1, b2));
+        }
+        fresh.Clear();
+        BreakWipedContacts();
         long step = StepCount;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = parting.Count - 1; i >= 0; i--)
         {
-            var body = bodies[i];
-            if (body.Kind != BodyKind.Dynamic)
+            long key = parting[i];
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+            bool gone = Unsafe.IsNullRef(ref pair);
+            if (!gone && pair.Arbiters == 0 && step - pair.Step < PartingSteps)
                 continue;
-            foreach (var arbiter in body.Native!.Contacts)
-            {
-                ref ContactData data = ref arbiter.Handle.Data;
-                if (SlotsInUse(ref data) == 0)
-                    continue;
-                var b1 = (PhysicsBody)arbiter.Body1.Tag!;
-                var b2 = (PhysicsBody)arbiter.Body2.Tag!;
-                long key = PairKey(b1, b2);
-                ref long lastSeen = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, key, out bool existed);
-                if (!existed)
-                    begun.Add(MakeBegin(arbiter, ref data, b1, b2));
-                else if (lastSeen == step)
-                    PreferLowestShapes(arbiter, ref data, b1, b2);
-                lastSeen = step;
-            }
+            if (!gone && pair.Arbiters == 0)
+                pairs.Remove(key);
+            parting[i] = parting[^1];
+            parting.RemoveAt(parting.Count - 1);
         }
-        keyBuffer.Clear();
-        foreach (var (key, lastSeen) in touching)
-        {
-            if (step - lastSeen >= PartingSteps)
-                keyBuffer.Add(key);
-        }
-        foreach (var key in keyBuffer)
-            touching.Remove(key);
-        CollectionsMarshal.AsSpan(begun).Sort(default(BeginOrder));
+        CollectionsMarshal.AsSpan(begun).Sort(BeginOrder);
     }
 
-    // A pair of bodies with several shapes touches through several shape pairs; which one the library lists first
-    // varies from run to run, so the report takes the pair with the lowest shape ids.
-    private void PreferLowestShapes(Arbiter arbiter, ref ContactData data, PhysicsBody b1, PhysicsBody b2)
+    // An arbiter of a wiped body that found no point again in this step has broken: the library would drop it in the
+    // next one. It is dropped now, so the pair counts as not touching in this step.
+    private void BreakWipedContacts()
+    {
+        arbiterBuffer.Clear();
+        for (int i = 0; i < wiped.Count; i++)
+        {
+            var body = wiped[i];
+            body.WipedContacts = false;
+            if (body.Native is not { } rb)
+                continue;
+            foreach (var arbiter in rb.Contacts)
+            {
+                if (SlotsInUse(ref arbiter.Handle.Data) == 0 && !arbiterBuffer.Contains(arbiter))
+                    arbiterBuffer.Add(arbiter);
+            }
+        }
+        wiped.Clear();
+        foreach (var arbiter in arbiterBuffer)
+        {
+            Forget(PairKey(arbiter), StepCount - 1);
+            native.Remove(arbiter);
+        }
+        arbiterBuffer.Clear();
+    }
+
+    // A pair of bodies with several shapes begins touching through several shape pairs at once; which one the library
+    // lists first varies from run to run, so the report takes the pair with the lowest shape ids.
+    private bool PreferLowestShapes(Arbiter arbiter, ref ContactData data, PhysicsBody b1, PhysicsBody b2)
     {
         for (int i = 0; i < begun.Count; i++)
         {
@@ -99,8 +201,9 @@ public sealed partial class PhysicsWorld
                 continue;
             if (data.Key.Key1 < p.ShapeKey1 || (data.Key.Key1 == p.ShapeKey1 && data.Key.Key2 < p.ShapeKey2))
                 begun[i] = MakeBegin(arbiter, ref data, b1, b2);
-            return;
+            return true;
         }
+        return false;
     }
 
     private static PendingBegin MakeBegin(Arbiter arbiter, ref ContactData data, PhysicsBody b1, PhysicsBody b2)
@@ -163,15 +266,13 @@ public sealed partial class PhysicsWorld
 
     private void ForgetPairsOf(PhysicsBody body)
     {
-        keyBuffer.Clear();
-        foreach (var key in touching.Keys)
+        // Removing while enumerating is allowed for a dictionary, and needs no buffer that would have to grow.
+        foreach (var key in pairs.Keys)
         {
             int lo = (int)(key >> 32), hi = (int)(uint)key;
             if (lo == body.Serial || hi == body.Serial)
-                keyBuffer.Add(key);
+                pairs.Remove(key);
         }
-        foreach (var key in keyBuffer)
-            touching.Remove(key);
     }
 
     // After a layer change: contacts the matrix no longer allows are removed now, not when the bodies part.
@@ -214,7 +315,7 @@ public sealed partial class PhysicsWorld
         CheckNotStepping();
         foreach (var arbiter in arbiterBuffer)
         {
-            touching.Remove(PairKey((PhysicsBody)arbiter.Body1.Tag!, (PhysicsBody)arbiter.Body2.Tag!));
+            pairs.Remove(PairKey(arbiter));
             native.Remove(arbiter);
         }
         arbiterBuffer.Clear();

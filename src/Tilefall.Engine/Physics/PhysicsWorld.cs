@@ -40,6 +40,19 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Whether a step spreads its work over the library's worker threads. Off by default; with the repeatable solve a
+    /// step gives the same result either way.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// Bytes the physics library itself allocated on the stepping thread inside its steps so far: it grows its own
+    /// sets of contacts and islands as bodies meet more neighbours than before. Everything else a step does allocates
+    /// nothing once settled; this tells the two apart.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Receives contact-begin reports at the end of every step.</summary>
     public IContactListener? ContactListener { get; set; }
 
@@ -148,7 +161,9 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             BeforeStep(dt);
-            native.Step(dt, multiThread: false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            native.Step(dt, MultiThreaded);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             StepCount++;
             CollectContacts();
         }

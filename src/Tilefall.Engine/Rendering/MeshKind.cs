@@ -10,4 +10,7 @@ public enum MeshKind
     Plane,
     Quad,
     Model,
+
+    /// <summary>A cone one unit across at its base and one unit tall, its base on the object's origin.</summary>
+    Cone,
 }

@@ -23,6 +23,9 @@ public sealed class Overlay(Graphics graphics)
 
     public ReadOnlySpan<OverlayLabel> Labels => labels.AsSpan(0, count);
 
+    /// <summary>Overlay passes run so far: what is worked out once for a whole pass can tell a new pass by it.</summary>
+    public long Passes { get; private set; }
+
     public void Label(Rect rect, string text) => Label(rect, text, DefaultStyle);
 
     public void Label(Rect rect, string text, LabelStyle style)
@@ -36,6 +39,8 @@ public sealed class Overlay(Graphics graphics)
     public Vector2 Measure(string text) => Measure(text, DefaultStyle);
 
     public Vector2 Measure(string text, LabelStyle style) => graphics.FontMetrics.Measure(text, style.FontSize);
+
+    internal void BeginPass() => Passes++;
 
     internal void BeginFrame()
     {

@@ -21,6 +21,23 @@ public sealed class Renderer : Component
     /// <summary>The drawing switch: the window draws the renderer while this is on and the component is active and enabled.</summary>
     public bool visible = true;
 
+    /// <summary>
+    /// A colour of this renderer alone that its material's colour is mixed toward, by the tint's alpha (0, the
+    /// default, leaves the material's colour as it is; 1 replaces it). It leaves the material shared, so
+    /// renderers of one material still draw together however their tints differ, and writing it every frame
+    /// costs nothing.
+    /// </summary>
+    public Color tint = Color.Clear;
+
+    /// <summary>Whether a soft round shadow falls straight below this renderer, on what receives shadows there.</summary>
+    public bool castShadows;
+
+    /// <summary>
+    /// Whether shadows fall here: a shadow lands on the first collider straight below its caster when that
+    /// collider's object, or an object under it, draws with a renderer that receives shadows.
+    /// </summary>
+    public bool receiveShadows;
+
     // Kept out of the public fields on purpose: a copy of the object starts out sharing and makes its own instance when it writes.
     private Material? own;
 

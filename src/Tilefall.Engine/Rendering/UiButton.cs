@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Engine.Rendering;
 
@@ -16,7 +17,7 @@ public enum ButtonArgument
 /// A UI button: a press calls <see cref="method"/> by name on <see cref="target"/> (its own object when unset),
 /// with the chosen argument. A click (finger down and up inside its rect) presses it.
 /// </summary>
-public sealed class UiButton : Component
+public sealed class UiButton : Component, IAuthoringCheck
 {
     public SceneObject? target;
 
@@ -51,6 +52,30 @@ public sealed class UiButton : Component
             ButtonArgument.Bool => messages.Send(to, method, boolArgument, false, true, wired: true),
             _ => messages.Send(to, method, NoArg.Value, false, true, wired: true),
         };
+    }
+
+    /// <summary>A press whose call no component of the target answers does nothing but log an error: that is an authoring error.</summary>
+    public void CheckAuthoring(AuthoringReport report)
+    {
+        if (string.IsNullOrEmpty(method))
+        {
+            report.Error(nameof(method), "the button names no method, so a press does nothing");
+            return;
+        }
+        var to = Live.IsSet(target) ? target : Object;
+        bool answered = argument switch
+        {
+            ButtonArgument.String => AuthoringReport.Answers<string>(to, method),
+            ButtonArgument.Int => AuthoringReport.Answers<int>(to, method),
+            ButtonArgument.Float => AuthoringReport.Answers<float>(to, method),
+            ButtonArgument.Bool => AuthoringReport.Answers<bool>(to, method),
+            _ => AuthoringReport.Answers<NoArg>(to, method),
+        };
+        if (!answered)
+        {
+            string takes = argument == ButtonArgument.None ? "no argument" : $"no argument or a {argument.ToString().ToLowerInvariant()}";
+            report.Error(nameof(method), $"no component of '{to.Name}' has a method '{method}' taking {takes}, so a press does nothing");
+        }
     }
 
     protected internal override void OnActivated() => World.Graphics.Ui.Add(this);

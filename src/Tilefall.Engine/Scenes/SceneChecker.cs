@@ -22,7 +22,10 @@ public static class SceneChecker
         return Check(library);
     }
 
-    /// <summary>Checks every scene of <paramref name="library"/>: each file is read and checked, and a good one is built into a scratch world.</summary>
+    /// <summary>
+    /// Checks every scene of <paramref name="library"/>: each file is read and checked, and a good one is built into a
+    /// scratch world where every component that checks its own wiring (<see cref="IAuthoringCheck"/>) is asked.
+    /// </summary>
     public static CheckReport Check(SceneLibrary library)
     {
         var errors = new List<SceneError>();
@@ -34,7 +37,10 @@ public static class SceneChecker
             if (found.Count == 0)
             {
                 // Built, never introduced: nothing runs, and the objects go when the scratch world does.
-                library.Build(scratch, i);
+                var plan = library.PlanOf(i)!;
+                var wiring = new ErrorList(library.FileOf(i));
+                new AuthoringReport(wiring, library.BuildList).Run(plan, plan.Build(scratch));
+                errors.AddRange(wiring.Items);
             }
         }
         return new CheckReport(library.BuildList.Count, errors);

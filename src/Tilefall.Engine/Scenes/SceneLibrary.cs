@@ -67,6 +67,9 @@ public sealed class SceneLibrary : ISceneSource
     /// <summary>Builds scene <paramref name="index"/> as detached roots in <paramref name="world"/> (templates only through references); throws when the file has errors.</summary>
     public IReadOnlyList<SceneObject> Build(World world, int index) => BuildAll(world, index).Roots;
 
+    /// <summary>The checked plan of scene <paramref name="index"/>, or null when the file has errors.</summary>
+    internal ScenePlan? PlanOf(int index) => Read(index).Plan;
+
     internal BuiltScene BuildAll(World world, int index)
     {
         var read = Read(index);

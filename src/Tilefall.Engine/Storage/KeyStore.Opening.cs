@@ -4,8 +4,8 @@ using SQLitePCL;
 
 namespace Tilefall.Engine.Storage;
 
-// Opening the file: durability settings, the schema, loading the in-memory copy, and moving aside a file
-// that is not a readable store.
+// Opening the file: durability settings, the schema, loading the in-memory copy, moving aside a file that is
+// not a readable store, and carrying on in memory when the file cannot be written.
 public sealed partial class KeyStore
 {
     /// <summary>The store's file name inside its folder.</summary>
@@ -14,9 +14,6 @@ public sealed partial class KeyStore
     // Marks the file as ours in the SQLite header ("TFKV"); the schema version sits in user_version.
     private const long ApplicationId = 0x54464B56;
     private const long SchemaVersion = 1;
-
-    // How long a write waits for another running copy that holds the write lock.
-    private const int BusyTimeoutMilliseconds = 10_000;
 
     // Beside the database: SQLite's journal files, which belong to it and move with it.
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
@@ -31,7 +28,9 @@ public sealed partial class KeyStore
     /// <summary>
     /// Opens (or creates) <see cref="FileName"/> in <paramref name="directory"/>. A file that is not a readable
     /// store is renamed aside with the time it was found, <paramref name="log"/> is told both paths, and a
-    /// fresh store takes its place.
+    /// fresh store takes its place; a value that cannot be read is left out and logged, the rest kept. A file
+    /// that can be read but not written, or not opened at all, does not stop the game: the store opens on
+    /// what could be read, with <see cref="Problem"/> set.
     /// </summary>
     public static KeyStore Open(string directory, Action<string> log) => Open(directory, log, WallClockUtc);
 
@@ -42,18 +41,22 @@ public sealed partial class KeyStore
         ArgumentException.ThrowIfNullOrEmpty(directory);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(utcNow);
-        Directory.CreateDirectory(directory);
-        var path = Path.GetFullPath(Path.Combine(directory, FileName));
+        var store = new KeyStore(Path.GetFullPath(Path.Combine(directory, FileName)), log);
         try
         {
-            return Attach(path);
+            Directory.CreateDirectory(directory);
+            store.Load();
         }
         catch (Exception error) when (IsUnreadableFile(error))
         {
-            var aside = MoveAside(path, utcNow());
-            log($"Key-value store {path} could not be read ({error.Message}); moved it to {aside} and started a fresh store.");
-            return Attach(path);
+            if (store.MoveAside(error, utcNow()))
+                store.LoadOrKeepInMemory();
         }
+        catch (Exception error) when (SaveFailure.Covers(error))
+        {
+            store.KeepInMemory(error);
+        }
+        return store;
     }
 
     // Only a file whose content is wrong is moved aside. Busy, permission or disk errors say nothing about
@@ -62,39 +65,154 @@ public sealed partial class KeyStore
         error is BrokenStoreException
         || error is SqliteException { SqliteErrorCode: raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB };
 
-    private static KeyStore Attach(string path)
+    private void LoadOrKeepInMemory()
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, in the way of a rename or a reopen.
-            Pooling = false,
-        }.ToString());
         try
         {
-            // Anything wrong with the file must be found before SQLite changes it (it would switch the journal
-            // mode in the header, or take over and delete journal files beside it), so that the file moved
-            // aside is the file as it was found.
-            CheckHeader(path);
-            connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
-            using (connection.BeginTransaction(deferred: true))
-                CheckOwner(connection);
-            // WAL with a full sync on every commit: a write has reached the disk when it returns.
-            // fullfsync asks for a real flush where plain fsync stops at the drive's cache.
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            Execute(connection, "PRAGMA fullfsync = ON");
-            var values = LoadOrCreate(connection);
-            return new KeyStore(path, connection, values);
+            Load();
+        }
+        catch (Exception error) when (SaveFailure.Covers(error))
+        {
+            KeepInMemory(error);
+        }
+    }
+
+    /// <summary>Opens the file, checks it and reads every value; lays out a new file. Throws what it meets.</summary>
+    private void Load()
+    {
+        link = Connect();
+        try
+        {
+            ReadOrLayOut();
         }
         catch
         {
-            connection.Dispose();
+            DropConnection();
+            throw;
+        }
+        readFromFile = true;
+        if (link is { ReadOnly: true })
+            Report(new SaveFailure(SaveProblem.ReadOnly, "the save file or its folder is read-only", "SQLite opened it for reading only"));
+    }
+
+    /// <summary>A connection to the file, checked to be empty or ours before anything on it changes the file.</summary>
+    private StoreConnection Connect()
+    {
+        // Anything wrong with the file must be found before SQLite changes it (it would switch the journal
+        // mode in the header, or take over and delete journal files beside it), so that the file moved aside
+        // is the file as it was found.
+        CheckHeader(FilePath);
+        var opened = StoreConnection.Open(FilePath, BusyTimeout);
+        try
+        {
+            using (opened.Connection.BeginTransaction(deferred: true))
+                CheckOwner(opened.Connection);
+            if (!opened.ReadOnly)
+            {
+                // WAL with a full sync on every commit: a write has reached the disk when it returns.
+                // fullfsync asks for a real flush where plain fsync stops at the drive's cache.
+                Execute(opened.Connection, "PRAGMA journal_mode = WAL");
+                Execute(opened.Connection, "PRAGMA synchronous = FULL");
+                Execute(opened.Connection, "PRAGMA fullfsync = ON");
+            }
+            return opened;
+        }
+        catch
+        {
+            opened.Dispose();
             throw;
         }
     }
+
+    // A store is read under a read lock alone, which another copy's writes do not hold up; only a new file
+    // is laid out, under the write lock, so two copies starting on it do not both do it.
+    private void ReadOrLayOut()
+    {
+        var connection = link!.Connection;
+        using (connection.BeginTransaction(deferred: true))
+        {
+            if (ReadIfLaidOut(connection))
+            {
+                link.Verified = true;
+                return;
+            }
+        }
+        if (link.ReadOnly)
+            return;
+        try
+        {
+            link.BeginWrite();
+            try
+            {
+                // Asked again under the lock: another copy may have laid out the file since.
+                if (!ReadIfLaidOut(connection))
+                    CreateSchema(connection);
+                link.Commit();
+            }
+            catch
+            {
+                link.Rollback();
+                throw;
+            }
+            link.Verified = true;
+        }
+        catch (SqliteException error) when (!IsUnreadableFile(error))
+        {
+            // A new file that cannot be laid out now (a full disk, a lock held elsewhere): it holds nothing to
+            // read, and the first write that works lays it out.
+            if (!SaveFailure.KeepsConnection(error))
+                DropConnection();
+            Report(SaveFailure.Of(error));
+        }
+    }
+
+    /// <summary>Reads every value of a laid-out store into memory; false for an empty file.</summary>
+    private bool ReadIfLaidOut(SqliteConnection connection)
+    {
+        CheckOwner(connection);
+        if (Scalar(connection, "SELECT count(*) FROM sqlite_schema") == 0)
+            return false;
+        CheckColumns(connection);
+        CheckIntegrity(connection);
+        ReadAll(connection);
+        return true;
+    }
+
+    /// <summary>
+    /// The file cannot be opened for writing: play goes on with what can be read of it. With no journal beside
+    /// the file that might hold commits it lacks, the file is read as it stands; otherwise, or if even that
+    /// fails, the store starts empty and never writes over the file it could not read.
+    /// </summary>
+    private void KeepInMemory(Exception error)
+    {
+        DropConnection();
+        values.Clear();
+        readFromFile = TryReadUnchanging() || !AnythingAt(FilePath);
+        Report(SaveFailure.Of(error));
+    }
+
+    private bool TryReadUnchanging()
+    {
+        var journal = new FileInfo(FilePath + "-wal");
+        if (!File.Exists(FilePath) || (journal.Exists && journal.Length > 0))
+            return false;
+        try
+        {
+            using var connection = StoreConnection.OpenUnchanging(FilePath);
+            using var read = connection.BeginTransaction(deferred: true);
+            _ = ReadIfLaidOut(connection);
+            return true;
+        }
+        catch (Exception error) when (SaveFailure.Covers(error))
+        {
+            values.Clear();
+            return false;
+        }
+    }
+
+    // A file, a folder or a link (even one to nothing) at the path: something this store did not read.
+    private static bool AnythingAt(string path) =>
+        File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
     private static void CheckHeader(string path)
     {
@@ -127,20 +245,20 @@ public sealed partial class KeyStore
             throw new BrokenStoreException("not a key-value store of this version");
     }
 
-    // Under the write lock, so two copies starting on a new file do not both lay out the schema.
-    private static Dictionary<string, StoredValue> LoadOrCreate(SqliteConnection connection)
+    /// <summary>
+    /// Inside a write transaction on a file not checked yet: true if it was empty and is now laid out, false if
+    /// it already is a store of ours. Throws if it is something else.
+    /// </summary>
+    private static bool PrepareFile(SqliteConnection connection)
     {
-        using var transaction = connection.BeginTransaction(deferred: false);
-        // Asked again under the lock: another copy may have laid out a new file since.
         CheckOwner(connection);
         if (Scalar(connection, "SELECT count(*) FROM sqlite_schema") == 0)
+        {
             CreateSchema(connection);
-        else
-            CheckColumns(connection);
-        CheckIntegrity(connection);
-        var values = ReadAll(connection);
-        transaction.Commit();
-        return values;
+            return true;
+        }
+        CheckColumns(connection);
+        return false;
     }
 
     private static void CreateSchema(SqliteConnection connection)
@@ -177,50 +295,96 @@ public sealed partial class KeyStore
             throw new BrokenStoreException("unexpected table layout");
     }
 
+    // A damaged page or index breaks the file; a row whose value breaks the table's rules (written by hand with
+    // the checks off, or a changed byte inside one record) is one unreadable value, which the reading skips.
     private static void CheckIntegrity(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA quick_check";
-        var result = command.ExecuteScalar() as string;
-        if (result != "ok")
-            throw new BrokenStoreException($"integrity check failed: {result}");
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var line = reader.GetString(0);
+            if (line == "ok" || IsRowRuleBroken(line))
+                continue;
+            throw new BrokenStoreException($"integrity check failed: {line}");
+        }
     }
 
-    private static Dictionary<string, StoredValue> ReadAll(SqliteConnection connection)
+    private static bool IsRowRuleBroken(string line) =>
+        line.StartsWith("CHECK constraint failed in entries", StringComparison.Ordinal)
+        || line.StartsWith("NULL value in entries.", StringComparison.Ordinal)
+        || (line.StartsWith("non-", StringComparison.Ordinal) && line.Contains(" value in entries.", StringComparison.Ordinal));
+
+    private void ReadAll(SqliteConnection connection)
     {
-        var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        values.Clear();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM entries";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            values[key] = (reader.GetInt64(1), reader.GetValue(2)) switch
+            var key = reader.GetValue(0);
+            var read = (key, reader.GetValue(1), reader.GetValue(2)) switch
             {
-                ((long)StoredKind.Int, long n) when n is >= int.MinValue and <= int.MaxValue => StoredValue.OfInt((int)n),
-                ((long)StoredKind.Float, long n) when n is >= int.MinValue and <= int.MaxValue =>
+                (string, (long)StoredKind.Int, long n) when n is >= int.MinValue and <= int.MaxValue => StoredValue.OfInt((int)n),
+                (string, (long)StoredKind.Float, long n) when n is >= int.MinValue and <= int.MaxValue =>
                     new StoredValue(StoredKind.Float, (int)n, null),
-                ((long)StoredKind.Text, string text) => StoredValue.OfText(text),
-                _ => throw new BrokenStoreException("a stored value has no readable type"),
+                (string, (long)StoredKind.Text, string words) => StoredValue.OfText(words),
+                _ => (StoredValue?)null,
             };
+            if (key is string name && read is { } value)
+            {
+                values[name] = value;
+                continue;
+            }
+            log(key is string text
+                ? $"Key-value store {FilePath}: the value under '{text}' cannot be read ({Describe(reader)}); left out, the rest is kept."
+                : $"Key-value store {FilePath}: a value under a key that is not text cannot be read ({Describe(reader)}); left out, the rest is kept.");
         }
-        return values;
     }
 
-    // Renames the file (and its journal files) to <file>.broken-<UTC yyyyMMddHHmmss>, never over an earlier one.
-    private static string MoveAside(string path, DateTime utc)
+    private static string Describe(SqliteDataReader reader) =>
+        $"type tag {Shown(reader.GetValue(1))}, value {Shown(reader.GetValue(2))}";
+
+    private static string Shown(object cell) => cell switch
     {
-        var stem = $"{path}.broken-{utc.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+        DBNull => "NULL",
+        string text => $"'{(text.Length > 40 ? text[..40] + "…" : text)}'",
+        byte[] bytes => $"{bytes.Length} byte(s) of binary data",
+        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+        _ => cell.ToString() ?? "",
+    };
+
+    /// <summary>
+    /// Renames the file (and its journal files) to &lt;file&gt;.broken-&lt;UTC yyyyMMddHHmmss&gt;, never over an
+    /// earlier one, and says so. False when the file cannot be moved: then nothing is written over it.
+    /// </summary>
+    private bool MoveAside(Exception error, DateTime utc)
+    {
+        var stem = $"{FilePath}.broken-{utc.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
         var aside = stem;
-        for (var n = 2; File.Exists(aside) || CompanionSuffixes.Any(s => File.Exists(aside + s)); n++)
-            aside = $"{stem}-{n}";
-        File.Move(path, aside);
-        foreach (var suffix in CompanionSuffixes)
+        try
         {
-            if (File.Exists(path + suffix))
-                File.Move(path + suffix, aside + suffix);
+            for (var n = 2; File.Exists(aside) || CompanionSuffixes.Any(s => File.Exists(aside + s)); n++)
+                aside = $"{stem}-{n}";
+            File.Move(FilePath, aside);
+            foreach (var suffix in CompanionSuffixes)
+            {
+                if (File.Exists(FilePath + suffix))
+                    File.Move(FilePath + suffix, aside + suffix);
+            }
         }
-        return aside;
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            log($"Key-value store {FilePath} could not be read ({error.Message}) nor moved aside ({moveError.Message}); it is left as it is.");
+            values.Clear();
+            readFromFile = false;
+            Report(new SaveFailure(SaveProblem.Unavailable, "the save file cannot be read", error.Message));
+            return false;
+        }
+        log($"Key-value store {FilePath} could not be read ({error.Message}); moved it to {aside} and started a fresh store.");
+        return true;
     }
 
     private static void Execute(SqliteConnection connection, string sql)

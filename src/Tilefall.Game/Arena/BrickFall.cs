@@ -1,11 +1,21 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Game.Arena;
 
-/// <summary>A floor tile that rests for <see cref="fallingTime"/>, shakes for <see cref="shakeTime"/>, then falls for good while it shakes.</summary>
+/// <summary>
+/// A floor tile that rests for <see cref="fallingTime"/>, shakes for <see cref="shakeTime"/>, then falls for good
+/// while it shakes. While it shakes, the renderers under it warm up toward <see cref="WarningColour"/>.
+/// </summary>
 public sealed class BrickFall : Component
 {
+    /// <summary>The colour a shaking tile warms up toward; it reads as "about to go" on any floor.</summary>
+    public static readonly Color WarningColour = new(1f, 0.45f, 0.25f);
+
+    // How far a tile's colour is mixed toward the warning colour as it starts to shake, and once it falls.
+    private const float FirstWarning = 0.2f, LastWarning = 0.8f;
+
     /// <summary>Seconds until the tile starts shaking; counts down every frame and goes on below zero.</summary>
     public float fallingTime;
 
@@ -35,5 +45,21 @@ public sealed class BrickFall : Component
             fallSpeed += gravity * dt;
             Transform.Position += new Vector3(0f, fallSpeed * dt, 0f);
         }
+        float shaken = Math.Clamp(-fallingTime / MathF.Max(shakeTime, 0.05f), 0f, 1f);
+        var tint = WarningColour with { A = FirstWarning + (LastWarning - FirstWarning) * shaken };
+        Tint(Transform, tint);
+    }
+
+    // Every renderer of the tile, however deep; a tint leaves the shared material as it is.
+    private static void Tint(Transform t, Color tint)
+    {
+        var components = t.Object.Components;
+        for (int k = 0; k < components.Count; k++)
+        {
+            if (components[k] is Renderer renderer)
+                renderer.tint = tint;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+            Tint(t.GetChild(i), tint);
     }
 }

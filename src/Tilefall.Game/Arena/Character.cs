@@ -10,7 +10,8 @@ namespace Tilefall.Game.Arena;
 /// <summary>
 /// What every character of a match shares: wearing a skin, turning toward a wanted heading at a bounded rate,
 /// driving forward under a speed limit, pushing and being pushed on contact, the launch from behind, the
-/// squash of a contact, growing with each credited kill, dying below the floor and the leader's crown.
+/// squash of a contact, growing with each credited kill, dying below the floor and the leader's crown; a bump
+/// and a death play the scene's <see cref="MatchSounds"/>.
 /// </summary>
 /// <remarks>
 /// The object needs a rigid body and a collider, a first child (the body pivot, which the squash scales and
@@ -95,6 +96,12 @@ public class Character : Component
 
     private Body? rigid;
 
+    /// <summary>The match's sounds, found when the character starts; null in a scene without them.</summary>
+    internal MatchSounds? Sounds { get; private set; }
+
+    // The log line of a push from behind, made once at the start: such pushes come many times a match.
+    private string? attackLine;
+
     /// <summary>The character's rigid body.</summary>
     internal Body Rigid => rigid ??= Object.Get<Body>() ?? throw new InvalidOperationException($"Character '{Object.Name}' needs a rigid body.");
 
@@ -117,6 +124,8 @@ public class Character : Component
     {
         global.instance!.clears.Register("Character", ClearCharacters);
         Characters.Add(this);
+        Sounds = World.FindFirst<MatchSounds>();
+        attackLine = "attack" + Object.Name;
         var facing = Transform.Forward;
         direction = targetDirection = new Vector2(facing.X, facing.Z);
         originScale = Pivot.LocalScale;
@@ -249,6 +258,7 @@ public class Character : Component
             return;
         var settings = global.instance!;
         var n = AwayFrom(other, contact);
+        MatchSounds.Play(Sounds?.bump);
         animateTime = animateLength;
         Pivot.LocalScale = originScale;
         var forward = Transform.Forward;
@@ -264,7 +274,7 @@ public class Character : Component
             other.bumpingCooldown = AttackCooldown;
             if (Live.IsSet(ps))
                 ps.Play();
-            World.Log.Write("attack" + Object.Name);
+            World.Log.Write(attackLine!);
             message = "attack";
         }
         other.Object.Send("OnMsg", message);
@@ -299,6 +309,7 @@ public class Character : Component
     {
         alive = false;
         Object.SetActive(false);
+        MatchSounds.Play(Sounds?.fall);
         if (!Live.IsSet(bumper) || !bumper.alive || bumperValid <= 0f)
             return;
         bumper.CreditKill();

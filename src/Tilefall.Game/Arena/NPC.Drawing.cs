@@ -6,31 +6,40 @@ namespace Tilefall.Game.Arena;
 
 public sealed partial class NPC
 {
-    /// <summary>The tag's bottom edge sits this many pixels above the bot's projected position.</summary>
+    /// <summary>The tag's bottom edge sits this many pixels above the bot's projected position (at the reference height).</summary>
     public const float NameTagLift = 70f;
 
+    /// <summary>The tag's font size at the reference height.</summary>
     public const int NameTagFontSize = 30;
+
+    /// <summary>The window height at which the tags have their reference size; they scale with the height.</summary>
+    public const float NameTagReferenceHeight = 720f;
 
     /// <summary>The end panel's rank label; once it shows, the match is over and the tags go.</summary>
     public const string EndOfMatchLabel = "nRank";
 
-    /// <summary>Runs in every overlay pass: the nickname in white, centred above the bot, over everything else.</summary>
+    // Where this bot's tag goes in the overlay pass numbered tagPass, worked out for every bot at once.
+    internal long tagPass = -1;
+    internal bool tagShown;
+    internal Rect tagRect;
+
+    /// <summary>The tags' font size for a window of this height: the reference size at 720 lines, in proportion otherwise.</summary>
+    public static int NameTagSize(int screenHeight) => Math.Max(1, (int)MathF.Round(NameTagFontSize * screenHeight / NameTagReferenceHeight));
+
+    /// <summary>
+    /// Runs in every overlay pass: the nickname in white, centred above the bot, over the scene. Where two tags
+    /// would overlap the nearer bot's wins and the farther one's is not drawn; no tag covers the leaderboard or
+    /// the get-ready count, and every tag lies wholly on the screen.
+    /// </summary>
     protected override void OnOverlay()
     {
-        if (World.Find(EndOfMatchLabel) is not null)
-            return;
-        var camera = World.Graphics.MainCamera;
-        if (camera is null)
-            return;
-        var screen = camera.WorldToScreen(Transform.Position);
-        // Screen pixels count up from the bottom; the overlay counts down from the top.
-        var anchor = new Vector2(screen.X, World.ScreenHeight - (screen.Y + NameTagLift));
         var overlay = World.Graphics.Overlay;
-        // The shared default style itself, as every label drawn after it in this pass sees.
-        overlay.DefaultStyle.FontSize = NameTagFontSize;
+        if (tagPass != overlay.Passes)
+            NameTagLayout.LayOut(World);
+        if (!tagShown)
+            return;
         overlay.Color = Color.White;
-        var size = overlay.Measure(showName);
-        overlay.Label(new Rect(anchor.X - 0.5f * size.X, anchor.Y - size.Y, size.X, size.Y), showName);
+        overlay.Label(tagRect, showName);
     }
 
     /// <summary>Runs in the debug pass: the corridor toward each goal, green to the enemy, grey to the navigation marker.</summary>

@@ -32,10 +32,35 @@ public sealed partial class NPC
     /// <summary>The nicknames every bot draws from: built by the first bot that starts and kept for the rest of the process.</summary>
     public static string[]? nameList { get; private set; }
 
-    /// <summary>Takes a nickname for the leaderboard and the name tag.</summary>
+    // How many different nicknames the list holds (one stands in both lists).
+    private static int distinctNames;
+
+    /// <summary>
+    /// Takes a nickname for the leaderboard and the name tag. One that another character of the match wears is
+    /// drawn again, so no name shows twice; only when there are at least as many other characters as nicknames
+    /// (a free one may not be left) does the first draw stand.
+    /// </summary>
     private void TakeNickname()
     {
-        nameList ??= (FirstNames + NameSeparator + SecondNames).Split(NameSeparator);
+        if (nameList is null)
+        {
+            nameList = (FirstNames + NameSeparator + SecondNames).Split(NameSeparator);
+            distinctNames = new HashSet<string>(nameList, StringComparer.Ordinal).Count;
+        }
         showName = nameList[World.Random.Range(0, nameList.Length)];
+        if (Characters.Count - 1 >= distinctNames)
+            return;
+        while (NameTaken(showName))
+            showName = nameList[World.Random.Range(0, nameList.Length)];
+    }
+
+    private bool NameTaken(string name)
+    {
+        foreach (var c in Characters)
+        {
+            if (c != this && string.Equals(c.showName, name, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
     }
 }

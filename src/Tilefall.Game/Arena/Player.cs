@@ -114,6 +114,7 @@ public sealed partial class Player : Character
         var store = cGamePlay.Instance!;
         store.Point += earned;
         OpenEndPanel();
+        MatchSounds.Play(Sounds?.win);
         Object.Send("OnMsg", "win");
         SetLabel("nRank", CountAlive().ToString(CultureInfo.InvariantCulture));
         SetLabel("nKill", (scale - 1f).ToString(CultureInfo.InvariantCulture));
@@ -133,6 +134,7 @@ public sealed partial class Player : Character
         var store = cGamePlay.Instance!;
         store.Point += earned;
         OpenEndPanel();
+        MatchSounds.Play(Sounds?.lose);
         Object.Send("OnMsg", "end");
         base.ondie();
         // The player already counts as dead, so its rank is one past the living.

@@ -1,7 +1,8 @@
 namespace Tilefall.Game.Arena;
 
 /// <summary>
-/// The leaderboard's order: the living before the dead, then larger before smaller, then names in text order.
+/// The leaderboard's order: the living before the dead, then larger before smaller, then names in text order
+/// (<see cref="NameOrder"/>: alphabetical with case set aside, the same on every machine).
 /// </summary>
 /// <remarks>
 /// Life is compared on its own before size. Folding it into one weighted sum with the size (100 per life,
@@ -25,7 +26,7 @@ public sealed class RankOrder : IComparer<Character>
         int living = (b.alive ? 1 : 0) - (a.alive ? 1 : 0);
         if (living != 0)
             return living;
-        int names = Math.Sign(string.Compare(a.showName, b.showName, StringComparison.CurrentCulture));
+        int names = Math.Sign(NameOrder.Instance.Compare(a.showName, b.showName));
         return (int)((b.scale - a.scale) * 10f + names);
     }
 }

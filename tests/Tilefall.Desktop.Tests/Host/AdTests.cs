@@ -2,6 +2,8 @@ using System.Numerics;
 using Tilefall.Desktop.Host;
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
+using Tilefall.Game.Ads;
+using Tilefall.Game.Arena;
 
 namespace Tilefall.Desktop.Tests.Host;
 
@@ -98,6 +100,59 @@ public sealed class AdTests
         Assert.Null(ads.Screen.Video);
         Assert.True(closed);
         Assert.Equal(rewarded, gotReward);
+    }
+
+    /// <summary>
+    /// An interstitial over a running match, held open ten seconds: the window goes on drawing it over the still
+    /// arena, nothing of the match moves on, and once the player closes it the match goes on from where it was.
+    /// </summary>
+    [InputFact]
+    public void A_match_stands_still_behind_an_interstitial_and_goes_on_once_the_player_closes_it()
+    {
+        using var hosted = Hosted.OpenScene("arena1", seed: 4);
+        var world = hosted.World;
+        hosted.Run(1);
+        var controller = ADSController.Instance;
+        hosted.Run(5 * 60);
+        controller.ShowInterstitial();
+        Assert.NotNull(world.Ads.Screen.Interstitial);
+        hosted.Run(1);
+        var before = Snapshot(world);
+
+        for (var i = 0; i < 100; i++)
+        {
+            hosted.Window.Frame(GameWindow.LongestFrame);
+        }
+        var shot = hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", "interstitial-over-match.png"));
+
+        Assert.Equal(before, Snapshot(world));
+        Assert.True(Pixels.ShareNear(shot, Palette.AdCard, 12, 0.32, 0.40, 0.575, 0.605) > 0.9, "no ad drawn over the match");
+        var close = AdOverlay.LayOut(world.ScreenWidth, world.ScreenHeight).Close;
+        using var input = FakeInput.Open();
+        Click(hosted, input, new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
+        Assert.Null(world.Ads.Screen.Interstitial);
+        var now = world.Time.Now;
+        hosted.Run(60);
+        Assert.NotEqual(before, Snapshot(world));
+        // Sixty frames after the close are a second of the match: the ten seconds behind the ad count for nothing.
+        Assert.InRange(world.Time.Now - now, 1.0 - 0.001, 1.0 + 0.001);
+    }
+
+    /// <summary>Where every character and tile is, with their timers and the game clock.</summary>
+    private static string Snapshot(World world)
+    {
+        var lines = new List<string> { $"now {world.Time.Now:R}" };
+        foreach (var c in Character.Characters)
+        {
+            lines.Add($"{c.showName} {c.Transform.Position} {c.direction} {c.bumperValid:R} {(c as NPC)?.coolDown:R}");
+        }
+        var tiles = new List<BrickFall>();
+        world.FindAll(tiles);
+        foreach (var t in tiles)
+        {
+            lines.Add($"{t.Transform.Position} {t.Transform.Rotation} {t.fallingTime:R}");
+        }
+        return string.Join('\n', lines);
     }
 
     private static World Network(out AdNetwork ads)

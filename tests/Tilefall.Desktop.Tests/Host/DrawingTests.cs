@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tilefall.Desktop.Host;
-using Tilefall.Desktop.Window;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
@@ -225,11 +224,16 @@ public sealed class DrawingTests
         }
     }
 
-    /// <summary>A character's crown child, while it is active, draws as a gold crown over the character's head.</summary>
+    /// <summary>
+    /// A character's crown child, while it is active, draws as a gold crown over the character's head, points and
+    /// all, from what the scene gives it: with its pieces switched off the points are gone.
+    /// </summary>
     [WindowFact]
-    public void A_shown_crown_draws_gold_over_its_character()
+    public void A_shown_crown_draws_gold_over_its_character_from_the_pieces_the_scene_gives_it()
     {
         using var hosted = Hosted.OpenScene("arena1");
+        // The count before the match draws its digits where the crown is.
+        hosted.World.FindFirst<GetReady>()!.Enabled = false;
         hosted.Run(20);
         var world = hosted.World;
         var player = world.FindFirst<Player>()!;
@@ -242,13 +246,20 @@ public sealed class DrawingTests
         // The match shows the crown only on a leader; here it is switched on between the game's frame and the drawing.
         crown.SetActive(true);
         var shown = hosted.Window.Present(capture: true, savePath: Path.Combine(Shots, "crown.png"))!;
+        hosted.Window.Advance(Hosted.Step);
+        foreach (var piece in crown.Transform.Children)
+        {
+            piece.Object.SetActive(false);
+        }
+        var bare = hosted.Window.Present(capture: true)!;
 
         var at = camera.WorldToScreen(crown.Transform.Position);
         double x = at.X / shown.Width, y = 1.0 - (at.Y / shown.Height);
         static bool Gold(RayColor c) => c.R > 150 && c.G > 100 && c.B < 0.55 * c.G && c.R > c.G;
-        var before = Pixels.Region(hidden, x - 0.03, x + 0.03, y - 0.06, y + 0.03, step: 1).Count(p => Gold(p.C));
-        var after = Pixels.Region(shown, x - 0.03, x + 0.03, y - 0.06, y + 0.03, step: 1).Count(p => Gold(p.C));
+        int GoldAround(ScreenCapture shot) => Pixels.Region(shot, x - 0.03, x + 0.03, y - 0.06, y + 0.03, step: 1).Count(p => Gold(p.C));
+        var (before, after, band) = (GoldAround(hidden), GoldAround(shown), GoldAround(bare));
         Assert.True(after > before + 150, $"gold pixels around the crown: {before} hidden, {after} shown");
+        Assert.True(band < after - 120, $"gold pixels around the crown: {band} without its points, {after} with them");
     }
 
     /// <summary>Text standing in the scene draws at its object, readable from in front: not mirrored.</summary>

@@ -68,8 +68,18 @@ internal sealed class Hosted : IDisposable
         }
     }
 
+    /// <summary>Runs frames until the arena's get-ready count is over (if it has one), so what the test does next happens in the match.</summary>
+    public void PastGetReady()
+    {
+        var ready = World.FindFirst<Game.Arena.GetReady>();
+        for (var i = 0; i < 1000 && ready is not null && (!ready.HasBegun || World.IsPaused); i++)
+        {
+            Window.Frame(GameWindow.LongestFrame);
+        }
+    }
+
     /// <summary>Runs one more frame and returns its pixels.</summary>
-    public Desktop.Window.ScreenCapture Capture(string? savePath = null) => Window.Frame(Step, capture: true, savePath: savePath)!;
+    public ScreenCapture Capture(string? savePath = null) => Window.Frame(Step, capture: true, savePath: savePath)!;
 
     public void Dispose()
     {

@@ -27,14 +27,9 @@ public sealed class InputTests
     [InputFact]
     public void A_click_on_the_end_panels_menu_button_takes_the_player_to_the_menu()
     {
-        using var hosted = Hosted.OpenScene("arena1");
-        hosted.Run(5);
+        using var hosted = EndPanel(out var panel);
         var world = hosted.World;
-        var player = world.FindFirst<Player>()!;
-        player.gameOverUI!.SetActive(true);
-        hosted.Run(2);
-        var menu = FindButton(player.gameOverUI, "mainMenu");
-        var centre = UiRect.ScreenRectOf(menu.Object).Center;
+        var centre = UiRect.ScreenRectOf(FindButton(panel, "mainMenu").Object).Center;
         using var input = FakeInput.Open();
 
         Click(hosted, input, new Vector2(centre.X, world.ScreenHeight - centre.Y));
@@ -42,17 +37,53 @@ public sealed class InputTests
         Assert.Equal(world.Scenes.IndexOf("menu"), world.Scenes.CurrentIndex);
     }
 
+    /// <summary>A press and release that both fall between two frames are still a click: the end panel's Replay starts a new match.</summary>
+    [InputFact]
+    public void A_click_shorter_than_a_frame_presses_replay()
+    {
+        using var hosted = EndPanel(out var panel);
+        var world = hosted.World;
+        var centre = UiRect.ScreenRectOf(FindButton(panel, "replay").Object).Center;
+        var lines = world.Log.Capture();
+        using var input = FakeInput.Open();
+        input.MoveTo(new Vector2(centre.X, world.ScreenHeight - centre.Y));
+        hosted.Run(2);
+
+        input.Press();
+        input.Release();
+        hosted.Run(3);
+
+        Assert.Contains("replay, m_count_replay = 1", lines);
+    }
+
+    /// <summary>A tap on the drag control that begins and ends between two frames still puts the control's anchor under the finger.</summary>
+    [InputFact]
+    public void A_tap_shorter_than_a_frame_reaches_the_player_as_finger_down_and_up()
+    {
+        using var hosted = Hosted.OpenScene("arena1");
+        hosted.PastGetReady();
+        var world = hosted.World;
+        var player = world.FindFirst<Player>()!;
+        var at = new Vector2(300f, 200f);
+        using var input = FakeInput.Open();
+        input.MoveTo(at);
+        hosted.Run(2);
+
+        input.Press();
+        input.Release();
+        hosted.Run(2);
+
+        Assert.Equal(new Vector2(at.X, world.ScreenHeight - at.Y), player.ctlPos);
+        Assert.False(world.Input.IsPointerHeld());
+    }
+
     [InputFact]
     public void A_click_beside_a_button_does_not_press_it()
     {
-        using var hosted = Hosted.OpenScene("arena1");
-        hosted.Run(5);
+        using var hosted = EndPanel(out var panel);
         var world = hosted.World;
-        var player = world.FindFirst<Player>()!;
-        player.gameOverUI!.SetActive(true);
-        hosted.Run(2);
         var arena = world.Scenes.CurrentIndex;
-        var rect = UiRect.ScreenRectOf(FindButton(player.gameOverUI, "mainMenu").Object);
+        var rect = UiRect.ScreenRectOf(FindButton(panel, "mainMenu").Object);
         using var input = FakeInput.Open();
 
         Click(hosted, input, new Vector2(rect.XMax + 12f, world.ScreenHeight - rect.Center.Y));
@@ -68,7 +99,7 @@ public sealed class InputTests
     public void A_drag_turns_the_player_the_way_it_went_on_screen(float dx, float dy)
     {
         using var hosted = Hosted.OpenScene("arena1");
-        hosted.Run(10);
+        hosted.PastGetReady();
         var world = hosted.World;
         var player = world.FindFirst<Player>()!;
         var camera = world.Graphics.MainCamera!;
@@ -99,6 +130,17 @@ public sealed class InputTests
         Assert.True(Vector2.Dot(onScreen, new Vector2(dx, dy)) > 0.95f, $"heading {onScreen} on screen after a drag toward ({dx}, {dy})");
         var moved = new Vector2(ran.X, -ran.Y);
         Assert.True(Vector2.Dot(moved, new Vector2(dx, dy)) > 20f, $"moved {moved} on screen after a drag toward ({dx}, {dy})");
+    }
+
+    /// <summary>The first arena with its match under way and the end panel open, drawn.</summary>
+    private static Hosted EndPanel(out SceneObject panel)
+    {
+        var hosted = Hosted.OpenScene("arena1");
+        hosted.PastGetReady();
+        panel = hosted.World.FindFirst<Player>()!.gameOverUI!;
+        panel.SetActive(true);
+        hosted.Run(2);
+        return hosted;
     }
 
     private static void Click(Hosted hosted, FakeInput input, Vector2 at)

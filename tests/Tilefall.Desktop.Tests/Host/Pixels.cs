@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tilefall.Desktop.Window;
+using Tilefall.Desktop.Host;
 using RayColor = Raylib_cs.Color;
 
 namespace Tilefall.Desktop.Tests.Host;

@@ -15,11 +15,11 @@ public sealed class SteadyFrameTests
     public void The_windows_half_of_a_steady_frame_of_the_first_arena_allocates_nothing()
     {
         using var hosted = Hosted.OpenScene("arena1");
+        hosted.PastGetReady();
         hosted.Run(120);
         var cache = hosted.Window.TextCache;
-        long steady = 0;
         var textEvents = 0;
-        for (var i = 0; i < 300; i++)
+        var frames = SteadyAllocation.AssertZeroMeasured(() =>
         {
             hosted.Window.Advance(Hosted.Step);
             var (made, held) = (cache.Made, cache.Count);
@@ -29,21 +29,23 @@ public sealed class SteadyFrameTests
             if (cache.Made != made || cache.Count != held)
             {
                 textEvents++;
-                continue;
+                return 0;
             }
-            steady += allocated;
-        }
-        Assert.Equal(0, steady);
-        Assert.True(textEvents < 10, $"{textEvents} frames made or dropped text pictures");
+            return allocated;
+        }, warmUpFrames: 120, framesPerWindow: 50);
+        Assert.True(textEvents * 30 < frames, $"{textEvents} of {frames} frames made or dropped text pictures");
     }
 
     /// <summary>
-    /// With a sound device, a source that plays gets a voice of its own; without one the game runs on silent and
-    /// the log says so once, however many sounds are asked for.
+    /// With a sound device, a source that plays gets a voice of its own, however often it plays; without one
+    /// the game runs on silent and the log says so once, however many sounds are asked for.
     /// </summary>
-    [WindowFact]
-    public void Sound_plays_through_the_device_or_the_game_runs_silent_saying_so_once()
+    [WindowTheory]
+    [InlineData(false, 0, 1)]
+    [InlineData(true, 1, 0)]
+    public void Sound_plays_through_the_device_or_the_game_runs_silent_saying_so_once(bool device, int voices, int silentLines)
     {
+        SoundDevice.Use(present: device);
         using var world = new World(log: new Log { ToConsole = false });
         var lines = world.Log.Capture();
         var source = world.CreateObject("speaker").Add<SoundSource>();
@@ -55,16 +57,8 @@ public sealed class SteadyFrameTests
             hosted.Run(10);
         }
 
-        var silent = lines.Count(l => l.Contains("runs silent", StringComparison.Ordinal));
-        if (hosted.Window.Sounds.Audible)
-        {
-            Assert.Equal(0, silent);
-            Assert.Equal(1, hosted.Window.Sounds.VoiceCount);
-        }
-        else
-        {
-            Assert.Equal(1, silent);
-            Assert.Equal(0, hosted.Window.Sounds.VoiceCount);
-        }
+        Assert.Equal(device, hosted.Window.Sounds.Audible);
+        Assert.Equal(voices, hosted.Window.Sounds.VoiceCount);
+        Assert.Equal(silentLines, lines.Count(l => l.Contains("runs silent", StringComparison.Ordinal)));
     }
 }

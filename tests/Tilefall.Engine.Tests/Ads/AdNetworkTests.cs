@@ -398,11 +398,9 @@ public class AdNetworkTests
         f.Interstitial().Load(f.Request);
         f.Network.Pump(0);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 1; i <= 100; i++)
-            f.Network.Pump(i * 0.016);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var pumps = 0;
+        SteadyAllocation.AssertZero(() => f.Network.Pump(++pumps * 0.016));
 
-        Assert.Equal(0, allocated);
+        Assert.True(f.Network.Now < 100, "the load fell due while measuring");
     }
 }

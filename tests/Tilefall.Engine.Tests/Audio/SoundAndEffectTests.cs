@@ -35,33 +35,76 @@ public sealed class SoundAndEffectTests : IDisposable
     }
 
     [Fact]
-    public void Play_restarts_and_counts_stop_and_deactivation_end_it_and_mute_silences()
+    public void Playing_again_restarts_from_the_start_and_counts_as_a_new_play()
     {
         var source = MakeSource(loop: true);
-        source.volume = 0.8f;
         source.Play();
         host.Run(2);
+        Assert.Equal(0.5f, source.Time);
+
         source.Play();
+
+        Assert.True(source.IsPlaying);
         Assert.Equal(0f, source.Time);
         Assert.Equal(2, source.PlayCount);
-        Assert.Equal(0.8f, source.AudibleVolume);
-        source.mute = true;
-        Assert.Equal(0f, source.AudibleVolume);
-        source.Stop();
-        Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0.8f, false, 0.8f)]
+    [InlineData(0.8f, true, 0f)]
+    [InlineData(1.5f, false, 1f)]
+    [InlineData(-0.2f, false, 0f)]
+    public void The_audible_volume_is_the_volume_within_0_and_1_or_nothing_while_muted(float volume, bool mute, float audible)
+    {
+        var source = MakeSource(loop: true);
+        source.volume = volume;
         source.Play();
-        source.Object.SetActive(false);
+
+        source.mute = mute;
+
+        Assert.Equal(audible, source.AudibleVolume);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("deactivate its object")]
+    [InlineData("deactivate its parent")]
+    public void Stopping_or_deactivating_its_object_ends_a_playing_sound(string how)
+    {
+        var parent = world.CreateObject("speakers");
+        var source = MakeSource(loop: true);
+        source.Transform.SetParent(parent.Transform);
+        source.Play();
+        host.Run(1);
+
+        switch (how)
+        {
+            case "stop": source.Stop(); break;
+            case "deactivate its object": source.Object.SetActive(false); break;
+            default: parent.SetActive(false); break;
+        }
+
         Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
     }
 
     [Fact]
-    public void A_source_without_a_clip_plays_nothing_and_one_set_to_play_on_start_starts()
+    public void A_source_without_a_clip_plays_nothing()
     {
         var silent = world.CreateObject("silent").Add<SoundSource>();
         silent.Play();
+        host.Run(1);
         Assert.False(silent.IsPlaying);
+        Assert.Equal(0, silent.PlayCount);
+    }
+
+    [Fact]
+    public void A_source_set_to_play_on_start_starts_with_its_object()
+    {
         var music = MakeSource(loop: true);
         music.playOnStart = true;
+        Assert.False(music.IsPlaying);
         host.Run(1);
         Assert.True(music.IsPlaying);
         Assert.Equal(1, music.PlayCount);

@@ -45,8 +45,9 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(b, seen);
     }
 
+    /// <summary>An object made in a frame step takes no step of that frame, but has started before the frame is drawn.</summary>
     [Fact]
-    public void An_object_created_mid_frame_starts_on_the_next_frame()
+    public void An_object_created_mid_frame_starts_at_the_end_of_that_frame_and_steps_from_the_next()
     {
         var spawner = world.CreateObject("spawner").Add<Probe>();
         spawner.onFrame = p =>
@@ -55,12 +56,27 @@ public sealed class LifecycleTests : IDisposable
                 p.World.CreateObject("late").Add<Probe>();
         };
         world.RunFrame(0.02f);
-        world.RunFrame(0.02f);
-        Assert.Contains("late.created", Probe.Journal);
-        Assert.DoesNotContain("late.start", Probe.Journal);
         Probe.Journal.Clear();
         world.RunFrame(0.02f);
-        Assert.Equal(["late.start", "spawner.physics3", "late.physics3", "spawner.frame3", "late.frame3"], Probe.Journal);
+        Assert.Equal(["spawner.physics2", "spawner.frame2", "late.created", "late.activated", "late.start"], Probe.Journal);
+        Probe.Journal.Clear();
+        world.RunFrame(0.02f);
+        Assert.Equal(["spawner.physics3", "late.physics3", "spawner.frame3", "late.frame3"], Probe.Journal);
+    }
+
+    [Fact]
+    public void Starts_that_bring_objects_to_life_start_those_too_before_the_frame_ends()
+    {
+        var spawner = world.CreateObject("spawner").Add<Probe>();
+        spawner.onFrame = p =>
+        {
+            if (p.World.Time.Frame != 1)
+                return;
+            var child = p.World.CreateObject("child").Add<Probe>();
+            child.onStart = c => c.World.CreateObject("grandchild").Add<Probe>();
+        };
+        world.RunFrame(0.02f);
+        Assert.Equal(["child.start", "grandchild.start"], Probe.Journal.Where(e => e.EndsWith(".start", StringComparison.Ordinal) && !e.StartsWith("spawner", StringComparison.Ordinal)));
     }
 
     [Fact]

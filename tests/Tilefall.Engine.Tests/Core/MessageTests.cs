@@ -128,15 +128,12 @@ public sealed class MessageTests : IDisposable
         root.Send("Tally", root);
         r.got.Capacity = 64;
         r.got.Clear();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        int frames = SteadyAllocation.AssertZero(() =>
         {
             root.Send("Count");
             root.Broadcast("Count");
             root.Send("Tally", root);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.Equal(3002, r.counted);
+        });
+        Assert.Equal(2 + (3 * frames), r.counted);
     }
 }

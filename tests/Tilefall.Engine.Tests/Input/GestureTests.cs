@@ -151,9 +151,9 @@ public sealed class GestureTests : IDisposable
             o.Add<GestureReceiver>();
             counters.Add(o.Add<GestureCounter>());
         }
-        // A mouse drag of five moves and a finger with three moves, starting every ten frames.
+        // A mouse drag of five moves and a finger with three moves, starting every ten frames, for as long as the measuring may go.
         var script = new InputScript();
-        for (int cycle = 0; cycle < 30; cycle++)
+        for (int cycle = 0; cycle < SteadyAllocation.MostFrames / 10; cycle++)
         {
             long at = 1 + (cycle * 10);
             script.Drag(at, new(0, 0), new(50, 0), moves: 5)
@@ -163,13 +163,11 @@ public sealed class GestureTests : IDisposable
                 .At(at + 4, f => f.TouchUp(1, new(10, 40)));
         }
         host.BeforeFrame = script.Play;
-        host.Run(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(270);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.Equal(new Vector2(50 * 30, 30 * 30), counters[2].dragged);
-        Assert.Equal(30 * 12, counters[0].count);
+
+        int cycles = SteadyAllocation.AssertZero(() => host.Run(1)) / 10;
+
+        Assert.Equal(new Vector2(50 * cycles, 30 * cycles), counters[2].dragged);
+        Assert.Equal(cycles * 12, counters[0].count);
     }
 
     public sealed class OrderProbe : Component

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilefall.Engine.Core;
 using Tilefall.Engine.Physics;
 using static Tilefall.Engine.Tests.Physics.PhysicsScenes;
 
@@ -182,5 +183,42 @@ public sealed class BodyMotionTests
         Assert.Equal((3f, 7), (body.Mass, body.Layer));
         Assert.True(world.CastRay(new Vector3(1f, 10f, 3.02f), -Vector3.UnitY, 20f, out var hit));
         Assert.Equal("me", hit.Owner);
+    }
+
+    // Shape, the turn (degrees about x, y, z), where a ray straight down hits and at what height, and where one misses.
+    // A turn that leaves every shape where it was need not reach the library; any other must.
+    [Theory]
+    [InlineData("capsule", 0f, 70f, 0f, 0f, 0f, 1f, 0.6f, 0f)]
+    [InlineData("capsule", 0f, 0f, 90f, 0.5f, 0f, 0.25f, 0f, 0.6f)]
+    [InlineData("box", 0f, 90f, 0f, 0f, 0.8f, 0.25f, 0.8f, 0f)]
+    [InlineData("box", 0f, 0.01f, 0f, 0.99f, 0f, 0.25f, 0f, 0.26f)]
+    [InlineData("off-centre sphere", 0f, 180f, 0f, -0.5f, 0f, 0.25f, 0.5f, 0f)]
+    public void Turning_a_body_with_frozen_rotation_puts_its_shapes_where_the_turn_takes_them(string shape, float x, float y, float z,
+        float hitX, float hitZ, float hitHeight, float missX, float missZ)
+    {
+        using var world = new PhysicsWorld();
+        var body = world.CreateBody(BodyKind.Dynamic, Vector3.Zero, Quaternion.Identity);
+        body.FreezeRotation = true;
+        body.UseGravity = false;
+        body.AddShape(shape switch
+        {
+            "capsule" => ShapeDesc.Capsule(0.25f, 2f),
+            "box" => ShapeDesc.Box(new Vector3(2f, 0.5f, 0.5f)),
+            _ => ShapeDesc.Sphere(0.25f, new Vector3(0.5f, 0f, 0f)),
+        });
+        world.Step(Dt);
+        var turn = Angles.FromEuler(x, y, z);
+
+        body.Teleport(Vector3.Zero, turn);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Assert.True(MathF.Abs(Quaternion.Dot(turn, body.Rotation)) > 0.999999f, $"reads back the turn it was given: {body.Rotation}");
+            Assert.True(world.CastRay(new Vector3(hitX, 5f, hitZ), -Vector3.UnitY, 10f, out var hit), "the ray where the shape now is");
+            Assert.Equal(hitHeight, hit.Point.Y, 2);
+            Assert.False(world.CastRay(new Vector3(missX, 5f, missZ), -Vector3.UnitY, 10f, out _), "the ray where the shape was");
+            // Taken out and put back, it comes back turned.
+            world.RemoveBody(body);
+            world.AddBody(body);
+        }
     }
 }

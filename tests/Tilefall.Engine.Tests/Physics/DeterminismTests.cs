@@ -8,9 +8,9 @@ public sealed class DeterminismTests
 {
     // Twelve characters pushed about on a 20×20 floor while tiles drop, one character leaves and comes back, one grows,
     // one changes layer. Returns every position after every step, as bits, and the contact reports in order.
-    private static (List<int> Bits, List<string> Contacts) ScriptedRun()
+    private static (List<int> Bits, List<string> Contacts) ScriptedRun(bool multiThreaded = false)
     {
-        using var world = new PhysicsWorld(new PhysicsSettings { Deterministic = true });
+        using var world = new PhysicsWorld(new PhysicsSettings { Deterministic = true }) { MultiThreaded = multiThreaded };
         var log = new ContactLog();
         world.ContactListener = log;
         var tiles = Tiles(world, 20);
@@ -62,11 +62,14 @@ public sealed class DeterminismTests
         return (bits, contacts);
     }
 
-    [Fact]
-    public void The_same_scripted_run_twice_gives_the_same_positions_bit_for_bit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_same_scripted_run_twice_gives_the_same_positions_bit_for_bit(bool secondMultiThreaded)
     {
         var first = ScriptedRun();
-        var second = ScriptedRun();
+        // Spread over the library's worker threads, the repeatable solve still gives the very same run.
+        var second = ScriptedRun(secondMultiThreaded);
 
         Assert.True(first.Contacts.Count > 20, $"the run has contacts to compare: {first.Contacts.Count}");
         Assert.Equal(first.Bits.Count, second.Bits.Count);

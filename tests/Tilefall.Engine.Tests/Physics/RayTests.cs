@@ -67,28 +67,17 @@ public sealed class RayTests : IDisposable
         var mover = world.CreateBody(BodyKind.Dynamic, new Vector3(0f, 5f, 0f), Quaternion.Identity);
         mover.AddShape(ShapeDesc.Sphere(0.5f));
         var origin = new Vector3(0f, 0f, 0f);
-        // Warm up with exactly the calls measured, so first-use work (JIT, lazily made query buffers) is done.
-        for (int i = 0; i < 200; i++)
-        {
-            world.CastRay(origin, Vector3.UnitX, 100f, 1 << 2, out _);
-            world.CastRay(origin, Vector3.UnitX, 100f, PhysicsWorld.AllLayers, out _);
-            world.CastRay(new Vector3(2f, 0f, 0f), Vector3.UnitX, 100f, 1 << 1, out _);
-            mover.AddForce(Vector3.UnitY);
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0;
-        for (int i = 0; i < 1000; i++)
+
+        int frames = SteadyAllocation.AssertZero(() =>
         {
             if (world.CastRay(origin, Vector3.UnitX, 100f, PhysicsWorld.AllLayers, out _))
                 hits++;
             if (world.CastRay(new Vector3(2f, 0f, 0f), Vector3.UnitX, 100f, 1 << 1, out _))
                 hits++;
-            mover.AddForce(new Vector3(0f, i, 0f));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            mover.AddForce(new Vector3(0f, hits, 0f));
+        });
 
-        Assert.Equal(2000, hits);
-        Assert.Equal(0, allocated);
+        Assert.Equal(2 * frames, hits);
     }
 }

@@ -106,11 +106,7 @@ public sealed class OverlayTests : IDisposable
             bot.Add<Tagger>();
         }
         var host = new HeadlessHost(world);
-        host.Run(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        SteadyAllocation.AssertZero(() => host.Run(1));
         Assert.Equal(100, world.Graphics.Overlay.Labels.Length);
     }
 

@@ -1,10 +1,14 @@
+using System.Runtime.Versioning;
 using Tilefall.Engine.Storage;
 
 namespace Tilefall.Engine.Tests.Storage;
 
-// Real child processes on one real file: a copy of the game killed mid-write, and two copies at once.
+// Real child processes on one real file: a copy of the game killed mid-write, two copies at once, a copy whose
+// file is read-only, and one whose files hit a size limit.
 public sealed class KeyStoreProcessTests : IDisposable
 {
+    private const UnixFileMode ReadOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+
     private readonly TempFolder folder = new();
     private readonly List<string> log = [];
 
@@ -14,7 +18,7 @@ public sealed class KeyStoreProcessTests : IDisposable
     public void A_killed_writer_loses_no_write_that_returned_and_no_batch_half_lands()
     {
         var reported = new List<Report>();
-        using (var probe = new StoreProbe(folder.Path))
+        using (var probe = new StoreProbe("write", folder.Path))
         {
             while (reported.Count < 300)
                 reported.Add(probe.ReadReport() ?? throw new InvalidOperationException($"the probe ended early: {probe.Errors}"));
@@ -40,8 +44,8 @@ public sealed class KeyStoreProcessTests : IDisposable
     public void Two_copies_writing_the_same_file_at_once_both_land_whole()
     {
         const int rounds = 150;
-        using (var first = new StoreProbe(folder.Path, "a", rounds.ToString()))
-        using (var second = new StoreProbe(folder.Path, "b", rounds.ToString()))
+        using (var first = new StoreProbe("write", folder.Path, "a", rounds.ToString()))
+        using (var second = new StoreProbe("write", folder.Path, "b", rounds.ToString()))
         {
             var (firstReports, firstExit) = first.Finish();
             var (secondReports, secondExit) = second.Finish();
@@ -57,6 +61,77 @@ public sealed class KeyStoreProcessTests : IDisposable
             Assert.Contains(store.GetString("shared"), new[] { $"a:{rounds - 1}", $"b:{rounds - 1}" });
         }
         Assert.Empty(Directory.GetFiles(folder.Path, "*.broken-*"));
+    }
+
+    // The child is bound by the permissions (as root the tests drop it to an unprivileged user, since root
+    // ignores them). SQLite then opens the file read-only, and a write fails as it would for any player.
+    [UnprivilegedFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_read_only_store_keeps_the_game_playing_and_saves_everything_once_it_is_writable_again()
+    {
+        ChildProcess.Hand(folder.Path);
+        using (var first = new StoreProbe(ChildProcess.Unprivileged, "play", folder.Path))
+        {
+            Assert.Equal("open None", first.ReadLine());
+            Assert.Equal("saved", first.Ask("int point 4242"));
+            Assert.Equal("saved", first.Ask("text skinName green"));
+            Assert.True(first.EndInput() == 0, first.Errors);
+        }
+        SetModes(ReadOnly);
+
+        using var game = new StoreProbe(ChildProcess.Unprivileged, "play", folder.Path);
+        Assert.Equal("open ReadOnly", game.ReadLine());
+        Assert.Equal("4242", game.Ask("get-int point"));
+        Assert.Equal("kept ReadOnly", game.Ask("int point 4300"));
+        Assert.Equal("kept ReadOnly", game.Ask("ints pair.a 1 pair.b 2"));
+        Assert.Equal("kept ReadOnly", game.Ask("text skinName red"));
+        Assert.Equal("4300", game.Ask("get-int point"));
+        Assert.Equal("red", game.Ask("get-text skinName"));
+
+        SetModes(ReadOnly | UnixFileMode.UserWrite);
+        Assert.Equal("saved", game.Ask("int coins 1"));
+        Assert.True(game.EndInput() == 0, game.Errors);
+
+        Assert.Single(game.LogLines, l => l.Contains("progress cannot be saved: the save file or its folder is read-only", StringComparison.Ordinal));
+        Assert.Single(game.LogLines, l => l.Contains("saving works again", StringComparison.Ordinal));
+        using var store = KeyStore.Open(folder.Path, log.Add);
+        Assert.Equal(4300, store.GetInt("point"));
+        Assert.Equal("red", store.GetString("skinName"));
+        Assert.Equal(1, store.GetInt("pair.a"));
+        Assert.Equal(2, store.GetInt("pair.b"));
+        Assert.Equal(1, store.GetInt("coins"));
+    }
+
+    // A file-size limit makes the kernel refuse the write that would pass it, as a full disk refuses one: the
+    // child plays on until the store reports that it cannot save, then 20 rounds more from memory.
+    [FileSizeLimitFact]
+    public void Files_that_cannot_grow_during_play_keep_the_game_playing_and_lose_no_write_that_was_saved()
+    {
+        List<Report> saved;
+        using (var probe = new StoreProbe(ChildProcess.WithFileSizeLimit(64), "fill", folder.Path))
+        {
+            var (reports, exit) = probe.Finish();
+            Assert.True(exit == 0, $"exit {exit}: {probe.Errors}");
+            Assert.Equal(new Report("problem", "Unavailable", "20"), reports[^1]);
+            Assert.Contains(probe.LogLines, l => l.Contains("progress cannot be saved", StringComparison.Ordinal));
+            saved = reports[..^1];
+        }
+
+        using var store = KeyStore.Open(folder.Path, log.Add);
+        Assert.Empty(log);
+        Assert.True(saved.Count > 50, $"only {saved.Count} writes were saved before the files were full");
+        foreach (var report in saved.Where(r => r.Key != "shared"))
+            AssertStored(store, report);
+        var rounds = saved.Count(r => r.Key.EndsWith(".a", StringComparison.Ordinal)) + 21;
+        for (var i = 0; i <= rounds; i++)
+            Assert.True(store.HasKey($"p.pair.{i}.a") == store.HasKey($"p.pair.{i}.b"), $"batch {i} landed in part");
+    }
+
+    [UnsupportedOSPlatform("windows")]
+    private void SetModes(UnixFileMode mode)
+    {
+        foreach (var file in Directory.GetFiles(folder.Path, KeyStore.FileName + "*"))
+            File.SetUnixFileMode(file, mode);
     }
 
     private static void AssertStored(KeyStore store, Report report)

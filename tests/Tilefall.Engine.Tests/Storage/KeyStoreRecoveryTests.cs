@@ -23,7 +23,6 @@ public sealed class KeyStoreRecoveryTests : IDisposable
     [InlineData("text instead of a database")]
     [InlineData("another program's database")]
     [InlineData("our marks with another table layout")]
-    [InlineData("a value stored under no readable type")]
     [InlineData("a damaged page")]
     public void An_unreadable_store_is_moved_aside_logged_and_replaced(string damage)
     {
@@ -45,6 +44,53 @@ public sealed class KeyStoreRecoveryTests : IDisposable
         using var reopened = Open();
         Assert.Equal(12, reopened.GetInt("point"));
         Assert.Single(log);
+    }
+
+    // What a damaged row can hold: values the table's checks refuse, written by hand with the checks off, and
+    // (through a loosened table definition, put back afterwards) what only a changed byte in a record could.
+    [Theory]
+    [InlineData("an int holding text", "INSERT INTO entries VALUES ('bad', 1, 'not a number')")]
+    [InlineData("an unknown type tag", "INSERT INTO entries VALUES ('bad', 7, 5)")]
+    [InlineData("an int beyond 32 bits", "INSERT INTO entries VALUES ('bad', 1, 99999999999)")]
+    [InlineData("a float stored as a real number", "INSERT INTO entries VALUES ('bad', 2, 1.5)")]
+    [InlineData("a string holding binary data", "INSERT INTO entries VALUES ('bad', 3, x'00ff')")]
+    [InlineData("a NULL value", "loose: INSERT INTO entries VALUES ('bad', 1, NULL)")]
+    [InlineData("a NULL type tag", "loose: INSERT INTO entries VALUES ('bad', NULL, 5)")]
+    [InlineData("a type tag stored as text", "loose: INSERT INTO entries VALUES ('bad', '1', 5)")]
+    [InlineData("a key that is not text", "loose: INSERT INTO entries VALUES (x'ba0d', 1, 5)")]
+    public void An_unreadable_value_is_left_out_and_logged_and_the_rest_kept(string damage, string sql)
+    {
+        _ = damage;
+        using (var store = Open())
+        {
+            store.SetInt("point", 4242);
+            store.SetString("skinName", "green");
+            store.SetFloat("volume", 0.5f);
+        }
+        if (sql.StartsWith("loose: ", StringComparison.Ordinal))
+            WithLooseTable(sql["loose: ".Length..]);
+        else
+            Sql("PRAGMA ignore_check_constraints = ON; " + sql);
+
+        using (var store = Open())
+        {
+            Assert.Equal(4242, store.GetInt("point"));
+            Assert.Equal("green", store.GetString("skinName"));
+            Assert.Equal(0.5f, store.GetFloat("volume"));
+            Assert.False(store.HasKey("bad"));
+            Assert.Null(store.Problem);
+            var line = Assert.Single(log);
+            Assert.Contains("cannot be read", line);
+            Assert.Contains("the rest is kept", line);
+            store.SetInt("bad", 1);
+            store.SetInt("point", 4300);
+        }
+
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.broken-*"));
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("bad"));
+        Assert.Equal(4300, reopened.GetInt("point"));
+        Assert.Equal("green", reopened.GetString("skinName"));
     }
 
     [Fact]
@@ -105,11 +151,6 @@ public sealed class KeyStoreRecoveryTests : IDisposable
                     store.SetInt("point", 1);
                 Sql("DROP TABLE entries; CREATE TABLE entries (key TEXT PRIMARY KEY, value TEXT);");
                 break;
-            case "a value stored under no readable type":
-                using (var store = Open())
-                    store.SetInt("point", 1);
-                Sql("PRAGMA ignore_check_constraints = ON; INSERT INTO entries VALUES ('bad', 1, 'not a number');");
-                break;
             case "a damaged page":
                 using (var store = Open())
                 {
@@ -132,11 +173,34 @@ public sealed class KeyStoreRecoveryTests : IDisposable
         Assert.False(File.Exists(StorePath + "-wal"));
     }
 
+    // Runs sql on the table with its rules taken off (no STRICT, NOT NULL or CHECK), then puts its definition back.
+    private void WithLooseTable(string sql)
+    {
+        var definition = SqlScalar("SELECT sql FROM sqlite_schema WHERE name = 'entries'");
+        const string loose = "CREATE TABLE entries (key PRIMARY KEY, kind, value) WITHOUT ROWID";
+        Sql($"PRAGMA writable_schema = ON; UPDATE sqlite_schema SET sql = '{loose}' WHERE name = 'entries';");
+        Sql(sql);
+        Sql($"PRAGMA writable_schema = ON; UPDATE sqlite_schema SET sql = '{definition.Replace("'", "''")}' WHERE name = 'entries';");
+    }
+
+    private string SqlScalar(string sql)
+    {
+        using var connection = Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return (string)command.ExecuteScalar()!;
+    }
+
+    private SqliteConnection Connect()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString());
+        connection.Open();
+        return connection;
+    }
+
     private void Sql(string sql)
     {
-        var text = new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString();
-        using var connection = new SqliteConnection(text);
-        connection.Open();
+        using var connection = Connect();
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();

@@ -215,18 +215,15 @@ public sealed class KeyStoreTests : IDisposable
         store.SetInt("i", 3);
         store.SetFloat("f", 0.5f);
         store.SetString("s", "text");
-        var sum = store.GetInt("i") + store.GetFloat("f") + store.GetString("s").Length;
+        var sum = 0f;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var n = 0; n < 100; n++)
+        var frames = SteadyAllocation.AssertZero(() =>
         {
             sum += store.GetInt("i") + store.GetFloat("f") + store.GetString("s").Length;
             sum += store.GetInt("missing", 1) + (store.HasKey("i") ? 1 : 0);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
-        Assert.Equal(0, allocated);
-        Assert.True(sum > 0);
+        Assert.Equal(frames * 9.5f, sum);
     }
 
     [Fact]

@@ -3,24 +3,36 @@ using System.Text;
 
 namespace Tilefall.Engine.Tests.Storage;
 
-/// <summary>Runs the Tilefall.StoreProbe program, a separate process writing to a store, and reads its reports.</summary>
+/// <summary>Runs the Tilefall.StoreProbe program, a separate process using a store, and talks to it line by line.</summary>
 public sealed class StoreProbe : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder errors = new();
 
-    public StoreProbe(string folder, params string[] arguments)
+    /// <param name="arguments">The probe's mode, its folder and the mode's own arguments.</param>
+    public StoreProbe(params string[] arguments)
+        : this(ChildProcess.Plain, arguments)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+    }
+
+    public StoreProbe(ChildProcess how, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(how.Command.Length > 0 ? how.Command[0] : DotnetHost())
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var part in how.Command.Skip(1))
+            start.ArgumentList.Add(part);
+        if (how.Command.Length > 0)
+            start.ArgumentList.Add(DotnetHost());
         start.ArgumentList.Add(ProgramPath());
-        start.ArgumentList.Add(folder);
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
+        foreach (var (name, value) in how.Environment)
+            start.Environment[name] = value;
         process = Process.Start(start) ?? throw new InvalidOperationException("the probe did not start");
         process.ErrorDataReceived += (_, e) =>
         {
@@ -39,6 +51,10 @@ public sealed class StoreProbe : IDisposable
         }
     }
 
+    /// <summary>The store's log lines the probe passed on (on its error stream), so far.</summary>
+    public List<string> LogLines =>
+        [.. Errors.Split('\n').Where(l => l.StartsWith("log: ", StringComparison.Ordinal)).Select(l => l["log: ".Length..].TrimEnd('\r'))];
+
     /// <summary>The next report, or null once the probe has ended.</summary>
     public Report? ReadReport()
     {
@@ -46,11 +62,30 @@ public sealed class StoreProbe : IDisposable
         return line is null ? null : Report.Parse(line);
     }
 
+    /// <summary>The next line the probe prints; fails the test when the probe has ended instead.</summary>
+    public string ReadLine() =>
+        process.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"the probe ended early: {Errors}");
+
+    /// <summary>Sends one command and returns the probe's answer.</summary>
+    public string Ask(string command)
+    {
+        process.StandardInput.Write(command + "\n");
+        process.StandardInput.Flush();
+        return ReadLine();
+    }
+
+    /// <summary>Closes the probe's input (a holding probe lets go and ends) and waits for it to end.</summary>
+    public int EndInput()
+    {
+        process.StandardInput.Close();
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     /// <summary>Kills the probe at once (SIGKILL), then returns the reports it finished writing before it died.</summary>
     public List<Report> KillAndCollect()
     {
-        process.Kill();
-        process.WaitForExit();
+        Kill();
         var rest = process.StandardOutput.ReadToEnd();
         // A line without its newline was cut off by the kill.
         var complete = rest[..(rest.LastIndexOf('\n') + 1)];
@@ -67,13 +102,17 @@ public sealed class StoreProbe : IDisposable
         return (reports, process.ExitCode);
     }
 
+    /// <summary>Kills the probe at once (SIGKILL) and waits until it is gone.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
+            Kill();
         process.Dispose();
     }
 

@@ -59,7 +59,7 @@ public sealed class FirstArenaTests : IDisposable
         // A bot that finds nothing to chase and nowhere to go keeps its heading: toward the edge.
         settings.roi = 0f;
         settings.navigateDistance = 0f;
-        run.Host.Run(2);
+        run.PastGetReady();
         var player = ThePlayer();
         var bot = Character.Characters.Single(c => c != player);
         Place(player, new Vector3(2f, 0.55f, 0f));

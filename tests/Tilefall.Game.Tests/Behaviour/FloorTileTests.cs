@@ -49,14 +49,18 @@ public sealed class FloorTileTests : IDisposable
     }
 
     [Fact]
-    public void A_shaking_tile_turns_at_most_sixty_degrees_a_second_about_each_axis()
+    public void A_shaking_tile_turns_every_frame_by_at_most_sixty_degrees_a_second_about_each_axis()
     {
         var tile = stage.Make<BrickFall>("tile");
         stage.Open();
-        var before = tile.Transform.Rotation;
-        stage.Frames(1, Frame);
-        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, tile.Transform.Rotation)), 0f, 1f)) * Angles.RadToDeg;
-        Assert.InRange(turned, 0f, MathF.Sqrt(3f) * 60f * Frame + 0.01f);
+        for (int frame = 0; frame < 8; frame++)
+        {
+            var before = tile.Transform.Rotation;
+            stage.Frames(1, Frame);
+            float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, tile.Transform.Rotation)), 0f, 1f)) * Angles.RadToDeg;
+            Assert.True(turned > 0.01f, $"frame {frame}: the tile did not turn");
+            Assert.True(turned <= (MathF.Sqrt(3f) * 60f * Frame) + 0.01f, $"frame {frame}: the tile turned {turned}°");
+        }
     }
 
     [Fact]

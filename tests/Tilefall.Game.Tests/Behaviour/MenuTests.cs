@@ -4,19 +4,31 @@ using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;
 
-public sealed class MenuTests : IDisposable
+public sealed class MenuTests
 {
-    private readonly TempFolder data = new();
+    private static readonly ulong[] Seeds = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
 
-    public void Dispose() => data.Dispose();
-
-    [Theory]
-    [InlineData(1UL)]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
-    public void The_menus_play_button_opens_one_of_the_three_arenas(ulong seed)
+    [Fact]
+    public void The_menus_play_button_opens_each_of_the_three_arenas_as_the_seed_varies()
     {
-        using var run = new ArenaRun(seed, data);
+        var opened = Seeds.Select(ArenaAfterPlay).Distinct().Order();
+
+        Assert.Equal([1, 2, 3], opened);
+    }
+
+    [Fact]
+    public void A_seed_opens_the_same_arena_every_time()
+    {
+        var first = Seeds.Select(ArenaAfterPlay).ToList();
+        var again = Seeds.Select(ArenaAfterPlay).ToList();
+
+        Assert.Equal(first, again);
+    }
+
+    /// <summary>The build index the menu's play button opens in a fresh game started with this seed.</summary>
+    private static int ArenaAfterPlay(ulong seed)
+    {
+        using var run = new ArenaRun(seed);
         run.Load(0);
         run.Seconds(0.1f);
         var play = run.World.Find("play button")!.Get<UiButton>()!;
@@ -24,14 +36,14 @@ public sealed class MenuTests : IDisposable
         Assert.True(play.Press());
         run.Seconds(0.1f);
 
-        Assert.InRange(run.World.Scenes.CurrentIndex, 1, 3);
         Assert.Empty(run.Problems);
+        return run.World.Scenes.CurrentIndex;
     }
 
     [Fact]
     public void The_menu_starts_the_app_services_check_and_a_poor_answer_is_logged()
     {
-        using var run = new ArenaRun(1, data);
+        using var run = new ArenaRun(1);
         run.World.AppServices.Result = DependencyStatus.Missing;
         run.Load(0);
 

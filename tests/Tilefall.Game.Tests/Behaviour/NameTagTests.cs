@@ -102,6 +102,142 @@ public sealed partial class NameTagTests : IDisposable
         Assert.Equal([a.showName], Tags().ToArray().Select(t => t.Text));
     }
 
+    [Theory]
+    [InlineData(720, 30, 70f)]
+    [InlineData(1440, 60, 140f)]
+    [InlineData(360, 15, 35f)]
+    public void The_tag_keeps_its_size_at_720_lines_and_grows_and_shrinks_with_the_window(int height, int fontSize, float lift)
+    {
+        stage.World.ScreenHeight = height;
+        stage.World.ScreenWidth = height * 16 / 9;
+        var bot = Bot("bot", new Vector3(0f, 0f, 10f));
+        stage.Open();
+        stage.Frames(1);
+
+        var tag = Assert.Single(Tags().ToArray());
+
+        Assert.Equal(fontSize, tag.FontSize);
+        Assert.Equal(height / 2f - lift, tag.Rect.YMax, 2);
+        Assert.Equal(stage.World.Graphics.Overlay.Measure(bot.showName), tag.Rect.Size);
+    }
+
+    [Fact]
+    public void Of_two_tags_that_would_overlap_the_nearer_bots_is_drawn_and_the_farther_one_is_not()
+    {
+        Bot("far", new Vector3(0.2f, 0f, 14f));
+        var near = Bot("near", new Vector3(0f, 0f, 10f));
+        stage.Open();
+        stage.Frames(1);
+
+        Assert.Equal([near.showName], Tags().ToArray().Select(t => t.Text));
+
+        near.Transform.Position = new Vector3(-4f, 0f, 10f);
+        stage.Frames(1);
+        Assert.Equal(2, Tags().Length);
+    }
+
+    [Fact]
+    public void A_tag_lies_wholly_on_the_screen_and_a_bot_off_the_screen_has_none()
+    {
+        // Near the top edge: the tag would stick out above the screen.
+        var high = Bot("high", new Vector3(0f, 5.5f, 10f));
+        Bot("gone", new Vector3(30f, 0f, 10f));
+        stage.Open();
+        stage.Frames(1);
+
+        var tag = Assert.Single(Tags().ToArray());
+
+        Assert.Equal(high.showName, tag.Text);
+        Assert.True(tag.Rect.Y >= 0f && tag.Rect.X >= 0f && tag.Rect.XMax <= stage.World.ScreenWidth, $"tag at {tag.Rect}");
+    }
+
+    [Fact]
+    public void No_tag_is_drawn_over_the_leaderboard()
+    {
+        stage.World.NewStore(Skins.Named("origin", "comcom", "green", "red", "blue", "gold", "pink"));
+        var player = stage.MakeCharacter<Player>("player", new Vector3(0f, 0f, -20f));
+        player.gameOverUI = stage.Make("end panel");
+        // The whole upper left quarter of the screen.
+        var board = stage.Make("leaderboard");
+        var rect = board.Add<UiRect>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0f, 1f);
+        rect.size = new Vector2(640f, 360f);
+        player.billbordUI = board;
+        Bot("under", new Vector3(-3f, 1.5f, 10f));
+        var clear = Bot("clear", new Vector3(3f, 1.5f, 10f));
+        stage.Open();
+        stage.Frames(1);
+
+        Assert.Equal([clear.showName], Tags().ToArray().Select(t => t.Text));
+    }
+
+    /// <summary>Every bot crowded round the player in the middle of the first arena: the tags drawn never overlap, and none is off the screen or on the leaderboard.</summary>
+    [Fact]
+    public void In_a_crowd_of_bots_the_drawn_tags_never_overlap_each_other_the_leaderboard_or_the_screens_edge()
+    {
+        using var run = new ArenaRun(seed: 21);
+        run.Load(1);
+        run.PastGetReady();
+        var player = run.World.FindFirst<Player>()!;
+        var bots = Character.Characters.OfType<NPC>().ToArray();
+        var middle = player.Transform.Position;
+        for (int i = 0; i < bots.Length; i++)
+        {
+            float angle = i * 2.4f;
+            bots[i].Transform.Position = middle + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (0.8f + 0.25f * i);
+        }
+        run.Host.Run(1);
+
+        var size = NPC.NameTagSize(run.World.ScreenHeight);
+        var tags = run.World.Graphics.Overlay.Labels.ToArray().Where(l => l.FontSize == size).ToArray();
+        var board = UiRect.ScreenRectOf(player.billbordUI!);
+        var boardTopDown = new Rect(board.X, run.World.ScreenHeight - board.YMax, board.Width, board.Height);
+
+        Assert.InRange(tags.Length, 2, bots.Length - 1);
+        for (int a = 0; a < tags.Length; a++)
+        {
+            var r = tags[a].Rect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= run.World.ScreenWidth && r.YMax <= run.World.ScreenHeight, $"{tags[a].Text} at {r}");
+            Assert.True(Apart(r, boardTopDown), $"{tags[a].Text} at {r} is on the leaderboard");
+            for (int b = a + 1; b < tags.Length; b++)
+                Assert.True(Apart(r, tags[b].Rect), $"{tags[a].Text} at {r} overlaps {tags[b].Text} at {tags[b].Rect}");
+        }
+    }
+
+    private static bool Apart(Rect a, Rect b) => a.XMax <= b.X || b.XMax <= a.X || a.YMax <= b.Y || b.YMax <= a.Y;
+
+    /// <summary>A bot whose nickname is taken draws again: over many seeded matches no two characters share a name.</summary>
+    [Fact]
+    public void No_two_bots_of_a_match_share_a_nickname_over_many_seeded_matches()
+    {
+        for (ulong seed = 1; seed <= 25; seed++)
+        {
+            using var match = new Stage(seed);
+            match.Make<global>("global");
+            for (int i = 0; i < 14; i++)
+                match.MakeCharacter<NPC>("bot " + i, new Vector3(i, 0f, 0f), skins: 13);
+            match.Open();
+            match.Frames(1);
+
+            var names = Character.Characters.Select(c => c.showName).ToArray();
+            Assert.Equal(14, names.Length);
+            Assert.True(names.Distinct().Count() == names.Length, $"seed {seed}: {string.Join(", ", names)}");
+        }
+    }
+
+    [Fact]
+    public void With_more_bots_than_nicknames_every_nickname_is_used_and_the_rest_repeat_some()
+    {
+        using var match = new Stage(3);
+        match.Make<global>("global");
+        for (int i = 0; i < 205; i++)
+            match.MakeCharacter<NPC>("bot " + i, new Vector3(i, 0f, 0f), skins: 13);
+        match.Open();
+        match.Frames(1);
+
+        Assert.Equal(NPC.nameList!.Distinct().Count(), Character.Characters.Select(c => c.showName).Distinct().Count());
+    }
+
     [Fact]
     public void The_debug_pass_outlines_the_corridor_to_each_goal_green_to_the_enemy_grey_to_the_marker_and_nothing_for_the_dead()
     {

@@ -48,6 +48,28 @@ public sealed class RankOrderTests
     public void Equal_life_and_size_compare_by_name_alone(string a, string b, int expected) =>
         Assert.Equal(expected, RankOrder.Instance.Compare(Entry(a, 2), Entry(b, 2)));
 
+    /// <summary>Ties are broken in alphabetical order whatever the case, not capitals first as code points would have them.</summary>
+    [Theory]
+    [InlineData(new[] { "Zed", "amy", "me" }, new[] { "amy", "me", "Zed" })]
+    [InlineData(new[] { "Bobby", "bob2", "BOB", "bob_", "Bob", "bob" }, new[] { "bob", "Bob", "BOB", "bob_", "bob2", "Bobby" })]
+    [InlineData(new[] { "zoomzoom7", "Zed$42", "zed", "ZED", "Zed-1" }, new[] { "zed", "ZED", "Zed$42", "Zed-1", "zoomzoom7" })]
+    [InlineData(new[] { "a10", "a9", "A1", "a" }, new[] { "a", "A1", "a10", "a9" })]
+    [InlineData(new[] { "éclair", "Ève", "eve", "zara" }, new[] { "eve", "zara", "Ève", "éclair" })]
+    public void Names_of_equal_life_and_size_rank_alphabetically_with_case_set_aside(string[] names, string[] expected)
+    {
+        Assert.Equal(expected, Ranked([.. names.Select(n => Entry(n, 2))]));
+        // The comparison is an order: each pair agrees both ways, and a name equals only itself.
+        foreach (var a in names)
+        {
+            foreach (var b in names)
+            {
+                Assert.Equal(-NameOrder.Instance.Compare(b, a), NameOrder.Instance.Compare(a, b));
+                Assert.Equal(a == b, NameOrder.Instance.Compare(a, b) == 0);
+                Assert.InRange(RankOrder.Instance.Compare(Entry(a, 2), Entry(b, 2)), -1, 1);
+            }
+        }
+    }
+
     [Fact]
     public void A_name_far_down_the_alphabet_never_outweighs_one_size_level() =>
         Assert.True(RankOrder.Instance.Compare(Entry("~~~~", 2), Entry("!", 1)) < 0);

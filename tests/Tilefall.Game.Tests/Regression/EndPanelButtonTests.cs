@@ -27,6 +27,7 @@ public sealed class EndPanelButtonTests : IDisposable
     public void A_button_of_the_end_panel_leaves_the_arena_after_the_player_is_out(string button, int expectedScene)
     {
         run.Load(1);
+        run.PastGetReady();
         run.Seconds(1f);
         var player = Character.Characters.OfType<Player>().Single();
         player.ondie();

@@ -28,12 +28,55 @@ public sealed class SteadyPlayAllocatesNothingTests : IDisposable
         floor.Layer = 10;
         floor.Add<BoxCollider>().size = new Vector3(400f, 0.2f, 400f);
         stage.Open();
-        stage.Frames(60, 0.02f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        stage.Frames(100, 0.02f);
+        SteadyAllocation.AssertZero(() => stage.Frames(1, 0.02f));
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(6, Character.Characters.Count(c => c.alive && c.Object.Layer == 11));
+    }
+
+    [Fact]
+    public void A_second_match_of_the_shipped_first_arena_allocates_nothing_outside_the_physics_library_once_settled()
+    {
+        using var run = new ArenaRun();
+        var physics = run.World.ObjectPhysics.World;
+        int squashing = 0;
+        // The player heads for the middle, as a scripted player does; bots bump into each other and the player.
+        run.Host.BeforeFrame = _ =>
+        {
+            foreach (var c in Character.Characters)
+            {
+                var at = new Vector2(c.Transform.Position.X, c.Transform.Position.Z);
+                if (c is Player { alive: true } p && at.Length() > 0.5f)
+                    p.targetDirection = -Vector2.Normalize(at);
+                if (c.animateTime > 0f)
+                    squashing++;
+            }
+        };
+        // A first match grows what a world keeps from match to match (the first fall, the first kill); then the
+        // arena is left and played again, as the replay button does.
+        run.Load(1);
+        run.PastGetReady();
+        run.Seconds(45f);
+        Assert.True(Character.Characters.Any(c => !c.alive), "somebody fell in the first match");
+        global.instance!.clears.RunAll();
+        run.Load(1);
+        run.PastGetReady();
+        run.Seconds(4f);
+        // The test's own capture of the log (a push from behind writes a line) must not grow while it measures.
+        run.Lines.Capacity = run.Lines.Count + 1000;
+        squashing = 0;
+
+        // Until just before the first tiles start to drop.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long libraryBefore = physics.LibraryAllocatedBytes;
+        run.Seconds(15f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long library = physics.LibraryAllocatedBytes - libraryBefore;
+
+        // The physics library grows its own contact and island sets when bodies meet more neighbours than before;
+        // the game, the engine and the wrapper around the library allocate nothing.
+        Assert.Equal(0, allocated - library);
+        Assert.True(squashing > 0, "characters touched each other while it was measured");
+        Assert.Equal(12, Character.Characters.Count);
     }
 }

@@ -1,5 +1,6 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
+using Tilefall.Game.Arena;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Game.Tests.Support;
@@ -37,6 +38,15 @@ public sealed class ArenaRun : IDisposable
     public void Load(int index) => Assert.True(World.Scenes.LoadNow(index), string.Join('\n', Lines));
 
     public void Seconds(float seconds) => Host.Run((int)MathF.Round(seconds * 60f));
+
+    /// <summary>Runs frames until the arena's get-ready count is over (if it has one), so that the match itself runs from the next frame.</summary>
+    public void PastGetReady()
+    {
+        var ready = World.FindFirst<GetReady>();
+        for (int i = 0; i < 1000 && ready is not null && (!ready.HasBegun || World.IsPaused); i++)
+            Host.Run(1);
+        Assert.False(World.IsPaused, "the get-ready count did not end");
+    }
 
     /// <summary>Ends the run; a test may end it early to start another run on the same files.</summary>
     public void Dispose()

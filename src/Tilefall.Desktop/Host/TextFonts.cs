@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Tilefall.Desktop.Host;
+
+/// <summary>
+/// The two fonts the game draws with and the one way text is measured and drawn, so the two agree.
+/// A line is split into runs: Chinese characters (and full-width punctuation) draw in the Chinese font,
+/// everything else in the Latin one, scaled so both have the same em and sit on one baseline. Raylib
+/// bakes only the codepoints it is given into a font's atlas, so each font is loaded with its set.
+/// </summary>
+internal sealed class TextFonts : IDisposable
+{
+    public const string LatinFile = "fonts/Comfortaa-Bold.ttf";
+    public const string ChineseFile = "fonts/NotoSansCJKsc-Bold-subset.otf";
+    public const string ExtraCharsFile = "fonts/extra-chars.txt";
+
+    private readonly Face _latin;
+    private readonly Face _chinese;
+    private int[] _codepoints = new int[64];
+
+    private TextFonts(Face latin, Face chinese)
+    {
+        _latin = latin;
+        _chinese = chinese;
+    }
+
+    public Font Latin => _latin.Font;
+
+    public Font Chinese => _chinese.Font;
+
+    public static TextFonts Load(string contentRoot, int pixelSize)
+    {
+        var latin = Face.Load(Path.Combine(contentRoot, LatinFile), pixelSize, LatinCodepoints(), null);
+        var chinese = Face.Load(Path.Combine(contentRoot, ChineseFile), pixelSize, ChineseCodepoints(contentRoot), latin.Metrics);
+        return new TextFonts(latin, chinese);
+    }
+
+    /// <summary>Whether a character draws in the Chinese font.</summary>
+    public static bool IsChinese(int c) =>
+        c is (>= 0x2E80 and <= 0x9FFF) or (>= 0xF900 and <= 0xFAFF) or (>= 0xFF00 and <= 0xFFEF) or (>= 0x20000 and <= 0x3134F);
+
+    /// <summary>Width and height of one line as <see cref="Draw"/> draws it; size is the Latin font's pixel size.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 1f)
+    {
+        var width = 0f;
+        var runs = 0;
+        foreach (var (run, chinese) in new Runs(text))
+        {
+            var face = chinese ? _chinese : _latin;
+            width += face.Width(Decode(run), size, spacing);
+            runs++;
+        }
+        return new Vector2(width + (Math.Max(0, runs - 1) * spacing), size);
+    }
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/>.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color colour, float spacing = 1f) =>
+        DrawOutlined(text, topLeft, size, colour, default, 0f, spacing);
+
+    /// <summary>
+    /// Draws one line with a rim of <paramref name="rim"/> pixels around every letter (none when 0). Each
+    /// run draws its rim and its letters before the next run starts, so the batch changes font texture
+    /// once per run rather than once per pass.
+    /// </summary>
+    public unsafe void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color fill, Color outline,
+        float rim, float spacing = 1f)
+    {
+        var x = topLeft.X;
+        foreach (var (run, chinese) in new Runs(text))
+        {
+            var face = chinese ? _chinese : _latin;
+            var codepoints = Decode(run);
+            var pixel = size * face.SizeFactor;
+            var at = new Vector2(x, topLeft.Y + (size * face.Lift));
+            fixed (int* p = codepoints)
+            {
+                if (rim > 0f)
+                {
+                    foreach (var offset in RimOffsets)
+                    {
+                        Raylib.DrawTextCodepoints(face.Font, p, codepoints.Length, at + (offset * rim), pixel, spacing, outline);
+                    }
+                }
+                Raylib.DrawTextCodepoints(face.Font, p, codepoints.Length, at, pixel, spacing, fill);
+            }
+            x += face.Width(codepoints, size, spacing) + spacing;
+        }
+    }
+
+    private static readonly Vector2[] RimOffsets =
+    [
+        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
+        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
+    ];
+
+    private ReadOnlySpan<int> Decode(ReadOnlySpan<char> run)
+    {
+        if (_codepoints.Length < run.Length)
+        {
+            _codepoints = new int[run.Length * 2];
+        }
+        var n = 0;
+        foreach (var rune in run.EnumerateRunes())
+        {
+            _codepoints[n++] = rune.Value;
+        }
+        return _codepoints.AsSpan(0, n);
+    }
+
+    /// <summary>Printable ASCII and Latin-1, so names with accents still draw.</summary>
+    public static int[] LatinCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c < 0x7F; c++)
+        {
+            list.Add(c);
+        }
+        for (var c = 0xA0; c < 0x100; c++)
+        {
+            list.Add(c);
+        }
+        return [.. list];
+    }
+
+    /// <summary>
+    /// Printable ASCII, the fixed list and the Chinese characters of the content's YAML files: the same
+    /// set content/fonts/make-subset.sh cuts the font to.
+    /// </summary>
+    public static int[] ChineseCodepoints(string contentRoot)
+    {
+        var set = new SortedSet<int>();
+        for (var c = 0x20; c < 0x7F; c++)
+        {
+            set.Add(c);
+        }
+        var extra = Path.Combine(contentRoot, ExtraCharsFile);
+        if (File.Exists(extra))
+        {
+            foreach (var rune in File.ReadAllText(extra, Encoding.UTF8).EnumerateRunes())
+            {
+                if (!Rune.IsWhiteSpace(rune))
+                {
+                    set.Add(rune.Value);
+                }
+            }
+        }
+        foreach (var yaml in Directory.EnumerateFiles(contentRoot, "*.yaml", SearchOption.AllDirectories))
+        {
+            foreach (var rune in File.ReadAllText(yaml, Encoding.UTF8).EnumerateRunes())
+            {
+                if (IsChinese(rune.Value))
+                {
+                    set.Add(rune.Value);
+                }
+            }
+        }
+        return [.. set];
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadFont(_latin.Font);
+        Raylib.UnloadFont(_chinese.Font);
+    }
+
+    /// <summary>A loaded font and how to size and lift it to match the Latin font's em and baseline.</summary>
+    private sealed class Face
+    {
+        private Face(Font font, FontMetrics metrics, float sizeFactor, float lift)
+        {
+            Font = font;
+            Metrics = metrics;
+            SizeFactor = sizeFactor;
+            Lift = lift;
+        }
+
+        public Font Font { get; }
+
+        public FontMetrics Metrics { get; }
+
+        /// <summary>Raylib size to draw at per unit of requested size.</summary>
+        public float SizeFactor { get; }
+
+        /// <summary>Vertical offset per unit of requested size that puts the baseline on the Latin one's.</summary>
+        public float Lift { get; }
+
+        public static Face Load(string path, int pixelSize, int[] codepoints, FontMetrics? matchTo)
+        {
+            if (!File.Exists(path))
+            {
+                throw new FileNotFoundException($"font not found: {path}", path);
+            }
+            var metrics = FontMetrics.Read(path);
+            var factor = matchTo is { } m ? m.EmPerSize / metrics.EmPerSize : 1f;
+            var lift = matchTo is { } n ? n.BaselinePerSize - (metrics.BaselinePerSize * factor) : 0f;
+            // Bake the atlas at the size it will mostly be drawn at, so glyphs are not blown up.
+            var font = Raylib.LoadFontEx(path, (int)MathF.Round(pixelSize * factor), codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                throw new InvalidOperationException($"raylib could not load the font {path}");
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return new Face(font, metrics, factor, lift);
+        }
+
+        /// <summary>The run's width exactly as DrawTextCodepoints advances over it.</summary>
+        public unsafe float Width(ReadOnlySpan<int> codepoints, float size, float spacing)
+        {
+            var scale = size * SizeFactor / Font.BaseSize;
+            var width = 0f;
+            for (var k = 0; k < codepoints.Length; k++)
+            {
+                var index = Raylib.GetGlyphIndex(Font, codepoints[k]);
+                var advance = Font.Glyphs[index].AdvanceX;
+                width += (advance != 0 ? advance : Font.Recs[index].Width + Font.Glyphs[index].OffsetX) * scale;
+                if (k < codepoints.Length - 1)
+                {
+                    width += spacing;
+                }
+            }
+            return width;
+        }
+    }
+}
+
+/// <summary>Splits a line into maximal runs of Chinese and of other characters, without allocating.</summary>
+internal ref struct Runs(ReadOnlySpan<char> text)
+{
+    private readonly ReadOnlySpan<char> _text = text;
+    private int _start;
+    private (int Start, int Length, bool Chinese) _current;
+
+    public readonly Runs GetEnumerator() => this;
+
+    public readonly TextRun Current => new(_text.Slice(_current.Start, _current.Length), _current.Chinese);
+
+    public bool MoveNext()
+    {
+        if (_start >= _text.Length)
+        {
+            return false;
+        }
+        var i = _start;
+        var chinese = TextFonts.IsChinese(RuneAt(i, out var width));
+        while (i < _text.Length)
+        {
+            var value = RuneAt(i, out width);
+            if (TextFonts.IsChinese(value) != chinese)
+            {
+                break;
+            }
+            i += width;
+        }
+        _current = (_start, i - _start, chinese);
+        _start = i;
+        return true;
+    }
+
+    private readonly int RuneAt(int i, out int width)
+    {
+        if (Rune.DecodeFromUtf16(_text[i..], out var rune, out width) != System.Buffers.OperationStatus.Done)
+        {
+            width = 1;
+            return Rune.ReplacementChar.Value;
+        }
+        return rune.Value;
+    }
+}
+
+/// <summary>One run of a line: its characters and whether they draw in the Chinese font.</summary>
+internal readonly ref struct TextRun(ReadOnlySpan<char> text, bool chinese)
+{
+    public ReadOnlySpan<char> Text { get; } = text;
+
+    public bool Chinese { get; } = chinese;
+
+    public void Deconstruct(out ReadOnlySpan<char> text, out bool chinese)
+    {
+        text = Text;
+        chinese = Chinese;
+    }
+}

@@ -1,0 +1,104 @@
+using Tilefall.Engine.Core;
+
+namespace Tilefall.Engine.Scenes;
+
+/// <summary>
+/// A component that can tell what is wrong with how a scene wired it: a reference its behaviour needs that
+/// stays unset once its own defaults apply, a named call nothing answers, a scene name the build list lacks.
+/// <c>tilefall check</c> asks every such component of every scene and reports each error at the line of the
+/// field it names.
+/// </summary>
+public interface IAuthoringCheck
+{
+    /// <summary>
+    /// Runs on the scene as a load builds it, before anything of it is created or started: the component's
+    /// defaults taken when created have not been applied, so a check works out what they would give.
+    /// </summary>
+    void CheckAuthoring(AuthoringReport report);
+}
+
+/// <summary>What an <see cref="IAuthoringCheck"/> reports to, and what it may ask about the scene and its build list.</summary>
+public sealed class AuthoringReport
+{
+    private readonly ErrorList errors;
+    private readonly IReadOnlyList<string> buildList;
+    private ComponentPlan? plan;
+    private Component? current;
+
+    internal AuthoringReport(ErrorList errors, IReadOnlyList<string> buildList)
+    {
+        this.errors = errors;
+        this.buildList = buildList;
+    }
+
+    /// <summary>Whether the build list has a scene of this name (compared exactly).</summary>
+    public bool HasScene(string? name)
+    {
+        for (int i = 0; i < buildList.Count; i++)
+        {
+            if (buildList[i] == name)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a call by name with an argument of kind <typeparamref name="TArg"/> (<see cref="NoArg"/> for
+    /// none) would reach a component of <paramref name="target"/>, or of it and its descendants when broadcast.
+    /// Components of inactive descendants count: they answer once they are shown.
+    /// </summary>
+    public static bool Answers<TArg>(SceneObject target, string method, bool broadcast = false)
+    {
+        foreach (var c in target.Components)
+        {
+            if (Messenger.Answers<TArg>(c.GetType(), method))
+                return true;
+        }
+        if (broadcast)
+        {
+            foreach (var child in target.Transform.Children)
+            {
+                if (Answers<TArg>(child.Object, method, true))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>An authoring error about <paramref name="field"/> of the component being checked, at the line that sets the field (the component's line when the file leaves it out).</summary>
+    public void Error(string field, string message)
+    {
+        int line = plan!.Line;
+        foreach (var value in plan.Fields)
+        {
+            if (value.Field.Name == field)
+                line = value.Line;
+        }
+        errors.Add(line, $"{current!.GetType().Name}.{field}", message);
+    }
+
+    /// <summary>Asks every component of a built scene that checks itself.</summary>
+    internal void Run(ScenePlan scene, BuiltScene built)
+    {
+        foreach (var o in scene.Objects)
+        {
+            for (int i = 0; i < o.Components.Count; i++)
+            {
+                if (built.Components[o.Index][i] is not IAuthoringCheck check)
+                    continue;
+                plan = o.Components[i];
+                current = built.Components[o.Index][i];
+                try
+                {
+                    check.CheckAuthoring(this);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A check that fails is a fault of the check, but the file still gets its report.
+                    errors.Add(plan.Line, current.GetType().Name, $"the authoring check failed: {e.Message}");
+                }
+            }
+        }
+        errors.SortByLine();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+
+namespace Tilefall.Game.Arena;
+
+/// <summary>
+/// Where every bot's name tag goes in one overlay pass, worked out once for all of them by the first bot that
+/// draws: each tag centred above its bot, moved wholly onto the screen; tags over the leaderboard or the
+/// get-ready count, and tags of bots off the screen or behind the camera, are not drawn; then, nearest bot
+/// first, a tag that would overlap one already placed is not drawn either. The buffers are kept, so a pass
+/// allocates nothing.
+/// </summary>
+internal static class NameTagLayout
+{
+    private static NPC[] placing = new NPC[16];
+    private static float[] depths = new float[16];
+
+    public static void LayOut(World world)
+    {
+        var overlay = world.Graphics.Overlay;
+        long pass = overlay.Passes;
+        int count = 0;
+        var characters = Character.Characters;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            if (characters[i] is NPC bot && bot.World == world)
+            {
+                bot.tagPass = pass;
+                bot.tagShown = false;
+            }
+        }
+        var camera = world.Graphics.MainCamera;
+        if (camera is null || world.Find(NPC.EndOfMatchLabel) is not null)
+            return;
+        float width = world.ScreenWidth;
+        float height = world.ScreenHeight;
+        float unit = height / NPC.NameTagReferenceHeight;
+        // The shared default style itself, as every label drawn after the tags in this pass sees.
+        overlay.DefaultStyle.FontSize = NPC.NameTagSize(world.ScreenHeight);
+        var board = LeaderboardRect(world, height);
+        var ready = GetReady.Showing is { } showing && showing.World == world ? showing : null;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            if (characters[i] is not NPC bot || bot.World != world || !bot.IsActiveAndEnabled)
+                continue;
+            var screen = camera.WorldToScreen(bot.Transform.Position);
+            if (screen.Z <= 0f || screen.X < 0f || screen.X > width || screen.Y < 0f || screen.Y > height)
+                continue;
+            var size = overlay.Measure(bot.showName);
+            // Screen pixels count up from the bottom; the overlay counts down from the top.
+            var anchor = new Vector2(screen.X, height - (screen.Y + NPC.NameTagLift * unit));
+            float x = Math.Clamp(anchor.X - 0.5f * size.X, 0f, MathF.Max(0f, width - size.X));
+            float y = Math.Clamp(anchor.Y - size.Y, 0f, MathF.Max(0f, height - size.Y));
+            var rect = new Rect(x, y, size.X, size.Y);
+            if ((board is { } b && Overlaps(rect, b)) || (ready is not null && ready.Covers(rect)))
+                continue;
+            bot.tagRect = rect;
+            Add(ref count, bot, screen.Z);
+        }
+        Sort(count);
+        for (int i = 0; i < count; i++)
+        {
+            var bot = placing[i];
+            bool free = true;
+            for (int k = 0; k < i && free; k++)
+                free = !(placing[k].tagShown && Overlaps(placing[k].tagRect, bot.tagRect));
+            bot.tagShown = free;
+        }
+        // The bots are remembered only for the pass.
+        Array.Clear(placing, 0, count);
+    }
+
+    /// <summary>Whether two rects share more than an edge.</summary>
+    internal static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>The leaderboard in overlay pixels (top-left origin), while the player has one on screen.</summary>
+    private static Rect? LeaderboardRect(World world, float height)
+    {
+        var characters = Character.Characters;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            if (characters[i] is Player { billbordUI: { } board } player && player.World == world && Live.IsSet(board) && board.ActiveInHierarchy)
+            {
+                var r = UiRect.ScreenRectOf(board);
+                return new Rect(r.X, height - r.YMax, r.Width, r.Height);
+            }
+        }
+        return null;
+    }
+
+    private static void Add(ref int count, NPC bot, float depth)
+    {
+        if (count == placing.Length)
+        {
+            Array.Resize(ref placing, count * 2);
+            Array.Resize(ref depths, count * 2);
+        }
+        placing[count] = bot;
+        depths[count] = depth;
+        count++;
+    }
+
+    /// <summary>Nearest to the camera first; an insertion sort, stable, for the dozen or so bots of a match.</summary>
+    private static void Sort(int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var bot = placing[i];
+            float depth = depths[i];
+            int k = i - 1;
+            while (k >= 0 && depths[k] > depth)
+            {
+                placing[k + 1] = placing[k];
+                depths[k + 1] = depths[k];
+                k--;
+            }
+            placing[k + 1] = bot;
+            depths[k + 1] = depth;
+        }
+    }
+}

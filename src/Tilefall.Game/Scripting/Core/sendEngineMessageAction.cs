@@ -1,0 +1,68 @@
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
+
+namespace Tilefall.Game.Scripting.Core;
+
+/// <summary>
+/// On begin, calls <see cref="methodName"/> on <see cref="target"/> (and its descendants with
+/// <see cref="brocast"/>), passing <see cref="argumentObject"/> when set, else the text <see cref="argument"/>
+/// when it is not empty, else nothing; then sends <see cref="ActionBase.FinishMsg"/>.
+/// </summary>
+public class sendEngineMessageAction : ActionBase, IAuthoringCheck
+{
+    /// <summary>By default the own object.</summary>
+    public SceneObject? target;
+
+    /// <summary>By default the own object's name.</summary>
+    public string methodName = "";
+
+    public SceneObject? argumentObject;
+
+    /// <summary>Broadcast to the target and its active descendants instead of sending to the target alone.</summary>
+    public bool brocast;
+
+    public string argument = "";
+
+    /// <summary>Log an error when no component answers the call.</summary>
+    public bool requireReceiver;
+
+    /// <summary>Runs before any component of the scene starts: fills the unset target and method.</summary>
+    protected override void OnCreated()
+    {
+        target = Wiring.OrSelf(target, Object);
+        methodName = Wiring.OrName(methodName, Object);
+    }
+
+    public override void OnMsg(string msg)
+    {
+        if (!canDoAction(msg))
+            return;
+        var to = target;
+        if (Live.IsSet(to))
+        {
+            if (Live.IsSet(argumentObject))
+                Call(to, methodName, argumentObject, brocast, requireReceiver);
+            else if (string.IsNullOrEmpty(argument))
+                Call(to, methodName, NoArg.Value, brocast, requireReceiver);
+            else
+                Call(to, methodName, argument, brocast, requireReceiver);
+        }
+        SendFinish();
+    }
+
+    public void CheckAuthoring(AuthoringReport report)
+    {
+        var to = Wiring.OrSelf(target, Object);
+        string method = Wiring.OrName(methodName, Object);
+        var (answered, takes) = Live.IsSet(argumentObject)
+            ? (AuthoringReport.Answers<SceneObject>(to, method, brocast), "an object")
+            : string.IsNullOrEmpty(argument)
+                ? (AuthoringReport.Answers<NoArg>(to, method, brocast), "no argument")
+                : (AuthoringReport.Answers<string>(to, method, brocast), "a text");
+        if (!answered)
+        {
+            string where = brocast ? $"'{to.Name}' or below it" : $"'{to.Name}'";
+            report.Error(nameof(methodName), $"no component of {where} has a method '{method}' taking {takes}, so the call reaches no one");
+        }
+    }
+}

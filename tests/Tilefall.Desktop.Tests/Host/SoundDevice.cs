@@ -1,0 +1,36 @@
+using System.Runtime.InteropServices;
+
+namespace Tilefall.Desktop.Tests.Host;
+
+/// <summary>
+/// Whether the window finds a sound device is up to the test, not the machine: before any test runs, the
+/// process's ALSA configuration becomes a file of our own, whose default output is either ALSA's null device
+/// (which takes the sound and drops it) or none at all, and PulseAudio is pointed nowhere so it cannot offer
+/// one either.
+/// </summary>
+internal static partial class SoundDevice
+{
+    private static readonly string ConfigPath = Path.Combine(Path.GetTempPath(), $"tilefall-tests-alsa-{Environment.ProcessId}.conf");
+
+    /// <summary>Set once, before any test runs: the native environment must not change under running threads.</summary>
+    public static void TakeOver()
+    {
+        Use(present: false);
+        _ = setenv("ALSA_CONFIG_PATH", ConfigPath, 1);
+        _ = setenv("PULSE_SERVER", "unix:/nonexistent/tilefall-tests", 1);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => File.Delete(ConfigPath);
+    }
+
+    /// <summary>Whether the next sound device opened finds one.</summary>
+    public static void Use(bool present)
+    {
+        // A new file each time: ALSA reloads its configuration when the file's inode or time changes, and a
+        // rewrite within the same second keeps both.
+        var next = ConfigPath + ".new";
+        File.WriteAllText(next, present ? "pcm.!default { type null }\n" : "# no sound device\n");
+        File.Move(next, ConfigPath, overwrite: true);
+    }
+
+    [LibraryImport("libc.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+}

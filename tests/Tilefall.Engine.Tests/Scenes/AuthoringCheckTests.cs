@@ -1,0 +1,126 @@
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
+
+namespace Tilefall.Engine.Tests.Scenes;
+
+/// <summary>Answers a call by name with no argument.</summary>
+public sealed class Bell : Component
+{
+    public void Ring()
+    {
+    }
+}
+
+/// <summary>Answers a call by name only with a text.</summary>
+public sealed class Gong : Component
+{
+    public void Strike(string how)
+    {
+    }
+}
+
+/// <summary>Checks its own wiring: <see cref="to"/> must be set and <see cref="scene"/> must be in the build list.</summary>
+public sealed class Wire : Component, IAuthoringCheck
+{
+    public SceneObject? to;
+    public string scene = "main";
+    public string method = "";
+
+    public void CheckAuthoring(AuthoringReport report)
+    {
+        if (!Live.IsSet(to))
+            report.Error(nameof(to), "goes nowhere");
+        if (!report.HasScene(scene))
+            report.Error(nameof(scene), $"'{scene}' is not in the build list");
+        if (method.Length > 0 && Live.IsSet(to) && !AuthoringReport.Answers<NoArg>(to, method, broadcast: true))
+            report.Error(nameof(method), $"nothing below '{to.Name}' answers '{method}'");
+    }
+}
+
+public sealed class FaultyCheck : Component, IAuthoringCheck
+{
+    public void CheckAuthoring(AuthoringReport report) => throw new InvalidOperationException("boom");
+}
+
+/// <summary>The check asks every component that checks its own wiring, and reports at the line of the field it names.</summary>
+public sealed class AuthoringCheckTests
+{
+    private static IReadOnlyList<string> Check(string yaml, params string[] moreScenes)
+    {
+        using var content = new SceneFixture().BuildList(["main", .. moreScenes]).Scene("main", yaml);
+        foreach (var name in moreScenes)
+            content.Scene(name, "objects: []\n");
+        return [.. SceneChecker.Check(content.Content).Errors.Select(e => e.ToString())];
+    }
+
+    [Fact]
+    public void An_error_is_reported_at_the_line_of_the_field_the_file_sets_or_else_at_the_component()
+    {
+        var errors = Check("objects:\n  - name: A\n    components:\n      - type: Wire\n        fields:\n          scene: elsewhere\n  - name: B\n    components: [{type: Wire}]\n");
+
+        Assert.Equal(
+            [
+                "content/scenes/main.yaml:4: Wire.to: goes nowhere",
+                "content/scenes/main.yaml:6: Wire.scene: 'elsewhere' is not in the build list",
+                "content/scenes/main.yaml:8: Wire.to: goes nowhere",
+            ],
+            errors);
+    }
+
+    [Fact]
+    public void A_good_wiring_passes_and_the_build_list_is_the_whole_one()
+    {
+        var errors = Check("objects:\n  - name: A\n    id: a\n    components: [{type: Wire, fields: {to: {ref: a}, scene: second, method: Ring}}]\n    children:\n      - name: hidden bell\n        active: false\n        components: [{type: Bell}]\n", "second");
+
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Templates_are_checked_too_and_a_check_that_fails_is_reported_not_thrown()
+    {
+        var errors = Check("objects:\n  - name: A\n    components: [{type: FaultyCheck}]\ntemplates:\n  - name: T\n    components: [{type: Wire, fields: {scene: main}}]\n");
+
+        Assert.Equal(["content/scenes/main.yaml:3: FaultyCheck: the authoring check failed: boom", "content/scenes/main.yaml:6: Wire.to: goes nowhere"], errors);
+    }
+
+    [Fact]
+    public void A_file_with_reading_errors_is_not_built_so_its_wiring_is_not_asked()
+    {
+        var errors = Check("objects:\n  - name: A\n    components: [{type: Wire, fields: {scene: 3x}}, {type: Walker, fields: {speed: fast}}]\n");
+
+        Assert.Equal(["content/scenes/main.yaml:3: Walker.speed: 'fast' is not a number"], errors);
+    }
+
+    [Theory]
+    [InlineData("Ring", "None", true)]
+    [InlineData("Ring", "String", true)]
+    [InlineData("Ring", "Int", true)]
+    [InlineData("Strike", "String", true)]
+    [InlineData("Strike", "None", false)]
+    [InlineData("Strike", "Float", false)]
+    [InlineData("Strik", "String", false)]
+    [InlineData("", "None", false)]
+    public void A_button_whose_call_no_component_of_its_target_answers_is_an_error_on_its_method_line(string method, string argument, bool answered)
+    {
+        var errors = Check(
+            "objects:\n  - name: instruments\n    id: instruments\n    components: [{type: Bell}, {type: Gong}]\n"
+            + "  - name: button\n    components:\n      - type: UiButton\n        fields:\n"
+            + $"          target: {{ref: instruments}}\n          argument: {argument}\n          method: \"{method}\"\n");
+
+        if (answered)
+        {
+            Assert.Empty(errors);
+            return;
+        }
+        var error = Assert.Single(errors);
+        Assert.StartsWith("content/scenes/main.yaml:11: UiButton.method: ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_button_without_a_target_calls_its_own_object()
+    {
+        var errors = Check("objects:\n  - name: own\n    components: [{type: Bell}, {type: UiButton, fields: {method: Ring}}]\n  - name: lonely\n    components: [{type: UiButton, fields: {method: Ring}}]\n");
+
+        Assert.Equal(["content/scenes/main.yaml:5: UiButton.method: no component of 'lonely' has a method 'Ring' taking no argument, so a press does nothing"], errors);
+    }
+}

@@ -1,0 +1,50 @@
+using Tilefall.Engine.Rendering;
+using Tilefall.Game.Arena;
+using Tilefall.Game.Tests.Support;
+
+namespace Tilefall.Game.Tests.Behaviour;
+
+/// <summary>The shipped arenas state every piece of their look in their scene files, which the window only draws.</summary>
+public sealed class ShippedArenaLookTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_arena_gives_its_floor_a_checker_that_takes_shadows_its_characters_eyes_shadows_and_crowns_and_plays_its_sounds(int arena)
+    {
+        using var run = new ArenaRun();
+        run.Load(arena);
+        run.Seconds(1f);
+        Assert.Empty(run.Problems);
+
+        var faces = new List<Renderer>();
+        foreach (var tile in Found<BrickFall>(run))
+            tile.Object.GetInDescendants(faces);
+        Assert.NotEmpty(faces);
+        Assert.All(faces, face => Assert.True(face.receiveShadows && face.Draws, face.Object.Name));
+        Assert.Equal(2, faces.Select(f => f.material).Distinct().Count());
+
+        Assert.True(Character.Characters.Count > 10);
+        foreach (var character in Character.Characters)
+        {
+            var drawn = new List<Renderer>();
+            character.realBody!.Object.GetInDescendants(drawn);
+            Assert.Single(drawn, r => r.castShadows && r.mesh == MeshKind.Capsule);
+            Assert.True(drawn.Count(r => !r.castShadows && r.mesh == MeshKind.Sphere) >= 2, $"{character.showName} has no eyes");
+            var crown = new List<Renderer>();
+            character.Crown().GetInDescendants(crown, includeInactive: true);
+            Assert.Equal(5, crown.Count(r => r.mesh == MeshKind.Cone));
+        }
+
+        var sounds = Assert.Single(Found<MatchSounds>(run));
+        Assert.All(new[] { sounds.bump, sounds.fall, sounds.win, sounds.lose }, s => Assert.NotNull(s!.clip));
+    }
+
+    private static List<T> Found<T>(ArenaRun run) where T : class
+    {
+        var found = new List<T>();
+        run.World.FindAll(found);
+        return found;
+    }
+}
