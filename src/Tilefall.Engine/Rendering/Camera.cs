@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Engine.Rendering;
 
@@ -10,10 +11,13 @@ namespace Tilefall.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
+    [Range(1, 179)]
     public float fieldOfView = 60f;
 
+    [Range(0.0001, 100000)]
     public float nearPlane = 0.3f;
 
+    [Range(0.001, 1000000)]
     public float farPlane = 1000f;
 
     public Color clearColor = new(0.2f, 0.3f, 0.45f);

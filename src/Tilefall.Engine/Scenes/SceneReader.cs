@@ -15,6 +15,12 @@ internal sealed partial class SceneReader
     private static readonly string[] ObjectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "id", "fields"];
 
+    // Far past any arena (tens of units across), and still where single precision places a body to a hundredth.
+    private static readonly NumberRange PositionRange = new(-1e5, 1e5);
+
+    // A shape scaled further than this is past what the physics library's bounding tree is built for.
+    private static readonly NumberRange ScaleRange = new(-1e4, 1e4);
+
     private readonly ErrorList errors;
     private readonly IReadOnlyList<IAssetResolver> assets;
     private readonly ScenePlan plan = new();
@@ -132,7 +138,7 @@ internal sealed partial class SceneReader
                         o.Active = active;
                     break;
                 case "position":
-                    if (Floats(value, 3, 3, w) is { } p)
+                    if (Floats(value, 3, 3, w, range: PositionRange) is { } p)
                         o.Position = new Vector3(p[0], p[1], p[2]);
                     break;
                 case "rotation":
@@ -140,9 +146,9 @@ internal sealed partial class SceneReader
                         o.Rotation = Angles.FromEuler(r[0], r[1], r[2]);
                     break;
                 case "scale":
-                    if (value is YamlScalar && Number(value, typeof(float), w) is float uniform)
+                    if (value is YamlScalar && Number(value, typeof(float), w, ScaleRange) is float uniform)
                         o.Scale = new Vector3(uniform);
-                    else if (value is not YamlScalar && Floats(value, 3, 3, w) is { } s)
+                    else if (value is not YamlScalar && Floats(value, 3, 3, w, range: ScaleRange) is { } s)
                         o.Scale = new Vector3(s[0], s[1], s[2]);
                     break;
                 case "components":
@@ -298,7 +304,7 @@ internal sealed partial class SceneReader
                 string at = c.Kind.Type.Name;
                 foreach (var (field, node, line) in c.Pending)
                 {
-                    if (Value(node, field.FieldType, $"{at}.{field.Name}") is { } value)
+                    if (Value(node, field.FieldType, $"{at}.{field.Name}", NumberRange.Of(field)) is { } value)
                         c.Fields.Add(new FieldValue(field, value, line));
                 }
                 c.Pending.Clear();
@@ -330,7 +336,7 @@ internal sealed partial class SceneReader
     }
 
     /// <summary>A number of one of the primitive numeric types, boxed; null with an error when it does not read as one.</summary>
-    private object? Number(YamlNode node, Type type, string where)
+    private object? Number(YamlNode node, Type type, string where, NumberRange? range = null)
     {
         if (node is not YamlScalar s || s.IsNull)
         {
@@ -346,9 +352,10 @@ internal sealed partial class SceneReader
                 errors.Add(node.Line, where, $"'{s.Value}' is not a number");
                 return null;
             }
-            if (code == TypeCode.Single && Math.Abs(d) > float.MaxValue)
+            var bounds = range ?? NumberRange.Default;
+            if (!bounds.Holds(d))
             {
-                errors.Add(node.Line, where, $"'{s.Value}' is too large");
+                errors.Add(node.Line, where, $"'{s.Value}' is out of range: a number from {bounds}");
                 return null;
             }
             return code == TypeCode.Single ? (object)(float)d : d;
@@ -364,6 +371,11 @@ internal sealed partial class SceneReader
         }
         try
         {
+            if (range is { } r && !r.Holds(double.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)))
+            {
+                errors.Add(node.Line, where, $"'{s.Value}' is out of range: a whole number from {r}");
+                return null;
+            }
             return code == TypeCode.UInt64
                 ? ulong.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture)
                 : Convert.ChangeType(long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), type, CultureInfo.InvariantCulture);
@@ -375,7 +387,7 @@ internal sealed partial class SceneReader
         }
     }
 
-    private float[]? Floats(YamlNode node, int min, int max, string where, string what = "numbers")
+    private float[]? Floats(YamlNode node, int min, int max, string where, string what = "numbers", NumberRange? range = null)
     {
         string count = min == max ? $"{min}" : $"{min} or {max}";
         if (node is not YamlList list || list.Items.Count < min || list.Items.Count > max)
@@ -388,7 +400,7 @@ internal sealed partial class SceneReader
         bool ok = true;
         for (int i = 0; i < values.Length; i++)
         {
-            if (Number(list.Items[i], typeof(float), where) is float f)
+            if (Number(list.Items[i], typeof(float), where, range) is float f)
                 values[i] = f;
             else
                 ok = false;

@@ -128,12 +128,18 @@ public sealed class GameWorld : IDisposable
 
     private static void ReportMissingLayers(World world)
     {
-        var layers = world.Settings<PhysicsLayers>();
-        var file = $"{Path.GetFileName(world.ContentDirectory)}/{PhysicsLayers.FileName}";
+        foreach (var missing in MissingLayers(world.Settings<PhysicsLayers>(), world.ContentDirectory!))
+            world.Log.Warning(missing.ToString());
+    }
+
+    /// <summary>The layer names the arena looks up that <paramref name="layers"/> does not name, each as a problem of the settings file.</summary>
+    internal static IEnumerable<SceneError> MissingLayers(PhysicsLayers layers, string contentDirectory)
+    {
+        var file = $"{Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)))}/{PhysicsLayers.FileName}";
         foreach (var name in ArenaLayers.Names)
         {
             if (layers.LayerNamed(name) < 0)
-                world.Log.Warning($"{file}: names: no layer is named '{name}'; the arena's rays and characters find nothing on it");
+                yield return new SceneError(file, 0, "names", $"no layer is named '{name}'; the arena's rays and characters find nothing on it");
         }
     }
 
