@@ -33,8 +33,16 @@ public static class GameContent
     {
         RegisterTypes();
         var scenes = SceneChecker.Check(contentDirectory, [new AssetLibrary(contentDirectory)]);
-        var layers = PhysicsLayers.Read(SettingsFile.Read(contentDirectory, PhysicsLayers.FileName));
-        var ads = AdsSettings.Read(SettingsFile.Read(contentDirectory, AdsSettings.FileName));
-        return scenes with { Errors = [.. layers.Problems, .. GameWorld.MissingLayers(layers, contentDirectory), .. ads.Problems, .. scenes.Errors] };
+        // A settings file left out is no mistake: every setting keeps its default.
+        bool Present(string file) => RegularFile.KindOf(Path.Combine(contentDirectory, file)) != FileKind.Missing;
+        var errors = new List<SceneError>();
+        if (Present(PhysicsLayers.FileName))
+        {
+            var layers = PhysicsLayers.Read(SettingsFile.Read(contentDirectory, PhysicsLayers.FileName));
+            errors.AddRange([.. layers.Problems, .. GameWorld.MissingLayers(layers, contentDirectory)]);
+        }
+        if (Present(AdsSettings.FileName))
+            errors.AddRange(AdsSettings.Read(SettingsFile.Read(contentDirectory, AdsSettings.FileName)).Problems);
+        return scenes with { Errors = [.. errors, .. scenes.Errors] };
     }
 }

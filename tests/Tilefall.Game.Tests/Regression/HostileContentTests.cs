@@ -1,0 +1,85 @@
+using CsCheck;
+using Tilefall.Engine.Scenes;
+using Tilefall.Game.Hosting;
+using Tilefall.Soak;
+
+namespace Tilefall.Game.Tests.Regression;
+
+/// <summary>
+/// Content a careless or hostile author could write: check refuses it with its place, or a match plays it without an
+/// exception, a component switched off, a hang or a runaway. The cases that once crashed or hung a match are pinned;
+/// the mutator's short run goes over every kind of file (its long run is scripts/soak/soak.sh).
+/// </summary>
+public sealed class HostileContentTests : IDisposable
+{
+    private static readonly string Shipped = ContentFinder.Find(null, [AppContext.BaseDirectory], out var why) ?? throw new DirectoryNotFoundException(why);
+
+    private readonly MutantRun run = new(Shipped);
+
+    public void Dispose() => run.Dispose();
+
+    private string Arena1 => Path.Combine(run.Content, "scenes", "arena1.yaml");
+
+    [Theory]
+    // The speed cap multiplied a velocity of 0 by minus infinity: "Not a finite vector" from the drive.
+    [InlineData("          maxSpeed: 6", "          maxSpeed: -1e30", 14, "global.maxSpeed")]
+    // A scale past what the physics library's tree takes.
+    [InlineData("  - name: ground\n", "  - name: ground\n    scale: 18446744073709551616\n", 67, "ground.scale")]
+    // Two floor generators that copy each other: tiles without end, and memory with them.
+    [InlineData("    id: tile\n    layer: 10\n    components:\n", "    id: tile\n    layer: 10\n    components:\n      - type: GenerateGround\n        fields: {col: {ref: tile}}\n", 69, "GenerateGround.col")]
+    // A skin whose container is the character itself: "cannot become a child of its own descendant" on the first contact.
+    [InlineData("              m_go_contain: {ref: p_skin_origin}", "              m_go_contain: {ref: player}", 691, "Player.m_lst_skin")]
+    public void Content_that_once_broke_a_match_is_refused_by_check_at_its_line(string find, string replace, int line, string where)
+    {
+        var text = File.ReadAllText(Arena1);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        File.WriteAllText(Arena1, text.Replace(find, replace, StringComparison.Ordinal));
+
+        var report = GameContent.Check(run.Content);
+
+        var error = report.Errors.First(e => e.Where == where && e.Line == line);
+        Assert.Equal("content/scenes/arena1.yaml", error.File);
+        Assert.Equal(line, error.Line);
+    }
+
+    [Fact]
+    public void A_settings_file_with_an_unclosed_bracket_is_a_located_check_error()
+    {
+        File.WriteAllText(Path.Combine(run.Content, "physics-layers.yaml"), "names: [a, b\n");
+
+        var report = GameContent.Check(run.Content);
+
+        Assert.Contains(report.Errors, e => e.File == "content/physics-layers.yaml" && e.Line == 2 && e.Where == "yaml");
+    }
+
+    [Fact]
+    public void Mutants_of_every_kind_of_file_are_refused_with_their_place_or_play_cleanly()
+    {
+        var seen = new Dictionary<Verdict, int>();
+        Check.Sample(
+            Mutator.Edits,
+            edits =>
+            {
+                var outcome = run.Run(edits, frames: 120, seed: 1);
+                seen[outcome.Verdict] = seen.GetValueOrDefault(outcome.Verdict) + 1;
+                return outcome.Verdict != Verdict.Broken;
+            },
+            seed: "0N0XIzNsQ0O2",
+            iter: 300,
+            threads: 1,
+            print: Mutator.Describe);
+
+        // Both ends are reached: mutants refused and mutants played.
+        Assert.True(seen.GetValueOrDefault(Verdict.Refused) > 50 && seen.GetValueOrDefault(Verdict.Played) > 50, string.Join(", ", seen));
+    }
+
+    [Fact]
+    public void Matches_back_to_back_keep_memory_flat_after_the_warm_up()
+    {
+        var figures = MatchSoak.Run(Shipped, matches: 24, seed: 100, limit: 30);
+
+        // After a full collection the heap holds little more than a megabyte, so its bound has a megabyte of slack.
+        Assert.True(figures.HeapAtEndMb <= Math.Max(figures.HeapAfterWarmUpMb * 1.05, figures.HeapAfterWarmUpMb + 1), figures.ToString());
+        Assert.True(figures.ResidentGrowth <= 0.05, figures.ToString());
+    }
+}
