@@ -27,14 +27,12 @@ public class AutoTextAction : ActionBase, IAuthoringCheck
     protected override void OnCreated()
     {
         if (string.IsNullOrEmpty(chineseText))
-            chineseText = ElementText(Object) ?? chineseText ?? "";
+            chineseText = ElementText(Object) ?? "";
         if (string.IsNullOrEmpty(englishText))
         {
-            if (Transform.Parent is { } parent)
-                englishText = parent.Object.Name;
-            else
+            englishText = Transform.Parent?.Object.Name ?? "";
+            if (Transform.Parent is null)
                 AuthoringErrors.Once(this, ref reported, nameof(englishText), "is empty and the object has no parent to take the English text from");
-            englishText ??= "";
         }
         if (AutoText)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Scripting.Core;
@@ -37,11 +38,11 @@ public class SetActiveActionBase : ActionBase
         if (canDoAction(msg))
         {
             if (Target(t))
-                Switch(t!);
+                Switch(t);
             SendFinish();
         }
         if (msg == StopAction && Target(t))
-            t!.SetActive(saveActived);
+            t.SetActive(saveActived);
     }
 
     private void Switch(SceneObject t)
@@ -60,7 +61,7 @@ public class SetActiveActionBase : ActionBase
             active = old;
     }
 
-    private bool Target(SceneObject? t)
+    private bool Target([NotNullWhen(true)] SceneObject? t)
     {
         if (Live.IsSet(t))
             return true;
