@@ -8,9 +8,11 @@ using Tilefall.Game.Hosting;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--steer] [--bench] [--verbose]</c>: opens the window on a
-/// scene, runs N frames of a fixed 1/60 s as fast as they draw, and saves the last one. With <c>--bench</c> it
-/// also prints how fast the frames drew and how long the first one took from the start of the process.
+/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--store KEY=TEXT]... [--steer] [--bench] [--verbose]</c>: opens
+/// the window on a scene, runs N frames of a fixed 1/60 s as fast as they draw, and saves the last one. The run's
+/// key-value store is a fresh one; <c>--store</c> puts texts in it before the scene loads (a picture of a screen in
+/// a chosen state, such as <c>--store language=english</c>). With <c>--bench</c> it also prints how fast the frames
+/// drew and how long the first one took from the start of the process.
 /// </summary>
 internal static class ScreenshotCommand
 {
@@ -37,16 +39,32 @@ internal static class ScreenshotCommand
         var bench = new Option<bool>("--bench") { Description = "Also print the frame rate and the time to the first drawn frame." };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the game's log and the window's own lines." };
         var steer = new Option<bool>("--steer") { Description = "Keep the player heading for the middle of the floor that still stands, so a match goes on (as simulate's scripted player)." };
+        var store = new Option<string[]>("--store")
+        {
+            Description = "KEY=TEXT: store the text under the key in the run's fresh key-value store before the scene loads (may be given more than once).",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        store.Validators.Add(r =>
+        {
+            foreach (var pair in r.GetValueOrDefault<string[]>() ?? [])
+            {
+                if (pair.IndexOf('=', StringComparison.Ordinal) < 1)
+                {
+                    r.AddError($"--store takes KEY=TEXT, not '{pair}'.");
+                }
+            }
+        });
         var command = new Command("screenshot", "Open the window on a scene, run a number of fixed frames and save the last one as a PNG.")
         {
-            scene, frames, output, seed, width, height, bench, steer, verbose,
+            scene, frames, output, seed, width, height, bench, steer, verbose, store,
         };
         command.SetAction(result => Run(result, result.GetValue(scene) ?? "0", result.GetValue(frames), result.GetValue(output)!,
-            result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer), result.GetValue(verbose)));
+            result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer), result.GetValue(verbose),
+            result.GetValue(store) ?? []));
         return command;
     }
 
-    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer, bool verbose)
+    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer, bool verbose, string[] stored)
     {
         var started = Process.GetCurrentProcess().StartTime;
         var stdout = result.InvocationConfiguration.Output;
@@ -79,6 +97,11 @@ internal static class ScreenshotCommand
         };
         using (window)
         {
+            foreach (var pair in stored)
+            {
+                var split = pair.IndexOf('=', StringComparison.Ordinal);
+                world.Store!.SetString(pair[..split], pair[(split + 1)..]);
+            }
             if (!world.Scenes.LoadNow(startup.Scene))
             {
                 error.WriteLine($"screenshot: the scene '{scene}' could not be loaded");
