@@ -35,9 +35,9 @@ internal static class NameTagLayout
             return;
         float width = world.ScreenWidth;
         float height = world.ScreenHeight;
-        float unit = height / NPC.NameTagReferenceHeight;
+        float unit = world.Graphics.Ui.Scale;
         // The shared default style itself, as every label drawn after the tags in this pass sees.
-        overlay.DefaultStyle.FontSize = NPC.NameTagSize(world.ScreenHeight);
+        overlay.DefaultStyle.FontSize = NPC.NameTagSize(world);
         var board = LeaderboardRect(world, height);
         var ready = GetReady.Showing is { } showing && showing.World == world ? showing : null;
         for (int i = 0; i < characters.Count; i++)

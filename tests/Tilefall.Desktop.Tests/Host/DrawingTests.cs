@@ -17,6 +17,7 @@ public sealed class DrawingTests
 
     public static TheoryData<string> BuildList => [.. Hosted.BuildList];
 
+    /// <summary>The UI is laid out again at every size and scaled with the window's shorter side: 600 lines show it at 600/720 of its written size.</summary>
     [WindowFact]
     public void The_window_opens_at_1280_by_720_resizable_and_lays_the_ui_out_again_at_a_new_size()
     {
@@ -32,13 +33,42 @@ public sealed class DrawingTests
         var first = hosted.Capture();
         Assert.Equal((1280, 720), (first.Width, first.Height));
         Assert.True(Raylib.IsWindowState(ConfigFlags.ResizableWindow));
-        AssertRedBlockAtTopRight(first);
+        AssertRedBlockAtTopRight(first, 120, 60);
 
         Raylib.SetWindowSize(900, 600);
         hosted.Run(3);
         var resized = hosted.Capture();
         Assert.Equal((900, 600), (world.ScreenWidth, world.ScreenHeight));
-        AssertRedBlockAtTopRight(resized);
+        AssertRedBlockAtTopRight(resized, 100, 50);
+    }
+
+    /// <summary>UI text is drawn at its font size times the UI layer's scale: half the window, half the letters.</summary>
+    [WindowFact]
+    public void Ui_text_is_drawn_at_its_font_size_scaled_with_the_window()
+    {
+        using var world = new World();
+        var sign = world.CreateObject("sign");
+        var rect = sign.Add<UiRect>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.size = Vector2.Zero;
+        var label = sign.Add<UiText>();
+        label.text = "HHHH";
+        label.fontSize = 60;
+        label.color = new EngineColor(0.05f, 0.05f, 0.1f);
+        using var hosted = Hosted.Open(world);
+
+        var big = Pixels.Box(hosted.Capture(), c => Pixels.Luminance(c) < 50);
+        Raylib.SetWindowSize(640, 360);
+        hosted.Run(3);
+        var small = Pixels.Box(hosted.Capture(), c => Pixels.Luminance(c) < 50);
+
+        Assert.NotNull(big);
+        Assert.NotNull(small);
+        var (bx0, by0, bx1, by1) = big.Value;
+        var (sx0, sy0, sx1, sy1) = small.Value;
+        Assert.InRange(sx1 - sx0, ((bx1 - bx0) / 2) - 3, ((bx1 - bx0) / 2) + 3);
+        Assert.InRange(sy1 - sy0, ((by1 - by0) / 2) - 2, ((by1 - by0) / 2) + 2);
     }
 
     /// <summary>A sprite filled in part draws only that part, from the side it fills from.</summary>
@@ -85,7 +115,7 @@ public sealed class DrawingTests
         return path;
     }
 
-    private static void AssertRedBlockAtTopRight(ScreenCapture shot)
+    private static void AssertRedBlockAtTopRight(ScreenCapture shot, int width, int height)
     {
         var box = Pixels.Box(shot, IsRed);
         Assert.NotNull(box);
@@ -93,8 +123,8 @@ public sealed class DrawingTests
         // Rounded corners take a few pixels off the box's extremes.
         Assert.InRange(x1, shot.Width - 3, shot.Width - 1);
         Assert.InRange(y0, 0, 2);
-        Assert.InRange(x1 - x0 + 1, 116, 120);
-        Assert.InRange(y1 - y0 + 1, 56, 60);
+        Assert.InRange(x1 - x0 + 1, width - 4, width);
+        Assert.InRange(y1 - y0 + 1, height - 4, height);
     }
 
     /// <summary>

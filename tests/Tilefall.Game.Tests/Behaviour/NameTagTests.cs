@@ -103,13 +103,16 @@ public sealed partial class NameTagTests : IDisposable
     }
 
     [Theory]
-    [InlineData(720, 30, 70f)]
-    [InlineData(1440, 60, 140f)]
-    [InlineData(360, 15, 35f)]
-    public void The_tag_keeps_its_size_at_720_lines_and_grows_and_shrinks_with_the_window(int height, int fontSize, float lift)
+    [InlineData(1280, 720, 30, 70f)]
+    [InlineData(2560, 1440, 60, 140f)]
+    [InlineData(640, 360, 15, 35f)]
+    // Upright, the shorter side is the width: a phone held up shows the tags as a phone held sideways does.
+    [InlineData(720, 1280, 30, 70f)]
+    [InlineData(360, 640, 15, 35f)]
+    public void The_tag_keeps_its_size_at_720_lines_and_grows_and_shrinks_with_the_window(int width, int height, int fontSize, float lift)
     {
         stage.World.ScreenHeight = height;
-        stage.World.ScreenWidth = height * 16 / 9;
+        stage.World.ScreenWidth = width;
         var bot = Bot("bot", new Vector3(0f, 0f, 10f));
         stage.Open();
         stage.Frames(1);
@@ -188,7 +191,7 @@ public sealed partial class NameTagTests : IDisposable
         }
         run.Host.Run(1);
 
-        var size = NPC.NameTagSize(run.World.ScreenHeight);
+        var size = NPC.NameTagSize(run.World);
         var tags = run.World.Graphics.Overlay.Labels.ToArray().Where(l => l.FontSize == size).ToArray();
         var board = UiRect.ScreenRectOf(player.billbordUI!);
         var boardTopDown = new Rect(board.X, run.World.ScreenHeight - board.YMax, board.Width, board.Height);
