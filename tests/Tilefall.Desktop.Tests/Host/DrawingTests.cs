@@ -158,6 +158,39 @@ public sealed class DrawingTests
         Assert.Equal(Math.Sign(x), Math.Sign(drawn.X - (shot.Width / 2f)));
     }
 
+    /// <summary>
+    /// With a horizontal minimum the window widens its view on a narrow screen exactly as the engine's projection
+    /// does: blocks near the sides of an upright window draw inside it, where the engine projects them.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(720, 1280, 3.6f)]
+    [InlineData(720, 1280, -3.6f)]
+    [InlineData(1280, 720, 3.6f)]
+    public void In_any_window_shape_a_block_draws_where_the_engine_camera_with_a_horizontal_minimum_projects_it(int width, int height, float x)
+    {
+        using var world = new World();
+        var camera = world.CreateObject("camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.fieldOfView = 30f;
+        camera.minHorizontalFieldOfView = 50f;
+        var block = world.CreateObject("block");
+        block.Transform.Position = new Vector3(x, 0f, 0f);
+        block.Transform.LocalScale = new Vector3(0.6f);
+        block.Add<Renderer>().OwnMaterial.Color = EngineColor.Red;
+        using var hosted = Hosted.Open(world, new WindowOptions { Width = width, Height = height, Sound = false, Uncapped = true });
+
+        hosted.Run(2);
+        var shot = hosted.Capture();
+
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        var (drawn, count) = Pixels.Centroid(shot, IsRed);
+        Assert.True(count > 50, $"the block drew {count} red pixels");
+        var projected = camera.WorldToScreen(block.Transform.Position);
+        Assert.InRange(projected.X, 0f, width);
+        var expected = new Vector2(projected.X, shot.Height - projected.Y);
+        Assert.True(Vector2.Distance(drawn, expected) < 6f, $"drawn at {drawn}, the engine projects it at {expected}");
+    }
+
     [WindowFact]
     public void A_block_moving_along_plus_x_moves_right_on_screen()
     {
