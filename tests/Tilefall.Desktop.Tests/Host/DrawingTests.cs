@@ -241,14 +241,10 @@ public sealed class DrawingTests
     /// <summary>The share of a region that is far from the sky's gradient at its row.</summary>
     private static double UnlikeSky(ScreenCapture shot, EngineColor sky, double x0, double x1, double y0, double y1)
     {
-        var top = Palette.ToRaylib(sky);
-        var bottom = Palette.ToRaylib(Palette.Lighter(sky, GameWindow.HorizonLift));
         int unlike = 0, n = 0;
-        foreach (var (_, y, c) in Pixels.Region(shot, x0, x1, y0, y1))
+        foreach (var (x, y, _) in Pixels.Region(shot, x0, x1, y0, y1))
         {
-            var t = y / (double)shot.Height;
-            var expected = new RayColor((int)(top.R + ((bottom.R - top.R) * t)), (int)(top.G + ((bottom.G - top.G) * t)), (int)(top.B + ((bottom.B - top.B) * t)), 255);
-            unlike += Pixels.Distance(c, expected) > 40 ? 1 : 0;
+            unlike += Pixels.IsSky(shot, sky, x, y) ? 0 : 1;
             n++;
         }
         return unlike / (double)n;
