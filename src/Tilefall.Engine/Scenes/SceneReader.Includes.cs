@@ -44,11 +44,6 @@ internal sealed partial class SceneReader
             errors.Add(line, where, $"'{name}' includes itself ({string.Join(" -> ", chain.Skip(open))} -> {name}); parts may not include in a circle");
             return;
         }
-        if (parts is null)
-        {
-            errors.Add(line, where, "this scene is read without a content folder, so it cannot include parts");
-            return;
-        }
         // Named again elsewhere: its objects are in the scene already.
         if (!included.Add(name))
             return;

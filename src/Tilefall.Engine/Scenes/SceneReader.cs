@@ -17,11 +17,11 @@ internal sealed partial class SceneReader
 
     private readonly ErrorList errors;
     private readonly IReadOnlyList<IAssetResolver> assets;
-    private readonly SceneParts? parts;
+    private readonly SceneParts parts;
     private readonly ScenePlan plan = new();
     private readonly Dictionary<string, IdTarget> ids = new(StringComparer.Ordinal);
 
-    private SceneReader(ErrorList errors, IReadOnlyList<IAssetResolver> assets, SceneParts? parts)
+    private SceneReader(ErrorList errors, IReadOnlyList<IAssetResolver> assets, SceneParts parts)
     {
         this.errors = errors;
         this.assets = assets;
@@ -30,10 +30,10 @@ internal sealed partial class SceneReader
 
     /// <summary>
     /// The plan of a scene file read into <paramref name="root"/>, with the parts it includes read through
-    /// <paramref name="parts"/> (none: an include is an error), or null when it has errors (all of them are in
-    /// <paramref name="errors"/>, each in its own file).
+    /// <paramref name="parts"/>, or null when it has errors (all of them are in <paramref name="errors"/>, each in
+    /// its own file).
     /// </summary>
-    public static ScenePlan? Read(YamlNode? root, ErrorList errors, IReadOnlyList<IAssetResolver> assets, SceneParts? parts = null)
+    public static ScenePlan? Read(YamlNode? root, ErrorList errors, IReadOnlyList<IAssetResolver> assets, SceneParts parts)
     {
         if (root is null)
         {
