@@ -8,8 +8,8 @@ namespace Tilefall.Game.Arena;
 /// Where every bot's name tag goes in one overlay pass, worked out once for all of them by the first bot that
 /// draws: each tag centred above its bot, moved wholly onto the screen; tags over the leaderboard, the
 /// get-ready count or the player's own character (with the marks over it), and tags of bots off the screen or
-/// behind the camera, are not drawn; then, nearest bot first, a tag that would overlap one already placed is
-/// not drawn either. The buffers are kept, so a pass allocates nothing.
+/// behind the camera, are not drawn; then, nearest bot first, a tag that would overlap one already placed, or
+/// come nearer to it than <see cref="TagGap"/>, is not drawn either. The buffers are kept, so a pass allocates nothing.
 /// </summary>
 internal static class NameTagLayout
 {
@@ -18,6 +18,9 @@ internal static class NameTagLayout
     /// size: this wide, from this far below its middle (its feet) to this far above (the arrow over its crown).
     /// </summary>
     public const float PlayerClearWidth = 1.4f, PlayerClearBelow = 0.6f, PlayerClearAbove = 2.5f;
+
+    /// <summary>The least room between two drawn tags, in UI pixels: tags side by side would read as one name.</summary>
+    public const float TagGap = 10f;
 
     private static NPC[] placing = new NPC[16];
     private static float[] depths = new float[16];
@@ -66,12 +69,14 @@ internal static class NameTagLayout
             Add(ref count, bot, screen.Z);
         }
         Sort(count);
+        float gap = TagGap * unit;
         for (int i = 0; i < count; i++)
         {
             var bot = placing[i];
+            var room = new Rect(bot.tagRect.X - gap, bot.tagRect.Y - gap, bot.tagRect.Width + (2f * gap), bot.tagRect.Height + (2f * gap));
             bool free = true;
             for (int k = 0; k < i && free; k++)
-                free = !(placing[k].tagShown && Overlaps(placing[k].tagRect, bot.tagRect));
+                free = !(placing[k].tagShown && Overlaps(placing[k].tagRect, room));
             bot.tagShown = free;
         }
         // The bots are remembered only for the pass.

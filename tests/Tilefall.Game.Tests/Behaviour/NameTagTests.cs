@@ -228,8 +228,11 @@ public sealed partial class NameTagTests : IDisposable
             Assert.False(r.Contains(new Vector2(arrow.X, run.World.ScreenHeight - arrow.Y)), $"{tags[a].Text} at {r} covers the arrow over the player");
             Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= run.World.ScreenWidth && r.YMax <= run.World.ScreenHeight, $"{tags[a].Text} at {r}");
             Assert.True(Apart(r, boardTopDown), $"{tags[a].Text} at {r} is on the leaderboard");
+            // Apart by the gap that keeps two names from reading as one.
+            float gap = NameTagLayout.TagGap * run.World.Graphics.Ui.Scale;
+            var room = new Rect(r.X - gap + 0.01f, r.Y - gap + 0.01f, r.Width + (2f * gap) - 0.02f, r.Height + (2f * gap) - 0.02f);
             for (int b = a + 1; b < tags.Length; b++)
-                Assert.True(Apart(r, tags[b].Rect), $"{tags[a].Text} at {r} overlaps {tags[b].Text} at {tags[b].Rect}");
+                Assert.True(Apart(room, tags[b].Rect), $"{tags[a].Text} at {r} comes within {gap} pixels of {tags[b].Text} at {tags[b].Rect}");
         }
     }
 
