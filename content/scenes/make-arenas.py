@@ -119,7 +119,8 @@ def you_marker(out, indent):
     """The player's marks, in the green of the player's row on the leaderboard: a disc on the floor round its feet
     and an arrow over the crown pointing down at it, bobbing between two points. Children of the character, they go
     where it goes and grow as it grows."""
-    feet = -STAND_Y + 0.03
+    # Just above the floor's top under a character at rest, its capsule's centre half its height up.
+    feet = -CAPSULE_HEIGHT / 2 + 0.05
     out.add(indent, f"- {{name: you ring, position: {vec(0, feet, 0)}, scale: [1.4, 0.02, 1.4], components: [{{type: Renderer, fields: {{mesh: Cylinder, material: {{asset: you}}}}}}]}}")
     out.add(indent, "- name: you arrow")
     out.add(indent + 1, "position: [0, 2.1, 0]")
@@ -331,14 +332,14 @@ def cross_arena():
         else:
             delay = 70.0 + (4 - reach) * 7.0 + rng.uniform(-8, 8)
         tiles.append((x, z, delay))
-    # At each corner of the plaza a low bracket facing out, in pieces of one tile each (so it crumbles as its
-    # tiles go): two along the x axis, one along z.
+    # At each corner of the plaza a low wall two tiles long, along the z axis beside the north or south arm's
+    # mouth, in pieces of one tile each (so it crumbles as its tiles go). Brackets here made pockets open toward
+    # the middle, where a player who never steered sheltered and won one match in five.
     walls = []
     for sx in (1, -1):
         for sz in (1, -1):
-            walls.append(((sx * 2, sz * 3), (1, 1.2, 0.4), (0, 0)))
-            walls.append(((sx * 3, sz * 3), (1, 1.2, 0.4), (0, 0)))
-            walls.append(((sx * 3, sz * 2), (0.4, 1.2, 1), (0, 0)))
+            walls.append(((sx * 3, sz * 3), (0.4, 1.2, 1), (0, 0)))
+            walls.append(((sx * 3, sz * 4), (0.4, 1.2, 1), (0, 0)))
     navigate = []
     for d in (3, 7, 10):
         navigate += [(d, 0), (-d, 0), (0, d), (0, -d)]

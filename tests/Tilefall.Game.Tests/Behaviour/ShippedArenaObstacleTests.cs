@@ -14,7 +14,7 @@ public sealed class ShippedArenaObstacleTests
     [Theory]
     [InlineData(1, 4)]
     [InlineData(2, 4)]
-    [InlineData(3, 12)]
+    [InlineData(3, 8)]
     public void Every_obstacle_stands_upright_on_the_top_of_one_tile_within_its_edges(int arena, int count)
     {
         using var run = new ArenaRun();
