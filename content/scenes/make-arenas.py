@@ -2,9 +2,11 @@
 """Writes the arena scenes that are laid out by rule rather than by hand: arena2.yaml and arena3.yaml.
 
 Each arena is a floor of one-unit tiles, each tile with its own delay before it shakes and falls, so the floor
-shrinks in an order of its own; walls and pillars on the sight layer (9) that bots cannot see through; navigation
-and spawn markers; the player, the follow camera, the leaderboard, the end panel and the match's sounds; and the
-bot template. A character's crown carries its points and gems, and its body casts a shadow on the tiles.
+shrinks in an order of its own; walls and pillars on the sight layer (9) that bots cannot see through, each standing
+on one tile (a child of its slot), so it shakes and falls with that tile; navigation and spawn markers; the player
+with the ring and arrow that mark it, the follow camera and the match's sounds; the leaderboard and the end panel,
+included from content/parts/; and the bot template. A character's crown carries its points and gems, and its body
+casts a shadow on the tiles.
 
     python3 content/scenes/make-arenas.py            # rewrites both files
     python3 content/scenes/make-arenas.py arena3     # only one
@@ -60,8 +62,9 @@ class Out:
         return "\n".join(self.lines) + "\n"
 
 
-def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields):
-    """A character: rigid body, capsule, the character component, then pivot (body and eyes), tag and crown."""
+def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields, marked=False):
+    """A character: rigid body, capsule, the character component, then pivot (body and eyes), tag and crown;
+    the player's also the ring at its feet and the arrow over its head that tell it from every bot."""
     out.add(indent, f"- name: {name}")
     out.add(indent + 1, f"id: {obj_id}")
     out.add(indent + 1, f"layer: {CHARACTER_LAYER}")
@@ -108,6 +111,26 @@ def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields):
     out.add(indent + 4, "- {type: Renderer, fields: {mesh: Cylinder, material: {asset: crown}}}")
     out.add(indent + 4, "- {type: AutoRotate, fields: {speed: 90}}")
     crown_points(out, indent + 3)
+    if marked:
+        you_marker(out, indent + 2)
+
+
+def you_marker(out, indent):
+    """The player's marks, in the green of the player's row on the leaderboard: a disc on the floor round its feet
+    and an arrow over the crown pointing down at it, bobbing between two points. Children of the character, they go
+    where it goes and grow as it grows."""
+    # Just above the floor's top under a character at rest, its capsule's centre half its height up.
+    feet = -CAPSULE_HEIGHT / 2 + 0.05
+    out.add(indent, f"- {{name: you ring, position: {vec(0, feet, 0)}, scale: [1.4, 0.02, 1.4], components: [{{type: Renderer, fields: {{mesh: Cylinder, material: {{asset: you}}}}}}]}}")
+    out.add(indent, "- name: you arrow")
+    out.add(indent + 1, "position: [0, 2.1, 0]")
+    out.add(indent + 1, "rotation: [180, 0, 0]")
+    out.add(indent + 1, "scale: [0.5, 0.6, 0.5]")
+    out.add(indent + 1, "components:")
+    out.add(indent + 2, "- {type: Renderer, fields: {mesh: Cone, material: {asset: you}}}")
+    out.add(indent + 2, "- {type: SinMove2, fields: {AutoPlay: true, begin: {ref: arrowLow}, end: {ref: arrowHigh}, Cycle: 0.6}}")
+    out.add(indent, "- {name: arrow low, id: arrowLow, position: [0, 2.1, 0]}")
+    out.add(indent, "- {name: arrow high, id: arrowHigh, position: [0, 2.4, 0]}")
 
 
 def crown_points(out, indent):
@@ -134,58 +157,6 @@ def sounds(out):
         out.add(3, f"- {{name: {name}, id: {name}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {name}}}}}}}]}}")
 
 
-def label(out, indent, name, anchor, pos, size, font, text="", colour=None):
-    out.add(indent, f"- name: {name}")
-    out.add(indent + 1, "components:")
-    out.add(indent + 2, f"- {{type: UiRect, fields: {{anchorMin: {vec(*anchor)}, anchorMax: {vec(*anchor)}, position: {vec(*pos)}, size: {vec(*size)}}}}}")
-    fields = f"fontSize: {font}"
-    if text:
-        fields += f", text: \"{text}\""
-    if colour:
-        fields += f", color: {vec(*colour)}"
-    out.add(indent + 2, f"- {{type: UiText, fields: {{{fields}}}}}")
-
-
-def button(out, indent, name, pos, method, caption):
-    out.add(indent, f"- name: {name}")
-    out.add(indent + 1, "components:")
-    out.add(indent + 2, f"- {{type: UiRect, fields: {{position: {vec(*pos)}, size: [220, 64]}}}}")
-    out.add(indent + 2, "- {type: UiImage, fields: {color: [0.95, 0.75, 0.2, 1]}}")
-    out.add(indent + 2, f"- {{type: UiButton, fields: {{target: {{ref: player}}, method: {method}}}}}")
-    out.add(indent + 1, "children:")
-    label(out, indent + 2, "caption", (0.5, 0.5), (0, 0), (220, 64), 28, caption, (0.15, 0.1, 0.05, 1))
-
-
-def interface(out):
-    """Leaderboard (twelve spacer children, then the rank rows) and the end panel with its labels and buttons."""
-    out.add(1, "- name: leaderboard")
-    out.add(2, "id: board")
-    out.add(2, "components: [{type: UiRect, fields: {anchorMin: [0, 1], anchorMax: [0, 1], pivot: [0, 1], position: [16, -16], size: [260, 420]}}]")
-    out.add(2, "children:")
-    # The rank rows are the children from the thirteenth on.
-    for i in range(12):
-        out.add(3, f"- name: spacer {i}")
-    for i in range(8):
-        label(out, 3, f"row {i + 1}", (0, 1), (130, -16 - 30 * i), (260, 28), 22)
-    out.add(1, "- name: end panel")
-    out.add(2, "id: endPanel")
-    out.add(2, "active: false")
-    out.add(2, "components:")
-    out.add(3, "- {type: UiRect, fields: {size: [520, 460]}}")
-    out.add(3, "- {type: UiImage, fields: {color: [0.08, 0.1, 0.16, 0.88]}}")
-    out.add(2, "children:")
-    label(out, 3, "record", (0.5, 1), (0, -50), (480, 60), 44, "", (1, 0.85, 0.2, 1))
-    label(out, 3, "rank caption", (0.5, 1), (-90, -120), (200, 40), 28, "rank")
-    label(out, 3, "nRank", (0.5, 1), (90, -120), (200, 40), 28)
-    label(out, 3, "kill caption", (0.5, 1), (-90, -170), (200, 40), 28, "kills")
-    label(out, 3, "nKill", (0.5, 1), (90, -170), (200, 40), 28)
-    label(out, 3, "point caption", (0.5, 1), (-90, -220), (200, 40), 28, "points")
-    label(out, 3, "nTotalPoint", (0.5, 1), (90, -220), (200, 40), 28)
-    button(out, 3, "replay button", (0, -60), "replay", "replay")
-    button(out, 3, "next button", (-120, -140), "next", "next")
-    button(out, 3, "menu button", (120, -140), "mainMenu", "menu")
-
-
 def marker(out, kind, name, at, yaw, material):
     out.add(1, f"- name: {name}")
     out.add(2, f"position: {vec(*at)}")
@@ -197,18 +168,17 @@ def marker(out, kind, name, at, yaw, material):
     out.add(3, f"- {{type: {kind}}}")
 
 
-def wall(out, name, at, size, yaw=0, parent_indent=1):
-    """A static box on the sight layer that makes bots re-plan when they touch it."""
-    out.add(parent_indent, f"- name: {name}")
-    out.add(parent_indent + 1, f"layer: {SIGHT_LAYER}")
-    out.add(parent_indent + 1, f"position: {vec(*at)}")
-    if yaw:
-        out.add(parent_indent + 1, f"rotation: {vec(0, yaw, 0)}")
-    out.add(parent_indent + 1, f"scale: {vec(*size)}")
-    out.add(parent_indent + 1, "components:")
-    out.add(parent_indent + 2, "- {type: BoxCollider}")
-    out.add(parent_indent + 2, "- {type: Renderer, fields: {mesh: Cube, material: {asset: wall}}}")
-    out.add(parent_indent + 2, "- {type: obstacle}")
+def wall(out, indent, name, size, offset=(0, 0)):
+    """A box on the sight layer that makes bots re-plan when they touch it, standing on the tile of the slot it is
+    a child of (offset across the tile, its foot on the tile's top), so it goes when that tile goes."""
+    out.add(indent, f"- name: {name}")
+    out.add(indent + 1, f"layer: {SIGHT_LAYER}")
+    out.add(indent + 1, f"position: {vec(offset[0], size[1] / 2, offset[1])}")
+    out.add(indent + 1, f"scale: {vec(*size)}")
+    out.add(indent + 1, "components:")
+    out.add(indent + 2, "- {type: BoxCollider}")
+    out.add(indent + 2, "- {type: Renderer, fields: {mesh: Cube, material: {asset: wall}}}")
+    out.add(indent + 2, "- {type: obstacle}")
 
 
 def write_arena(name, arena):
@@ -239,34 +209,48 @@ def write_arena(name, arena):
     out.add(2, "components: [{type: GetReady}]")
     cam = arena["camera"]
     out.add(1, "- name: camera")
-    out.add(2, f"position: {vec(*cam[0])}")
-    out.add(2, f"rotation: {vec(*cam[1])}")
+    out.add(2, f"position: {vec(*cam['position'])}")
+    out.add(2, f"rotation: {vec(cam['pitch'], 0, 0)}")
     out.add(2, "components:")
-    out.add(3, f"- {{type: Camera, fields: {{fieldOfView: 50, clearColor: {vec(*arena['sky'])}}}}}")
+    out.add(3, f"- {{type: Camera, fields: {{fieldOfView: {num(cam['fov'])}, minHorizontalFieldOfView: {num(cam['across'])}, clearColor: {vec(*arena['sky'])}}}}}")
     out.add(3, "- {type: CameraController}")
     start, start_yaw = arena["start"]
     out.add(1, "- name: playerPosition")
     out.add(2, f"position: {vec(start[0], STAND_Y, start[1])}")
     out.add(2, f"rotation: {vec(0, start_yaw, 0)}")
+    # The leaderboard and the end panel are the shared parts (board, endPanel); the end panel hears the player's
+    # "win" and "end" through the forwarder and shows its headline.
     character(out, 1, "player", "player", "Player", (0, STAND_Y, 0), 0, SKINS,
               {"fields": ["showName: you", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"],
                # The drag control: finger gestures reach the player's object.
-               "components": ["- type: GestureReceiver"]})
+               "components": ["- type: GestureReceiver", "- {type: MessageDispatcher, fields: {target: {ref: endPanel}}}"]},
+              marked=True)
 
     out.add(1, "- name: ground")
     out.add(2, "components: [{type: GenerateGround, fields: {col: {ref: tile}}}]")
     out.add(2, "children:")
+    walls = {}
+    for i, (cell, size, offset) in enumerate(arena["walls"]):
+        walls.setdefault(cell, []).append((f"wall {i + 1}", size, offset))
     for (x, z, delay) in arena["tiles"]:
-        out.add(3, f"- {{name: slot, position: {vec(x, 0, z)}, components: [{{type: BrickFall, fields: {{fallingTime: {num(delay)}}}}}]}}")
+        falls = f"[{{type: BrickFall, fields: {{fallingTime: {num(delay)}}}}}]"
+        if (x, z) not in walls:
+            out.add(3, f"- {{name: slot, position: {vec(x, 0, z)}, components: {falls}}}")
+            continue
+        out.add(3, "- name: slot")
+        out.add(4, f"position: {vec(x, 0, z)}")
+        out.add(4, f"components: {falls}")
+        out.add(4, "children:")
+        for (wall_name, size, offset) in walls.pop((x, z)):
+            wall(out, 5, wall_name, size, offset)
+    assert not walls, f"walls on no tile: {walls}"
 
-    for i, (at, size, yaw) in enumerate(arena["walls"]):
-        wall(out, f"wall {i + 1}", at, size, yaw)
     for i, (x, z) in enumerate(arena["navigate"]):
         marker(out, "NavigatePoint", f"navigate {i + 1}", (x, 0.5, z), 0, "marker")
     for i, (x, z, yaw) in enumerate(arena["spawn"]):
         marker(out, "SpawnPoint", f"spawn {i + 1}", (x, STAND_Y, z), yaw, "marker")
-    interface(out)
     sounds(out)
+    out.add(0, "include: [leaderboard, end-panel]")
 
     out.add(0, "templates:")
     out.add(1, "- name: tile")
@@ -304,8 +288,8 @@ def disc_arena():
     for (x, z, delay) in ring_delays(cells, (0, 0), 10.0, 10.5, 2.0, rng):
         # The east half goes a little sooner, so the shrinking floor drifts west.
         tiles.append((x, z, delay - 0.25 * x))
-    pillars = [((3.5, 0.75, 3.5), (1.2, 1.5, 1.2), 0), ((-3.5, 0.75, 3.5), (1.2, 1.5, 1.2), 0),
-               ((3.5, 0.75, -3.5), (1.2, 1.5, 1.2), 0), ((-3.5, 0.75, -3.5), (1.2, 1.5, 1.2), 0)]
+    # Each pillar on one tile, as wide as the tile's face allows.
+    pillars = [((sx * 3, sz * 3), (0.9, 1.5, 0.9), (0, 0)) for sz in (1, -1) for sx in (1, -1)]
     navigate = [(round(6 * math.cos(a), 2), round(6 * math.sin(a), 2)) for a in [i * math.pi / 4 for i in range(8)]]
     navigate += [(0, 0), (2, 0), (-2, 0), (0, 2), (0, -2)]
     spawn = []
@@ -316,9 +300,9 @@ def disc_arena():
         "title": "Arena 2, the disc",
         "level": 1,
         "tuning": TUNING_DISC,
-        "camera": ((0, 15, -14.5), (48, 0, 0)),
+        "camera": {"position": (0, 12, -8), "pitch": 52, "fov": 50, "across": 70},
         "sky": (0.35, 0.55, 0.75),
-        "start": ((0, -7.5), 0),
+        "start": ((0, -4), 0),
         "tiles": tiles,
         "walls": pillars,
         "navigate": navigate,
@@ -348,8 +332,14 @@ def cross_arena():
         else:
             delay = 70.0 + (4 - reach) * 7.0 + rng.uniform(-8, 8)
         tiles.append((x, z, delay))
-    walls = [((3.5, 0.6, 3.5), (2.5, 1.2, 0.4), 45), ((-3.5, 0.6, 3.5), (2.5, 1.2, 0.4), -45),
-             ((3.5, 0.6, -3.5), (2.5, 1.2, 0.4), -45), ((-3.5, 0.6, -3.5), (2.5, 1.2, 0.4), 45)]
+    # At each corner of the plaza a low wall two tiles long, along the z axis beside the north or south arm's
+    # mouth, in pieces of one tile each (so it crumbles as its tiles go). Brackets here made pockets open toward
+    # the middle, where a player who never steered sheltered and won one match in five.
+    walls = []
+    for sx in (1, -1):
+        for sz in (1, -1):
+            walls.append(((sx * 3, sz * 3), (0.4, 1.2, 1), (0, 0)))
+            walls.append(((sx * 3, sz * 4), (0.4, 1.2, 1), (0, 0)))
     navigate = []
     for d in (3, 7, 10):
         navigate += [(d, 0), (-d, 0), (0, d), (0, -d)]
@@ -361,7 +351,7 @@ def cross_arena():
         "title": "Arena 3, the crossroads",
         "level": 0,
         "tuning": TUNING_CROSS,
-        "camera": ((0, 17, -16), (48, 0, 0)),
+        "camera": {"position": (0, 13, -9), "pitch": 54, "fov": 50, "across": 80},
         "sky": (0.55, 0.45, 0.65),
         "start": ((0, -2.5), 0),
         "tiles": tiles,

@@ -9,7 +9,8 @@ namespace Tilefall.Engine.Rendering;
 /// element spans from the <see cref="anchorMin"/> point to the <see cref="anchorMax"/> point, widened by
 /// <see cref="size"/>; its <see cref="pivot"/> (a fraction of its own size) sits at the same fraction between
 /// the anchor points, moved by <see cref="position"/>. Equal anchors give a fixed-size element pinned to a
-/// point of the parent; anchors 0 and 1 with a zero size fill the parent.
+/// point of the parent; anchors 0 and 1 with a zero size fill the parent. <see cref="size"/> and
+/// <see cref="position"/> are UI pixels, which the UI layer's <see cref="UiLayer.Scale"/> turns into screen pixels.
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -19,10 +20,10 @@ public sealed class UiRect : Component
 
     public Vector2 pivot = new(0.5f, 0.5f);
 
-    /// <summary>Pixels the pivot is moved from its anchored point.</summary>
+    /// <summary>UI pixels the pivot is moved from its anchored point.</summary>
     public Vector2 position;
 
-    /// <summary>Pixels added to the span between the anchor points.</summary>
+    /// <summary>UI pixels added to the span between the anchor points.</summary>
     public Vector2 size = new(100f, 100f);
 
     /// <summary>Where the element is on the screen now.</summary>
@@ -31,13 +32,14 @@ public sealed class UiRect : Component
     /// <summary>The rect of any object in the UI: its own <see cref="UiRect"/>'s, else its parent's, else the screen.</summary>
     public static Rect ScreenRectOf(SceneObject o) => o.Get<UiRect>() is { } rect ? rect.ScreenRect : ParentRect(o);
 
-    /// <summary>This element's rect inside a parent rect.</summary>
+    /// <summary>This element's rect inside a parent rect, in screen pixels at the UI layer's scale.</summary>
     public Rect Place(Rect parent)
     {
+        float scale = World.Graphics.Ui.Scale;
         var from = parent.Min + (anchorMin * parent.Size);
         var to = parent.Min + (anchorMax * parent.Size);
-        var span = to - from + size;
-        var pivotAt = from + ((to - from) * pivot) + position;
+        var span = to - from + (size * scale);
+        var pivotAt = from + ((to - from) * pivot) + (position * scale);
         var min = pivotAt - (pivot * span);
         return new Rect(min.X, min.Y, span.X, span.Y);
     }

@@ -65,7 +65,7 @@ public sealed class AuthoringReport
         return false;
     }
 
-    /// <summary>An authoring error about <paramref name="field"/> of the component being checked, at the line that sets the field (the component's line when the file leaves it out).</summary>
+    /// <summary>An authoring error about <paramref name="field"/> of the component being checked, at the line that sets the field (the component's line when the file leaves it out), in the file the component is written in.</summary>
     public void Error(string field, string message)
     {
         int line = plan!.Line;
@@ -82,6 +82,7 @@ public sealed class AuthoringReport
     {
         foreach (var o in scene.Objects)
         {
+            errors.Current = o.File;
             for (int i = 0; i < o.Components.Count; i++)
             {
                 if (built.Components[o.Index][i] is not IAuthoringCheck check)
@@ -99,6 +100,7 @@ public sealed class AuthoringReport
                 }
             }
         }
+        errors.Current = errors.File;
         errors.SortByLine();
     }
 }

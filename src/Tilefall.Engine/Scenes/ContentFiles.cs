@@ -16,6 +16,9 @@ internal static partial class ContentFiles
 
     public const string SceneFolder = "scenes";
 
+    /// <summary>Shared object files that scenes include by name: <c>parts/&lt;name&gt;.yaml</c>.</summary>
+    public const string PartFolder = "parts";
+
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex PlainName();
 

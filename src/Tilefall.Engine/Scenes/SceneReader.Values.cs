@@ -232,7 +232,8 @@ internal sealed partial class SceneReader
             return null;
         if (!ids.TryGetValue(id, out var target))
         {
-            errors.Add(refNode.Line, where, $"no object or component of this file has the id '{id}'");
+            string of = included.Count == 0 ? "this file" : "this scene or its parts";
+            errors.Add(refNode.Line, where, $"no object or component of {of} has the id '{id}'");
             return null;
         }
         if (target.Broken)
@@ -282,7 +283,8 @@ internal sealed partial class SceneReader
             if (wanted.IsAssignableFrom(o.Components[i].Kind.Type))
                 return new RefPlan(o.Index, i, RefKind.Component);
         }
-        errors.Add(refNode.Line, where, $"the object '{o.Name}' (line {o.Line}) has no {wanted.Name}");
+        string line = o.File == errors.Current ? $"line {o.Line}" : $"{o.File} line {o.Line}";
+        errors.Add(refNode.Line, where, $"the object '{o.Name}' ({line}) has no {wanted.Name}");
         return null;
     }
 

@@ -23,43 +23,54 @@ internal sealed partial class SceneReader
 
     private readonly ErrorList errors;
     private readonly IReadOnlyList<IAssetResolver> assets;
+    private readonly SceneParts parts;
     private readonly ScenePlan plan = new();
     private readonly Dictionary<string, IdTarget> ids = new(StringComparer.Ordinal);
 
-    private SceneReader(ErrorList errors, IReadOnlyList<IAssetResolver> assets)
+    private SceneReader(ErrorList errors, IReadOnlyList<IAssetResolver> assets, SceneParts parts)
     {
         this.errors = errors;
         this.assets = assets;
+        this.parts = parts;
     }
 
-    /// <summary>The plan of a scene file read into <paramref name="root"/>, or null when it has errors (all of them are in <paramref name="errors"/>).</summary>
-    public static ScenePlan? Read(YamlNode? root, ErrorList errors, IReadOnlyList<IAssetResolver> assets)
+    /// <summary>
+    /// The plan of a scene file read into <paramref name="root"/>, with the parts it includes read through
+    /// <paramref name="parts"/>, or null when it has errors (all of them are in <paramref name="errors"/>, each in
+    /// its own file).
+    /// </summary>
+    public static ScenePlan? Read(YamlNode? root, ErrorList errors, IReadOnlyList<IAssetResolver> assets, SceneParts parts)
     {
         if (root is null)
         {
             if (errors.Count == 0)
-                errors.Add(1, "scene", "the file is empty; a scene file is a map with 'objects:' (and 'templates:')");
+                errors.Add(1, "scene", "the file is empty; a scene file is a map with 'objects:' (and 'include:', 'templates:')");
             return null;
         }
-        var reader = new SceneReader(errors, assets);
-        reader.ReadScene(root);
+        var reader = new SceneReader(errors, assets, parts);
+        reader.ReadFile(root, "scene");
         reader.ResolveFields();
         reader.CheckRequired();
+        errors.Current = errors.File;
         errors.SortByLine();
         return errors.Count == 0 ? reader.plan : null;
     }
 
-    private void ReadScene(YamlNode root)
+    /// <summary>The keys of a scene or part file, in file order: an include puts the part's objects at its place.</summary>
+    private void ReadFile(YamlNode root, string kind)
     {
         if (root is not YamlMap map)
         {
-            errors.Add(root.Line, "scene", $"a scene file is a map with 'objects:' (and 'templates:'), not {root.Describe()}");
+            errors.Add(root.Line, kind, $"a {kind} file is a map with 'objects:' (and 'include:', 'templates:'), not {root.Describe()}");
             return;
         }
         foreach (var (key, value) in map.Entries)
         {
             switch (key.Value)
             {
+                case "include":
+                    ReadIncludes(value);
+                    break;
                 case "objects":
                     ReadObjects(value, "objects", template: false, parent: null);
                     break;
@@ -67,7 +78,7 @@ internal sealed partial class SceneReader
                     ReadObjects(value, "templates", template: true, parent: null);
                     break;
                 default:
-                    errors.Add(key.Line, "scene", $"unknown key '{key.Value}'; a scene file has 'objects:' and 'templates:'");
+                    errors.Add(key.Line, kind, $"unknown key '{key.Value}'; a {kind} file has 'include:', 'objects:' and 'templates:'");
                     break;
             }
         }
@@ -93,7 +104,7 @@ internal sealed partial class SceneReader
             errors.Add(node.Line, where, $"an object is a map with at least 'name:', not {node.Describe()}");
             return;
         }
-        var o = new ObjectPlan(plan.Objects.Count, "", map.Line) { IsTemplate = template, Parent = parent };
+        var o = new ObjectPlan(plan.Objects.Count, "", map.Line) { File = errors.Current, IsTemplate = template, Parent = parent };
         plan.Objects.Add(o);
         if (parent is null && !template)
             plan.Roots.Add(o);
@@ -278,10 +289,12 @@ internal sealed partial class SceneReader
 
     private void AddId(string id, IdTarget target, int line, string where)
     {
-        if (ids.TryGetValue(id, out var first))
+        if (!ids.TryGetValue(id, out var first))
+            ids[id] = target;
+        else if (first.Object.File == target.Object.File)
             errors.Add(line, where, $"the id '{id}' is already used on line {first.Line}");
         else
-            ids[id] = target;
+            errors.Add(line, where, $"the id '{id}' is already used in {first.Object.File} on line {first.Line}; a scene and its parts share their ids");
     }
 
     private string? Id(YamlNode node, string where)
@@ -299,6 +312,7 @@ internal sealed partial class SceneReader
     {
         foreach (var o in plan.Objects)
         {
+            errors.Current = o.File;
             foreach (var c in o.Components)
             {
                 string at = c.Kind.Type.Name;

@@ -24,12 +24,10 @@ public sealed class GetReady : Component, IPauseSource
     /// <summary>Seconds "Go!" stays up once the match runs.</summary>
     public const float GoSeconds = 0.6f;
 
-    /// <summary>Sizes at a window 720 pixels high; they grow and shrink with the window's height.</summary>
+    /// <summary>Sizes in UI pixels: they grow and shrink with the window as the UI layer does.</summary>
     public const float CountFontSize = 160f;
 
     public const float HintFontSize = 34f;
-
-    private const float ReferenceHeight = 720f;
 
     // Made once, so a frame of the count builds no strings.
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
@@ -111,7 +109,7 @@ public sealed class GetReady : Component, IPauseSource
             text = Digits[Math.Clamp((int)Math.Ceiling(left), 1, Digits.Length - 1)];
         else if (left <= -GoSeconds)
             return false;
-        float unit = World.ScreenHeight / ReferenceHeight;
+        float unit = World.Graphics.Ui.Scale;
         var overlay = World.Graphics.Overlay;
         countStyle.FontSize = (int)MathF.Round(CountFontSize * unit);
         var size = overlay.Measure(text, countStyle);

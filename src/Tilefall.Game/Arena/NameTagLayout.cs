@@ -6,13 +6,22 @@ namespace Tilefall.Game.Arena;
 
 /// <summary>
 /// Where every bot's name tag goes in one overlay pass, worked out once for all of them by the first bot that
-/// draws: each tag centred above its bot, moved wholly onto the screen; tags over the leaderboard or the
-/// get-ready count, and tags of bots off the screen or behind the camera, are not drawn; then, nearest bot
-/// first, a tag that would overlap one already placed is not drawn either. The buffers are kept, so a pass
-/// allocates nothing.
+/// draws: each tag centred above its bot, moved wholly onto the screen; tags over the leaderboard, the
+/// get-ready count or the player's own character (with the marks over it), and tags of bots off the screen or
+/// behind the camera, are not drawn; then, nearest bot first, a tag that would overlap one already placed, or
+/// come nearer to it than <see cref="TagGap"/>, is not drawn either. The buffers are kept, so a pass allocates nothing.
 /// </summary>
 internal static class NameTagLayout
 {
+    /// <summary>
+    /// The part of the world round the player's character that tags keep clear of, in units of the character's
+    /// size: this wide, from this far below its middle (its feet) to this far above (the arrow over its crown).
+    /// </summary>
+    public const float PlayerClearWidth = 1.4f, PlayerClearBelow = 0.6f, PlayerClearAbove = 2.5f;
+
+    /// <summary>The least room between two drawn tags, in UI pixels: tags side by side would read as one name.</summary>
+    public const float TagGap = 10f;
+
     private static NPC[] placing = new NPC[16];
     private static float[] depths = new float[16];
 
@@ -35,10 +44,11 @@ internal static class NameTagLayout
             return;
         float width = world.ScreenWidth;
         float height = world.ScreenHeight;
-        float unit = height / NPC.NameTagReferenceHeight;
+        float unit = world.Graphics.Ui.Scale;
         // The shared default style itself, as every label drawn after the tags in this pass sees.
-        overlay.DefaultStyle.FontSize = NPC.NameTagSize(world.ScreenHeight);
+        overlay.DefaultStyle.FontSize = NPC.NameTagSize(world);
         var board = LeaderboardRect(world, height);
+        var player = PlayerRect(world, camera, height);
         var ready = GetReady.Showing is { } showing && showing.World == world ? showing : null;
         for (int i = 0; i < characters.Count; i++)
         {
@@ -53,18 +63,20 @@ internal static class NameTagLayout
             float x = Math.Clamp(anchor.X - 0.5f * size.X, 0f, MathF.Max(0f, width - size.X));
             float y = Math.Clamp(anchor.Y - size.Y, 0f, MathF.Max(0f, height - size.Y));
             var rect = new Rect(x, y, size.X, size.Y);
-            if ((board is { } b && Overlaps(rect, b)) || (ready is not null && ready.Covers(rect)))
+            if ((board is { } b && Overlaps(rect, b)) || (player is { } p && Overlaps(rect, p)) || (ready is not null && ready.Covers(rect)))
                 continue;
             bot.tagRect = rect;
             Add(ref count, bot, screen.Z);
         }
         Sort(count);
+        float gap = TagGap * unit;
         for (int i = 0; i < count; i++)
         {
             var bot = placing[i];
+            var room = new Rect(bot.tagRect.X - gap, bot.tagRect.Y - gap, bot.tagRect.Width + (2f * gap), bot.tagRect.Height + (2f * gap));
             bool free = true;
             for (int k = 0; k < i && free; k++)
-                free = !(placing[k].tagShown && Overlaps(placing[k].tagRect, bot.tagRect));
+                free = !(placing[k].tagShown && Overlaps(placing[k].tagRect, room));
             bot.tagShown = free;
         }
         // The bots are remembered only for the pass.
@@ -85,6 +97,31 @@ internal static class NameTagLayout
                 var r = UiRect.ScreenRectOf(board);
                 return new Rect(r.X, height - r.YMax, r.Width, r.Height);
             }
+        }
+        return null;
+    }
+
+    /// <summary>Where the living player's character and its marks are, in overlay pixels, while it is in front of the camera.</summary>
+    private static Rect? PlayerRect(World world, Camera camera, float height)
+    {
+        var characters = Character.Characters;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            if (characters[i] is not Player player || player.World != world || !player.alive || !player.IsActiveAndEnabled)
+                continue;
+            var t = player.Transform;
+            float size = t.LocalScale.Y;
+            var at = t.Position;
+            var side = camera.Transform.Right * (0.5f * PlayerClearWidth * size);
+            var feet = camera.WorldToScreen(at - new Vector3(0f, PlayerClearBelow * size, 0f));
+            var top = camera.WorldToScreen(at + new Vector3(0f, PlayerClearAbove * size, 0f));
+            var left = camera.WorldToScreen(at - side);
+            var right = camera.WorldToScreen(at + side);
+            if (feet.Z <= 0f || top.Z <= 0f)
+                return null;
+            float x0 = MathF.Min(left.X, right.X), x1 = MathF.Max(left.X, right.X);
+            float y0 = MathF.Min(feet.Y, top.Y), y1 = MathF.Max(feet.Y, top.Y);
+            return new Rect(x0, height - y1, x1 - x0, y1 - y0);
         }
         return null;
     }

@@ -105,6 +105,8 @@ public sealed partial class Player : Character
                 label.text = entry.showName;
             label.color = entry == this ? Green : i < 3 ? Gold : Grey;
         }
+        // The places beside the names, written with them so the two agree.
+        billbordUI.Get<LeaderboardPlaces>()?.Show(this);
     }
 
     /// <summary>The player is the last one standing: pays the win, opens the end panel and leaves play.</summary>

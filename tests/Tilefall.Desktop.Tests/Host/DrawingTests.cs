@@ -17,6 +17,7 @@ public sealed class DrawingTests
 
     public static TheoryData<string> BuildList => [.. Hosted.BuildList];
 
+    /// <summary>The UI is laid out again at every size and scaled with the window's shorter side: 600 lines show it at 600/720 of its written size.</summary>
     [WindowFact]
     public void The_window_opens_at_1280_by_720_resizable_and_lays_the_ui_out_again_at_a_new_size()
     {
@@ -32,13 +33,42 @@ public sealed class DrawingTests
         var first = hosted.Capture();
         Assert.Equal((1280, 720), (first.Width, first.Height));
         Assert.True(Raylib.IsWindowState(ConfigFlags.ResizableWindow));
-        AssertRedBlockAtTopRight(first);
+        AssertRedBlockAtTopRight(first, 120, 60);
 
         Raylib.SetWindowSize(900, 600);
         hosted.Run(3);
         var resized = hosted.Capture();
         Assert.Equal((900, 600), (world.ScreenWidth, world.ScreenHeight));
-        AssertRedBlockAtTopRight(resized);
+        AssertRedBlockAtTopRight(resized, 100, 50);
+    }
+
+    /// <summary>UI text is drawn at its font size times the UI layer's scale: half the window, half the letters.</summary>
+    [WindowFact]
+    public void Ui_text_is_drawn_at_its_font_size_scaled_with_the_window()
+    {
+        using var world = new World();
+        var sign = world.CreateObject("sign");
+        var rect = sign.Add<UiRect>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.size = Vector2.Zero;
+        var label = sign.Add<UiText>();
+        label.text = "HHHH";
+        label.fontSize = 60;
+        label.color = new EngineColor(0.05f, 0.05f, 0.1f);
+        using var hosted = Hosted.Open(world);
+
+        var big = Pixels.Box(hosted.Capture(), c => Pixels.Luminance(c) < 50);
+        Raylib.SetWindowSize(640, 360);
+        hosted.Run(3);
+        var small = Pixels.Box(hosted.Capture(), c => Pixels.Luminance(c) < 50);
+
+        Assert.NotNull(big);
+        Assert.NotNull(small);
+        var (bx0, by0, bx1, by1) = big.Value;
+        var (sx0, sy0, sx1, sy1) = small.Value;
+        Assert.InRange(sx1 - sx0, ((bx1 - bx0) / 2) - 3, ((bx1 - bx0) / 2) + 3);
+        Assert.InRange(sy1 - sy0, ((by1 - by0) / 2) - 2, ((by1 - by0) / 2) + 2);
     }
 
     /// <summary>A sprite filled in part draws only that part, from the side it fills from.</summary>
@@ -85,7 +115,7 @@ public sealed class DrawingTests
         return path;
     }
 
-    private static void AssertRedBlockAtTopRight(ScreenCapture shot)
+    private static void AssertRedBlockAtTopRight(ScreenCapture shot, int width, int height)
     {
         var box = Pixels.Box(shot, IsRed);
         Assert.NotNull(box);
@@ -93,8 +123,8 @@ public sealed class DrawingTests
         // Rounded corners take a few pixels off the box's extremes.
         Assert.InRange(x1, shot.Width - 3, shot.Width - 1);
         Assert.InRange(y0, 0, 2);
-        Assert.InRange(x1 - x0 + 1, 116, 120);
-        Assert.InRange(y1 - y0 + 1, 56, 60);
+        Assert.InRange(x1 - x0 + 1, width - 4, width);
+        Assert.InRange(y1 - y0 + 1, height - 4, height);
     }
 
     /// <summary>
@@ -126,6 +156,39 @@ public sealed class DrawingTests
         var expected = new Vector2(projected.X, shot.Height - projected.Y);
         Assert.True(Vector2.Distance(drawn, expected) < 6f, $"drawn at {drawn}, the engine projects it at {expected}");
         Assert.Equal(Math.Sign(x), Math.Sign(drawn.X - (shot.Width / 2f)));
+    }
+
+    /// <summary>
+    /// With a horizontal minimum the window widens its view on a narrow screen exactly as the engine's projection
+    /// does: blocks near the sides of an upright window draw inside it, where the engine projects them.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(720, 1280, 3.6f)]
+    [InlineData(720, 1280, -3.6f)]
+    [InlineData(1280, 720, 3.6f)]
+    public void In_any_window_shape_a_block_draws_where_the_engine_camera_with_a_horizontal_minimum_projects_it(int width, int height, float x)
+    {
+        using var world = new World();
+        var camera = world.CreateObject("camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.fieldOfView = 30f;
+        camera.minHorizontalFieldOfView = 50f;
+        var block = world.CreateObject("block");
+        block.Transform.Position = new Vector3(x, 0f, 0f);
+        block.Transform.LocalScale = new Vector3(0.6f);
+        block.Add<Renderer>().OwnMaterial.Color = EngineColor.Red;
+        using var hosted = Hosted.Open(world, new WindowOptions { Width = width, Height = height, Sound = false, Uncapped = true });
+
+        hosted.Run(2);
+        var shot = hosted.Capture();
+
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        var (drawn, count) = Pixels.Centroid(shot, IsRed);
+        Assert.True(count > 50, $"the block drew {count} red pixels");
+        var projected = camera.WorldToScreen(block.Transform.Position);
+        Assert.InRange(projected.X, 0f, width);
+        var expected = new Vector2(projected.X, shot.Height - projected.Y);
+        Assert.True(Vector2.Distance(drawn, expected) < 6f, $"drawn at {drawn}, the engine projects it at {expected}");
     }
 
     [WindowFact]
@@ -178,14 +241,10 @@ public sealed class DrawingTests
     /// <summary>The share of a region that is far from the sky's gradient at its row.</summary>
     private static double UnlikeSky(ScreenCapture shot, EngineColor sky, double x0, double x1, double y0, double y1)
     {
-        var top = Palette.ToRaylib(sky);
-        var bottom = Palette.ToRaylib(Palette.Lighter(sky, GameWindow.HorizonLift));
         int unlike = 0, n = 0;
-        foreach (var (_, y, c) in Pixels.Region(shot, x0, x1, y0, y1))
+        foreach (var (x, y, _) in Pixels.Region(shot, x0, x1, y0, y1))
         {
-            var t = y / (double)shot.Height;
-            var expected = new RayColor((int)(top.R + ((bottom.R - top.R) * t)), (int)(top.G + ((bottom.G - top.G) * t)), (int)(top.B + ((bottom.B - top.B) * t)), 255);
-            unlike += Pixels.Distance(c, expected) > 40 ? 1 : 0;
+            unlike += Pixels.IsSky(shot, sky, x, y) ? 0 : 1;
             n++;
         }
         return unlike / (double)n;

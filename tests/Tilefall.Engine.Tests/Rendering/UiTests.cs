@@ -28,25 +28,31 @@ public sealed class UiTests : IDisposable
         return rect;
     }
 
+    // At 1280×720 a UI pixel is a screen pixel; at 640×360 half of one, at 1920×1080 one and a half; upright,
+    // the shorter side decides, so 720×1280 shows the UI at its written size.
     public static TheoryData<string, int, int, Rect> Layouts => new()
     {
         // A bar along the bottom edge, 100 high, stretched across.
         { "bottom bar", 1280, 720, new Rect(0, 0, 1280, 100) },
-        { "bottom bar", 640, 360, new Rect(0, 0, 640, 100) },
+        { "bottom bar", 640, 360, new Rect(0, 0, 640, 50) },
+        { "bottom bar", 720, 1280, new Rect(0, 0, 720, 100) },
         // A 200×80 button pinned to the centre.
         { "centred button", 1280, 720, new Rect(540, 320, 200, 80) },
-        { "centred button", 640, 360, new Rect(220, 140, 200, 80) },
+        { "centred button", 640, 360, new Rect(270, 160, 100, 40) },
+        { "centred button", 1920, 1080, new Rect(810, 480, 300, 120) },
+        { "centred button", 720, 1280, new Rect(260, 600, 200, 80) },
         // 20 pixels in from the top-right corner, pivot at its own top-right.
         { "corner badge", 1280, 720, new Rect(1160, 640, 100, 60) },
-        { "corner badge", 640, 360, new Rect(520, 280, 100, 60) },
+        { "corner badge", 640, 360, new Rect(580, 320, 50, 30) },
+        { "corner badge", 720, 1280, new Rect(600, 1200, 100, 60) },
         // Fills the parent panel (the right half of the screen) less a 10-pixel margin.
         { "panel child", 1280, 720, new Rect(650, 10, 620, 700) },
-        { "panel child", 640, 360, new Rect(330, 10, 300, 340) },
+        { "panel child", 640, 360, new Rect(325, 5, 310, 350) },
     };
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void A_rect_is_laid_out_from_its_anchors_at_any_screen_size(string which, int width, int height, Rect expected)
+    public void A_rect_is_laid_out_from_its_anchors_and_scaled_with_the_screens_shorter_side(string which, int width, int height, Rect expected)
     {
         world.ScreenWidth = width;
         world.ScreenHeight = height;
@@ -59,6 +65,47 @@ public sealed class UiTests : IDisposable
             ["panel child"] = Place("child", new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(-20f, -20f), panel.Transform),
         };
         Assert.Equal(expected, rects[which].ScreenRect);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 720f, 1f)]
+    [InlineData(1280, 720, 360f, 2f)]
+    [InlineData(1080, 1920, 720f, 1.5f)]
+    [InlineData(0, 0, 720f, 1f)]
+    public void The_ui_scale_is_the_screens_shorter_side_over_the_reference_height_and_text_follows_it(int width, int height, float reference, float scale)
+    {
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
+        world.Graphics.Ui.ReferenceHeight = reference;
+        var label = world.CreateObject("label").Add<UiText>();
+        label.fontSize = 20;
+
+        Assert.Equal(scale, world.Graphics.Ui.Scale);
+        Assert.Equal(20 * scale, label.ScreenFontSize);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-720f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_reference_height_that_is_no_size_is_refused(float reference)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Graphics.Ui.ReferenceHeight = reference);
+        Assert.Equal(UiLayer.DefaultReferenceHeight, world.Graphics.Ui.ReferenceHeight);
+    }
+
+    [Fact]
+    public void A_click_lands_on_a_button_where_it_is_drawn_at_the_scaled_size()
+    {
+        world.ScreenWidth = 640;
+        world.ScreenHeight = 360;
+        var rect = Place("button", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200f, 80f));
+        var button = rect.Object.Add<UiButton>();
+        new Hosting.HeadlessHost(world).Run(1);
+
+        Assert.Same(button, world.Graphics.Ui.ButtonAt(new Vector2(320f + 45f, 180f)));
+        Assert.Null(world.Graphics.Ui.ButtonAt(new Vector2(320f + 55f, 180f)));
     }
 
     [Fact]

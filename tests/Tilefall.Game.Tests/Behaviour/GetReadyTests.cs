@@ -14,7 +14,7 @@ public sealed class GetReadyTests
     {
         foreach (var label in run.World.Graphics.Overlay.Labels)
         {
-            if (label.FontSize == (int)MathF.Round(GetReady.CountFontSize * run.World.ScreenHeight / 720f))
+            if (label.FontSize == (int)MathF.Round(GetReady.CountFontSize * run.World.Graphics.Ui.Scale))
                 return label;
         }
         return null;

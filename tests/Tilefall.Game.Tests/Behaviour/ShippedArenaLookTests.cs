@@ -21,6 +21,8 @@ public sealed class ShippedArenaLookTests
         var faces = new List<Renderer>();
         foreach (var tile in Found<BrickFall>(run))
             tile.Object.GetInDescendants(faces);
+        // The walls and pillars standing on tiles are no faces of the floor.
+        faces.RemoveAll(r => r.Object.Get<obstacle>() is not null);
         Assert.NotEmpty(faces);
         Assert.All(faces, face => Assert.True(face.receiveShadows && face.Draws, face.Object.Name));
         Assert.Equal(2, faces.Select(f => f.material).Distinct().Count());

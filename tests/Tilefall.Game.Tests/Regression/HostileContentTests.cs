@@ -22,24 +22,25 @@ public sealed class HostileContentTests : IDisposable
 
     [Theory]
     // The speed cap multiplied a velocity of 0 by minus infinity: "Not a finite vector" from the drive.
-    [InlineData("          maxSpeed: 6", "          maxSpeed: -1e30", 14, "global.maxSpeed")]
+    [InlineData("          maxSpeed: 6", "          maxSpeed: -1e30", "maxSpeed: -1e30", "global.maxSpeed")]
     // A scale past what the physics library's tree takes.
-    [InlineData("  - name: ground\n", "  - name: ground\n    scale: 18446744073709551616\n", 67, "ground.scale")]
+    [InlineData("  - name: ground\n", "  - name: ground\n    scale: 18446744073709551616\n", "scale: 18446744073709551616", "ground.scale")]
     // Two floor generators that copy each other: tiles without end, and memory with them.
-    [InlineData("    id: tile\n    layer: 10\n    components:\n", "    id: tile\n    layer: 10\n    components:\n      - type: GenerateGround\n        fields: {col: {ref: tile}}\n", 69, "GenerateGround.col")]
+    [InlineData("    id: tile\n    layer: 10\n    components:\n", "    id: tile\n    layer: 10\n    components:\n      - type: GenerateGround\n        fields: {col: {ref: tile}}\n", "fields: {col: {ref: tile}}", "GenerateGround.col")]
     // A skin whose container is the character itself: "cannot become a child of its own descendant" on the first contact.
-    [InlineData("              m_go_contain: {ref: p_skin_origin}", "              m_go_contain: {ref: player}", 691, "Player.m_lst_skin")]
-    public void Content_that_once_broke_a_match_is_refused_by_check_at_its_line(string find, string replace, int line, string where)
+    [InlineData("              m_go_contain: {ref: p_skin_origin}", "              m_go_contain: {ref: player}", "m_lst_skin:\n            - m_tex: {asset: origin}\n              m_go_contain: {ref: player}", "Player.m_lst_skin")]
+    public void Content_that_once_broke_a_match_is_refused_by_check_at_its_line(string find, string replace, string at, string where)
     {
         var text = File.ReadAllText(Arena1);
         Assert.Contains(find, text, StringComparison.Ordinal);
-        File.WriteAllText(Arena1, text.Replace(find, replace, StringComparison.Ordinal));
+        var broken = text.Replace(find, replace, StringComparison.Ordinal);
+        File.WriteAllText(Arena1, broken);
+        // The line of the mutated file that holds the bad value.
+        int line = broken.AsSpan(0, broken.IndexOf(at, StringComparison.Ordinal)).Count('\n') + 1;
 
         var report = GameContent.Check(run.Content);
 
-        var error = report.Errors.First(e => e.Where == where && e.Line == line);
-        Assert.Equal("content/scenes/arena1.yaml", error.File);
-        Assert.Equal(line, error.Line);
+        Assert.Contains(report.Errors, e => e.File == "content/scenes/arena1.yaml" && e.Where == where && e.Line == line);
     }
 
     [Fact]
