@@ -8,7 +8,12 @@ namespace Tilefall.Engine.Core;
 /// </summary>
 public sealed class Transform : ILiving
 {
+    // Where the stamps come from: every change takes a number larger than any handed out before, on any thread.
+    private static ulong lastStamp;
+
     private readonly List<Transform> children = [];
+    private ulong poseStamp;
+    private ulong scaleStamp;
     private Transform? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -20,11 +25,33 @@ public sealed class Transform : ILiving
 
     public bool IsDestroyed => Object.IsDestroyed;
 
-    /// <summary>Raised by every pose change of this transform or an ancestor; a body compares it with what it last saw.</summary>
-    internal uint PoseVersion { get; private set; }
+    /// <summary>
+    /// Changes with every pose change of this transform or an ancestor (and with a new parent); a body compares it
+    /// with what it last saw. A change stamps only the transform it is made on, so moving an object with many
+    /// descendants costs the same as moving one without: the version is the newest stamp up the parent chain.
+    /// </summary>
+    internal ulong PoseVersion
+    {
+        get
+        {
+            ulong v = poseStamp;
+            for (var t = parent; t is not null; t = t.parent)
+                v = Math.Max(v, t.poseStamp);
+            return v;
+        }
+    }
 
-    /// <summary>Raised by every scale change of this transform or an ancestor.</summary>
-    internal uint ScaleVersion { get; private set; }
+    /// <summary>Changes with every scale change of this transform or an ancestor (and with a new parent).</summary>
+    internal ulong ScaleVersion
+    {
+        get
+        {
+            ulong v = scaleStamp;
+            for (var t = parent; t is not null; t = t.parent)
+                v = Math.Max(v, t.scaleStamp);
+            return v;
+        }
+    }
 
     public Transform? Parent => parent;
 
@@ -150,12 +177,14 @@ public sealed class Transform : ILiving
     {
         parent?.children.Remove(this);
         parent = null;
+        Moved(true);
     }
 
     internal void AttachSilently(Transform newParent)
     {
         parent = newParent;
         newParent.children.Add(this);
+        Moved(true);
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(
@@ -165,11 +194,10 @@ public sealed class Transform : ILiving
 
     private void Moved(bool scaled)
     {
-        PoseVersion++;
+        ulong stamp = Interlocked.Increment(ref lastStamp);
+        poseStamp = stamp;
         if (scaled)
-            ScaleVersion++;
-        foreach (var c in children)
-            c.Moved(scaled);
+            scaleStamp = stamp;
     }
 }
 

@@ -10,8 +10,8 @@ namespace Tilefall.Engine.Physics;
 internal sealed class BodyLink
 {
     private readonly List<Collider> colliders = [];
-    private uint seenPose;
-    private uint seenScale;
+    private ulong seenPose;
+    private ulong seenScale;
     private bool movedByCode;
 
     public BodyLink(ObjectPhysics physics, SceneObject obj)

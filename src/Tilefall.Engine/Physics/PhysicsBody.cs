@@ -91,6 +91,9 @@ public sealed class PhysicsBody
 
     internal int ListIndex { get; set; } = -1;
 
+    // Where the body stands in its world's list of the bodies of its layer.
+    internal int LayerListIndex { get; set; } = -1;
+
     // Placed or turned since the last step, which wiped its contact points in the library.
     internal bool WipedContacts { get; set; }
 
@@ -228,9 +231,13 @@ public sealed class PhysicsBody
             LayerMatrix.Check(value);
             if (layer == value)
                 return;
+            int old = layer;
             layer = value;
             if (IsInWorld)
+            {
+                World.ChangeLayer(this, old);
                 World.DropDisallowedContacts(this);
+            }
         }
     }
 

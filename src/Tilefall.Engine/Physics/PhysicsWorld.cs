@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Attach(native);
         body.ListIndex = bodies.Count;
         bodies.Add(body);
+        JoinLayer(body);
     }
 
     /// <summary>Takes a body out of the world. Its contacts end silently: no report about it follows, even from this step.</summary>
@@ -140,6 +141,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         CheckNotStepping();
         ForgetPairsOf(body);
+        LeaveLayer(body, body.Layer);
         body.Detach(native);
         int i = body.ListIndex;
         int last = bodies.Count - 1;

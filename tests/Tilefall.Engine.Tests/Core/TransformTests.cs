@@ -86,11 +86,54 @@ public sealed class TransformTests : IDisposable
     {
         var a = world.CreateObject("a").Transform;
         var b = world.CreateObject("b", a).Transform;
-        uint pose = b.PoseVersion, scale = b.ScaleVersion;
+        ulong pose = b.PoseVersion, scale = b.ScaleVersion;
         a.Position = Vector3.One;
         Assert.NotEqual(pose, b.PoseVersion);
         Assert.Equal(scale, b.ScaleVersion);
         a.LocalScale = new Vector3(3, 3, 3);
         Assert.NotEqual(scale, b.ScaleVersion);
+    }
+
+    public static TheoryData<string, bool> Changes => new()
+    {
+        { "grandparent turns", true },
+        { "grandparent grows", true },
+        { "parent moves", true },
+        { "moved under another parent", true },
+        { "moved back under its old parent", true },
+        { "sibling moves", false },
+        { "own child moves", false },
+    };
+
+    // A version says only whether anything up the chain changed; the change is stamped where it is made, so the
+    // version must see a change of any ancestor, and a new chain even when the new ancestors are old ones.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_pose_version_changes_exactly_when_the_chain_above_changes(string change, bool changes)
+    {
+        var top = world.CreateObject("top").Transform;
+        var parent = world.CreateObject("parent", top).Transform;
+        var other = world.CreateObject("other", top).Transform;
+        var t = world.CreateObject("t", parent).Transform;
+        var sibling = world.CreateObject("sibling", parent).Transform;
+        var child = world.CreateObject("child", t).Transform;
+        other.Position = new Vector3(5, 0, 0);
+        if (change == "moved back under its old parent")
+        {
+            t.SetParent(other);
+            other.Position = Vector3.Zero;
+        }
+        ulong before = t.PoseVersion;
+        switch (change)
+        {
+            case "grandparent turns": top.Rotate(new Vector3(0, 30, 0)); break;
+            case "grandparent grows": top.LocalScale = new Vector3(2, 2, 2); break;
+            case "parent moves": parent.LocalPosition = Vector3.UnitX; break;
+            case "moved under another parent": t.SetParent(other); break;
+            case "moved back under its old parent": t.SetParent(parent); break;
+            case "sibling moves": sibling.Position = Vector3.One; break;
+            case "own child moves": child.Position = Vector3.One; break;
+        }
+        Assert.Equal(changes, t.PoseVersion != before);
     }
 }
