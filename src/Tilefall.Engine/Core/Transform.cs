@@ -53,6 +53,18 @@ public sealed class Transform : ILiving
         }
     }
 
+    /// <summary>Both versions in one walk up the chain.</summary>
+    internal void GetVersions(out ulong pose, out ulong scale)
+    {
+        pose = poseStamp;
+        scale = scaleStamp;
+        for (var t = parent; t is not null; t = t.parent)
+        {
+            pose = Math.Max(pose, t.poseStamp);
+            scale = Math.Max(scale, t.scaleStamp);
+        }
+    }
+
     public Transform? Parent => parent;
 
     public int ChildCount => children.Count;

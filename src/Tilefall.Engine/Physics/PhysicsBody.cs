@@ -87,7 +87,13 @@ public sealed class PhysicsBody
 
     internal Quaternion TargetRotation { get; private set; }
 
+    // The velocity the step began with (zero for a static body). A kinematic body's is taken again only after our
+    // code changed its velocity (VelocityChanged) or drove it; whether it moved at all is MovingBeforeStep.
     internal Vector3 VelocityBeforeStep { get; set; }
+
+    internal bool MovingBeforeStep { get; set; }
+
+    internal bool VelocityChanged { get; set; }
 
     internal int ListIndex { get; set; } = -1;
 
@@ -107,10 +113,13 @@ public sealed class PhysicsBody
             kind = value;
             HasTarget = false;
             DrivenByTarget = false;
+            VelocityChanged = true;
             if (value == BodyKind.Static)
             {
                 velocity = Vector3.Zero;
                 angularVelocity = Vector3.Zero;
+                VelocityBeforeStep = Vector3.Zero;
+                MovingBeforeStep = false;
             }
             if (Native is not null)
             {
@@ -142,6 +151,7 @@ public sealed class PhysicsBody
             CheckFinite(value, nameof(Velocity));
             velocity = value;
             DrivenByTarget = false;
+            VelocityChanged = true;
             if (Native is { } rb)
                 rb.Velocity = value.ToJ();
         }
@@ -157,6 +167,7 @@ public sealed class PhysicsBody
             CheckFinite(value, nameof(AngularVelocity));
             angularVelocity = value;
             DrivenByTarget = false;
+            VelocityChanged = true;
             if (Native is { } rb)
                 rb.AngularVelocity = value.ToJ();
         }
@@ -428,6 +439,7 @@ public sealed class PhysicsBody
         PendingForce = Vector3.Zero;
         HasTarget = false;
         DrivenByTarget = false;
+        VelocityChanged = true;
         Native = rb;
     }
 
