@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         JVector o = origin.ToJ(), d = dir.ToJ();
+        var inverse = Vector3.One / dir;
         float best = maxLambda;
         PhysicsShape? nearest = null;
         JVector nearestNormal = default;
@@ -61,8 +62,8 @@ public sealed partial class PhysicsWorld
                 var shapes = list[i].Shapes;
                 for (int k = 0; k < shapes.Count; k++)
                 {
-                    if (shapes[k].Native is { } shape && shape.RayCast(o, d, out var normal, out float lambda)
-                        && lambda < best && normal != JVector.Zero)
+                    if (shapes[k].Native is { } shape && Reaches(shape, origin, inverse, best)
+                        && shape.RayCast(o, d, out var normal, out float lambda) && lambda < best && normal != JVector.Zero)
                     {
                         best = lambda;
                         nearest = shapes[k];
@@ -75,6 +76,22 @@ public sealed partial class PhysicsWorld
             return false;
         hit = new RayHit(origin + dir * best, nearestNormal.ToNumerics(), best, nearest.Body, nearest);
         return true;
+    }
+
+    // Whether the ray meets the shape's bounds, a little grown, no farther than the nearest hit so far: the cheap test
+    // the tree makes first. A miss here is a miss of the shape itself. `inverse` is 1 / direction, per axis.
+    private static bool Reaches(RigidBodyShape shape, Vector3 origin, Vector3 inverse, float best)
+    {
+        const float Margin = 1e-3f;
+        var bounds = shape.WorldBoundingBox;
+        var low = (bounds.Min.ToNumerics() - new Vector3(Margin) - origin) * inverse;
+        var high = (bounds.Max.ToNumerics() + new Vector3(Margin) - origin) * inverse;
+        var near = Vector3.Min(low, high);
+        var far = Vector3.Max(low, high);
+        float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float leave = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, best));
+        // An axis the ray runs along exactly can give 0 × ∞; such a ray is left to the shape's own test.
+        return enter <= leave || float.IsNaN(enter) || float.IsNaN(leave);
     }
 
     private bool FewBodiesOn(int layerMask)
