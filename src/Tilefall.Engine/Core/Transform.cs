@@ -14,6 +14,13 @@ public sealed class Transform : ILiving
     private readonly List<Transform> children = [];
     private ulong poseStamp;
     private ulong scaleStamp;
+
+    // The local-to-world matrix and its inverse as last worked out, and the pose version they were worked out at: a
+    // tile under its slot reads its world position and sets it every frame while it falls.
+    private Matrix4x4 world;
+    private Matrix4x4 worldInverse;
+    private ulong worldAt = ulong.MaxValue;
+    private ulong worldInverseAt = ulong.MaxValue;
     private Transform? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -119,12 +126,28 @@ public sealed class Transform : ILiving
     {
         get
         {
+            ulong at = PoseVersion;
+            if (at == worldAt)
+                return world;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? m : m * parent.LocalToWorld;
+            world = parent is null ? m : m * parent.LocalToWorld;
+            worldAt = at;
+            return world;
         }
     }
 
-    private Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    private Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            ulong at = PoseVersion;
+            if (at == worldInverseAt)
+                return worldInverse;
+            worldInverse = Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            worldInverseAt = at;
+            return worldInverse;
+        }
+    }
 
     public Vector3 Position
     {
