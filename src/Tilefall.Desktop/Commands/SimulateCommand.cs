@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
@@ -63,6 +65,17 @@ public static class SimulateCommand
             return 1;
         }
         var results = new List<MatchResult>(matches);
+        // Every match's world reads the scenes opened here, so the files are read and checked once.
+        SceneLibrary scenes;
+        try
+        {
+            scenes = GameContent.Open(content);
+        }
+        catch (Exception e) when (e is SceneBuildException or IOException)
+        {
+            error.WriteLine("simulate: " + e.Message);
+            return 1;
+        }
         // Progress goes to the error stream, so the table on the output stream is the same run after run.
         bool overwrite = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
         for (int i = 0; i < matches; i++)
@@ -70,7 +83,7 @@ public static class SimulateCommand
             MatchResult r;
             try
             {
-                r = HeadlessMatch.Play(content, arena, seed + (ulong)i, mode, limit: limit);
+                r = HeadlessMatch.Play(scenes, arena, seed + (ulong)i, mode, limit: limit);
             }
             catch (Exception e) when (e is InvalidOperationException or IOException)
             {

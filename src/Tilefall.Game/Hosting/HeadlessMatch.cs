@@ -2,6 +2,7 @@ using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Progress;
 
@@ -39,11 +40,16 @@ public static class HeadlessMatch
 
     /// <summary>Plays arena <paramref name="arena"/> (a build index) of <paramref name="contentDirectory"/> in a world of its own, with the key-value store in a temporary folder.</summary>
     /// <exception cref="InvalidOperationException">The arena cannot be loaded; the message gives the reason.</exception>
-    public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit)
+    public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit) =>
+        Play(GameContent.Open(contentDirectory), arena, seed, mode, limit);
+
+    /// <summary>Plays arena <paramref name="arena"/> of scenes already opened (<see cref="GameContent.Open"/>), so that many matches read the files once.</summary>
+    /// <exception cref="InvalidOperationException">The arena cannot be loaded; the message gives the reason.</exception>
+    public static MatchResult Play(SceneLibrary scenes, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit)
     {
-        using var game = GameWorld.Create(contentDirectory, new GameWorldOptions { Seed = seed });
+        using var game = GameWorld.Create(scenes, new GameWorldOptions { Seed = seed });
         var world = game.World;
-        var host = new HeadlessHost(world, world.Time.FixedStep);
+        var host = new HeadlessHost(world, world.Time.FixedStep) { DrawPasses = false };
         Player? player = null;
         string? lastError = null;
         void Remember(string line)
