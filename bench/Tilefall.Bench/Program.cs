@@ -27,6 +27,11 @@ internal static class Program
     public static int Main(string[] args)
     {
         string content = FindContent();
+        if (args.Length is 2 or 3 && args[0] == "snapshot")
+        {
+            FrameSnapshot.Write(content, args[1], args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300);
+            return 0;
+        }
         if (args.Length == 4 && args[0] == "profile")
             return Profile(content, args[1] == "bare", int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
         int pairs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int p) && p > 0 ? p : 7;
