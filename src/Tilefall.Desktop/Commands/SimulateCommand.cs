@@ -8,9 +8,11 @@ using Tilefall.Game.Hosting;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted]</c>: plays M whole matches of arena N
+/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted] [--jobs J]</c>: plays M whole matches of arena N
 /// with no window, at full speed, and prints one row a match and the medians. Match i is played with seed S + i, so
-/// the same seed gives the same table run after run, and any row can be replayed on its own.
+/// the same seed gives the same table run after run, and any row can be replayed on its own. The matches are shared
+/// among <c>--jobs</c> processes playing side by side (as many as the machine has processors, unless told), which
+/// changes nothing in the table.
 /// </summary>
 public static class SimulateCommand
 {
@@ -40,9 +42,16 @@ public static class SimulateCommand
             if (r.GetValueOrDefault<double>() is not (> 0 and <= MaxLimit))
                 r.AddError($"--limit must be more than 0 and at most {MaxLimit} seconds.");
         });
+        var jobs = new Option<int>("--jobs") { Description = "How many processes play matches side by side; the table is the same for any number.", DefaultValueFactory = _ => Environment.ProcessorCount };
+        jobs.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1)
+                r.AddError("--jobs must be 1 or more.");
+        });
+        var rows = new Option<bool>(MatchWorkers.RowsOption) { Hidden = true };
         var command = new Command("simulate", "Play whole matches with no window and print who won, how long it took, the kills and the player's rank and payout.")
         {
-            arena, matches, seed, player, limit,
+            arena, matches, seed, player, limit, jobs, rows,
         };
         command.SetAction(result => Run(
             result,
@@ -50,11 +59,13 @@ public static class SimulateCommand
             result.GetValue(matches),
             result.GetValue(seed),
             result.GetValue(player) == "scripted" ? PlayerMode.Scripted : PlayerMode.Idle,
-            result.GetValue(limit)));
+            result.GetValue(limit),
+            result.GetValue(rows) ? 0 : Math.Min(result.GetValue(jobs), result.GetValue(matches))));
         return command;
     }
 
-    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit)
+    // jobs 0: a worker of a run in several processes, which prints machine rows for the run to gather.
+    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit, int jobs)
     {
         var output = result.InvocationConfiguration.Output;
         var error = result.InvocationConfiguration.Error;
@@ -63,6 +74,35 @@ public static class SimulateCommand
         {
             error.WriteLine("simulate: " + problem);
             return 1;
+        }
+        // Progress goes to the error stream, so the table on the output stream is the same run after run.
+        bool overwrite = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
+        int done = 0;
+        void Played(MatchResult r)
+        {
+            string line = $"match {++done}/{matches}: {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {(r.Winner.Length > 0 ? r.Winner : "no winner")}";
+            if (overwrite)
+                error.Write("\r" + line.PadRight(60));
+            else
+                error.WriteLine(line);
+        }
+        if (jobs > 1)
+        {
+            try
+            {
+                var played = MatchWorkers.Play(content, arena, seed, matches, mode, limit, jobs, Played);
+                if (overwrite)
+                    error.WriteLine();
+                output.Write(Table(arena, seed, mode, played));
+                return 0;
+            }
+            catch (InvalidOperationException e)
+            {
+                if (overwrite)
+                    error.WriteLine();
+                error.WriteLine(e.Message.StartsWith("simulate: ", StringComparison.Ordinal) ? e.Message : "simulate: " + e.Message);
+                return 1;
+            }
         }
         var results = new List<MatchResult>(matches);
         // Every match's world reads the scenes opened here, so the files are read and checked once.
@@ -76,8 +116,6 @@ public static class SimulateCommand
             error.WriteLine("simulate: " + e.Message);
             return 1;
         }
-        // Progress goes to the error stream, so the table on the output stream is the same run after run.
-        bool overwrite = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
         for (int i = 0; i < matches; i++)
         {
             MatchResult r;
@@ -93,12 +131,16 @@ public static class SimulateCommand
                 return 1;
             }
             results.Add(r);
-            string line = $"match {i + 1}/{matches}: {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {(r.Winner.Length > 0 ? r.Winner : "no winner")}";
-            if (overwrite)
-                error.Write("\r" + line.PadRight(60));
-            else
-                error.WriteLine(line);
+            if (jobs == 0)
+            {
+                output.WriteLine(MatchWorkers.Row(r));
+                output.Flush();
+                continue;
+            }
+            Played(r);
         }
+        if (jobs == 0)
+            return 0;
         if (overwrite)
             error.WriteLine();
         output.Write(Table(arena, seed, mode, results));
