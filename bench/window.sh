@@ -5,7 +5,8 @@
 #           bench/Tilefall.BareWindow drawing what one frame of that arena shows (Tilefall.Bench snapshot);
 #   start   process start to the first drawn frame: the game opening on the first arena against the bare program
 #           opening its window, loading what the frame needs and drawing it once.
-# Both programs are published ahead of time compiled (ReadyToRun), as the game ships. Not a test: the figures
+# Both programs are published ahead of time compiled (ReadyToRun), as the game ships (GAME_READY_TO_RUN=false
+# publishes the game without it, to see what it pays). Not a test: the figures
 # belong to the machine, so the machine, its load and the date are printed with them.
 #
 #   bench/window.sh [pairs] [frames]      default: 5 pairs of 600 frames
@@ -15,9 +16,9 @@ pairs="${1:-5}"
 frames="${2:-600}"
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
-publish() { dotnet publish "$1" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$2" -nologo -v q >/dev/null; }
-publish src/Tilefall.Desktop "$out/game"
-publish bench/Tilefall.BareWindow "$out/bare"
+publish() { dotnet publish "$1" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun="$3" -o "$2" -nologo -v q >/dev/null; }
+publish src/Tilefall.Desktop "$out/game" "${GAME_READY_TO_RUN:-true}"
+publish bench/Tilefall.BareWindow "$out/bare" true
 dotnet build -c Release bench/Tilefall.Bench -nologo -v q >/dev/null
 dotnet bench/Tilefall.Bench/bin/Release/net10.0/Tilefall.Bench.dll snapshot "$out/frame.txt" 300
 display() { LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" "$@"; }
