@@ -41,10 +41,8 @@ public sealed class Transform : ILiving
     {
         get
         {
-            ulong v = poseStamp;
-            for (var t = parent; t is not null; t = t.parent)
-                v = Math.Max(v, t.poseStamp);
-            return v;
+            GetVersions(out ulong pose, out _);
+            return pose;
         }
     }
 
@@ -53,10 +51,8 @@ public sealed class Transform : ILiving
     {
         get
         {
-            ulong v = scaleStamp;
-            for (var t = parent; t is not null; t = t.parent)
-                v = Math.Max(v, t.scaleStamp);
-            return v;
+            GetVersions(out _, out ulong scale);
+            return scale;
         }
     }
 
