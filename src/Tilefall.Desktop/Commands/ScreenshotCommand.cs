@@ -102,7 +102,10 @@ internal static class ScreenshotCommand
                 var split = pair.IndexOf('=', StringComparison.Ordinal);
                 world.Store!.SetString(pair[..split], pair[(split + 1)..]);
             }
-            if (!world.Scenes.LoadNow(startup.Scene))
+            var building = Stopwatch.StartNew();
+            var loaded = world.Scenes.LoadNow(startup.Scene);
+            var buildMilliseconds = building.Elapsed.TotalMilliseconds;
+            if (!loaded)
             {
                 error.WriteLine($"screenshot: the scene '{scene}' could not be loaded");
                 return 1;
@@ -145,7 +148,7 @@ internal static class ScreenshotCommand
             if (bench)
             {
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench: {timed} frames at {width}x{height} in {seconds:0.000} s = {(timed > 0 ? timed / seconds : double.NaN):0.0} fps ({(timed > 0 ? seconds * 1000 / timed : double.NaN):0.00} ms a frame, {(timed > 0 ? cpu / timed : double.NaN):0.0} ms of processor time on all threads); first frame {firstFrame:0.000} s after the process started; {window.Scene.DrawCalls} draw calls for the renderers"));
+                    $"bench: {timed} frames at {width}x{height} in {seconds:0.000} s = {(timed > 0 ? timed / seconds : double.NaN):0.0} fps ({(timed > 0 ? seconds * 1000 / timed : double.NaN):0.00} ms a frame, {(timed > 0 ? cpu / timed : double.NaN):0.0} ms of processor time on all threads); first frame {firstFrame:0.000} s after the process started; {window.Scene.DrawCalls} draw calls for the renderers; scene read and checked in {startup.ReadMilliseconds:0} ms beside the window opening, built in {buildMilliseconds:0} ms"));
             }
         }
         return 0;

@@ -1,21 +1,26 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted]</c>: plays M whole matches of arena N
+/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted] [--limit SECONDS] [--data-dir DIR] [--jobs J]</c>: plays M whole matches of arena N
 /// with no window, at full speed, and prints one row a match and the medians. Match i is played with seed S + i, so
-/// the same seed gives the same table run after run, and any row can be replayed on its own.
+/// the same seed gives the same table run after run, and any row can be replayed on its own. The matches are shared
+/// among <c>--jobs</c> processes playing side by side (as many as the machine has processors, unless told), which
+/// changes nothing in the table.
 /// </summary>
 public static class SimulateCommand
 {
     private const double MaxLimit = 86_400;
 
     private const int MaxMatches = 1_000_000;
+
+    private const int MaxJobs = 256;
 
     public static Command Create()
     {
@@ -27,10 +32,12 @@ public static class SimulateCommand
         player.AcceptOnlyFromAmong("idle", "scripted");
         // A day of game time is far past any match, and its frame count still fits the host's counter.
         var limit = Options.Real("--limit", $"Game seconds after which a match is called off, at most {MaxLimit}.", 0, MaxLimit, HeadlessMatch.DefaultLimit);
-        var dataDir = Options.Text("--data-dir", "Keep the progress store of the matches in this folder (they share it, so points add up); a fresh temporary one for each match when not given.");
+        var dataDir = Options.Text("--data-dir", "Keep the progress store of the matches in this folder (they share it, so points add up, and they are played one after another); a fresh temporary one for each match when not given.");
+        var jobs = Options.Whole("--jobs", $"How many processes play matches side by side, 1 to {MaxJobs}; the table is the same for any number.", 1, MaxJobs, Math.Min(Environment.ProcessorCount, MaxJobs));
+        var rows = new Option<bool>(MatchWorkers.RowsOption) { Hidden = true };
         var command = new Command("simulate", "Play whole matches with no window and print who won, how long it took, the kills and the player's rank and payout.")
         {
-            arena, matches, seed, player, limit, dataDir,
+            arena, matches, seed, player, limit, dataDir, jobs, rows,
         };
         command.SetAction(result => Run(
             result,
@@ -39,11 +46,14 @@ public static class SimulateCommand
             result.GetValue(seed),
             result.GetValue(player) == "scripted" ? PlayerMode.Scripted : PlayerMode.Idle,
             result.GetValue(limit),
-            result.GetValue(dataDir)));
+            result.GetValue(dataDir),
+            // Matches sharing one store are played in order, in this process.
+            result.GetValue(rows) ? 0 : result.GetValue(dataDir) is not null ? 1 : Math.Min(result.GetValue(jobs), result.GetValue(matches))));
         return command;
     }
 
-    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit, string? dataDir)
+    // jobs 0: a worker of a run in several processes, which prints machine rows for the run to gather.
+    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit, string? dataDir, int jobs)
     {
         var output = result.InvocationConfiguration.Output;
         var error = result.InvocationConfiguration.Error;
@@ -64,15 +74,53 @@ public static class SimulateCommand
             error.WriteLine("simulate: " + problem);
             return 1;
         }
-        var results = new List<MatchResult>(matches);
         // Progress goes to the error stream, so the table on the output stream is the same run after run.
         bool overwrite = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
+        int done = 0;
+        void Played(MatchResult r)
+        {
+            string line = $"match {++done}/{matches}: {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {(r.Winner.Length > 0 ? r.Winner : "no winner")}";
+            if (overwrite)
+                error.Write("\r" + line.PadRight(60));
+            else
+                error.WriteLine(line);
+        }
+        if (jobs > 1)
+        {
+            try
+            {
+                var played = MatchWorkers.Play(content, arena, seed, matches, mode, limit, jobs, Played);
+                if (overwrite)
+                    error.WriteLine();
+                output.Write(Table(arena, seed, mode, played));
+                return 0;
+            }
+            catch (InvalidOperationException e)
+            {
+                if (overwrite)
+                    error.WriteLine();
+                error.WriteLine(e.Message.StartsWith("simulate: ", StringComparison.Ordinal) ? e.Message : "simulate: " + e.Message);
+                return 1;
+            }
+        }
+        var results = new List<MatchResult>(matches);
+        // Every match's world reads the scenes opened here, so the files are read and checked once.
+        SceneLibrary scenes;
+        try
+        {
+            scenes = GameContent.Open(content);
+        }
+        catch (Exception e) when (e is SceneBuildException or IOException)
+        {
+            error.WriteLine("simulate: " + e.Message);
+            return 1;
+        }
         for (int i = 0; i < matches; i++)
         {
             MatchResult r;
             try
             {
-                r = HeadlessMatch.Play(content, arena, seed + (ulong)i, mode, limit: limit, dataDirectory: data);
+                r = HeadlessMatch.Play(scenes, arena, seed + (ulong)i, mode, limit: limit, dataDirectory: data);
             }
             catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
             {
@@ -82,12 +130,16 @@ public static class SimulateCommand
                 return 1;
             }
             results.Add(r);
-            string line = $"match {i + 1}/{matches}: {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {(r.Winner.Length > 0 ? r.Winner : "no winner")}";
-            if (overwrite)
-                error.Write("\r" + line.PadRight(60));
-            else
-                error.WriteLine(line);
+            if (jobs == 0)
+            {
+                output.WriteLine(MatchWorkers.Row(r));
+                output.Flush();
+                continue;
+            }
+            Played(r);
         }
+        if (jobs == 0)
+            return 0;
         if (overwrite)
             error.WriteLine();
         output.Write(Table(arena, seed, mode, results));

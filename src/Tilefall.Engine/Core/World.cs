@@ -26,6 +26,8 @@ public sealed partial class World : IDisposable
     private readonly List<IFrameService> frameServices = [];
     private readonly List<IPauseSource> pauseSources = [];
     private float physicsDebt;
+    private bool endingMany;
+    private bool endedSome;
 
     /// <param name="contentDirectory">Where the world's settings files are (<see cref="ContentDirectory"/>); none when null.</param>
     public World(ulong seed = 1, Log? log = null, string? contentDirectory = null)
@@ -184,11 +186,14 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
-        foreach (var o in objects.ToArray())
+        EndingMany(static world =>
         {
-            if (o.Transform.Parent is null)
-                DestroyNow(o);
-        }
+            foreach (var o in world.objects.ToArray())
+            {
+                if (o.Transform.Parent is null)
+                    world.DestroyNow(o);
+            }
+        });
         objectPhysics?.Dispose();
         Log.Dispose();
     }

@@ -52,10 +52,17 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     /// <exception cref="SceneBuildException">The build list is missing or bad.</exception>
     /// <exception cref="IOException">The data folder cannot be made.</exception>
-    public static GameWorld Create(string contentDirectory, GameWorldOptions? options = null)
+    public static GameWorld Create(string contentDirectory, GameWorldOptions? options = null) =>
+        Create(GameContent.Open(contentDirectory), options);
+
+    /// <summary>
+    /// A world over scenes already opened (<see cref="GameContent.Open"/>): worlds made one after another over the
+    /// same scenes read each scene file once.
+    /// </summary>
+    /// <exception cref="IOException">The data folder cannot be made.</exception>
+    public static GameWorld Create(SceneLibrary scenes, GameWorldOptions? options = null)
     {
         options ??= new GameWorldOptions();
-        var scenes = GameContent.Open(contentDirectory);
         SharedState.Reset();
         GameOptions.DevKeys = options.DevKeys;
         string? temporary = null;

@@ -73,8 +73,9 @@ public sealed class SteadyPlayAllocatesNothingTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         long library = physics.LibraryAllocatedBytes - libraryBefore;
 
-        // The physics library grows its own contact and island sets when bodies meet more neighbours than before;
-        // the game, the engine and the wrapper around the library allocate nothing.
+        // The game, the engine and the wrapper around the physics library allocate nothing. The library's own share
+        // is left out: it offers no way to size its sets ahead, and its share does not die away with a longer warm-up
+        // (3 to 11 KB in these 15 s of each of six matches in a row, in 13 to 46 of the 900 frames).
         Assert.Equal(0, allocated - library);
         Assert.True(squashing > 0, "characters touched each other while it was measured");
         Assert.Equal(12, Character.Characters.Count);
