@@ -126,6 +126,38 @@ public sealed class MenuScreensTests
         Assert.True(shop.m_go_grp_character!.ActiveSelf);
     }
 
+    /// <summary>The menu's buttons answer the pointer: a face lighter under it, sunk onto its lip while the button is held.</summary>
+    [InputFact]
+    public void A_menu_button_lights_up_under_the_pointer_and_sinks_while_held()
+    {
+        using var hosted = Hosted.OpenScene("menu");
+        var world = hosted.World;
+        hosted.Run(30);
+        var rect = UiRect.ScreenRectOf(world.Find("shop button")!);
+        // Near the face's left end, clear of the caption; and just inside its top edge, which a sunk face leaves.
+        var (x, y) = ((int)(rect.X + 12f), (int)(world.ScreenHeight - rect.Center.Y));
+        var top = (int)(world.ScreenHeight - rect.YMax + 1f);
+        using var input = FakeInput.Open();
+        input.MoveTo(new Vector2(rect.X - 60f, world.ScreenHeight - rect.Center.Y));
+        hosted.Run(2);
+        var away = hosted.Capture();
+
+        input.MoveTo(new Vector2(rect.Center.X, world.ScreenHeight - rect.Center.Y));
+        hosted.Run(2);
+        var under = hosted.Capture();
+        input.Press();
+        hosted.Run(2);
+        var held = hosted.Capture();
+        input.MoveTo(new Vector2(rect.X - 60f, world.ScreenHeight - rect.Center.Y));
+        hosted.Run(2);
+        input.Release();
+        hosted.Run(2);
+
+        Assert.True(Pixels.Luminance(under.At(x, y)) > Pixels.Luminance(away.At(x, y)) + 8, $"{under.At(x, y)} under the pointer, {away.At(x, y)} away");
+        Assert.True(Pixels.Distance(held.At(x, top), away.At(x, top)) > 30, $"the top edge held {held.At(x, top)}, at rest {away.At(x, top)}");
+        Assert.Equal(0, world.Scenes.CurrentIndex);
+    }
+
     /// <summary>The window's half of a steady frame of each screen allocates nothing once it has faded in and its banner is up.</summary>
     [WindowTheory]
     [InlineData("menu")]
