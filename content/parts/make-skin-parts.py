@@ -124,6 +124,18 @@ def stage(out, name, x):
     out.add(3, "- {type: Renderer, fields: {mesh: Cylinder, material: {asset: tile-cream}, receiveShadows: true}}")
 
 
+def progress_store(out, record):
+    """The screen's progress store, which replaces the one a scene before it brought: every skin, in display order,
+    as the record the function makes of its name."""
+    out.add(1, "- name: progress")
+    out.add(2, "components:")
+    out.add(3, "- type: cGamePlay")
+    out.add(4, "fields:")
+    out.add(5, "m_lst_skin:")
+    for skin, _, _ in SKINS:
+        out.add(6, "- {" + record(skin) + "}")
+
+
 def write(name, out):
     with open(os.path.join(HERE, name), "w", encoding="utf-8") as f:
         f.write(out.text())
@@ -140,13 +152,8 @@ texture on that container's body. Nothing of the scene is needed here; the scene
 through cGamePlay.Instance.
 """)
     out.add(0, "objects:")
-    out.add(1, "- name: progress")
-    out.add(2, "components:")
-    out.add(3, "- type: cGamePlay")
-    out.add(4, "fields:")
-    out.add(5, "m_lst_skin:")
-    for skin, _, _ in SKINS:
-        out.add(6, f"- {{m_tex: {{asset: {skin}}}, m_go_contain: {{ref: preview_{skin}}}, m_render: {{ref: preview_{skin}_body, component: Renderer}}}}")
+    progress_store(out, lambda skin: f"m_tex: {{asset: {skin}}}, m_go_contain: {{ref: preview_{skin}}}, "
+                                     f"m_render: {{ref: preview_{skin}_body, component: Renderer}}")
     stage(out, "preview stage", 0)
     out.add(1, "- name: preview")
     out.add(2, "children:")
@@ -212,13 +219,7 @@ catalogue. The buttons pop when pressed through the scene's marks `popBig` and `
 the pop's and the rest's).
 """)
     out.add(0, "objects:")
-    out.add(1, "- name: progress")
-    out.add(2, "components:")
-    out.add(3, "- type: cGamePlay")
-    out.add(4, "fields:")
-    out.add(5, "m_lst_skin:")
-    for skin, _, _ in SKINS:
-        out.add(6, f"- {{m_tex: {{asset: {skin}}}}}")
+    progress_store(out, lambda skin: f"m_tex: {{asset: {skin}}}")
     stage(out, "stage", 0)
     out.add(1, "- name: items")
     out.add(2, "id: shopItems")
