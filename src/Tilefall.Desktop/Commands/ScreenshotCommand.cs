@@ -8,10 +8,10 @@ using Tilefall.Game.Hosting;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--store KEY=TEXT]... [--steer] [--bench] [--verbose]</c>: opens
-/// the window on a scene, runs N frames of a fixed 1/60 s as fast as they draw, and saves the last one. The run's
-/// key-value store is a fresh one; <c>--store</c> puts texts in it before the scene loads (a picture of a screen in
-/// a chosen state, such as <c>--store language=english</c>). With <c>--bench</c> it also prints how fast the frames
+/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--store KEY=TEXT]... [--store-int KEY=N]... [--steer] [--bench] [--verbose]</c>:
+/// opens the window on a scene, runs N frames of a fixed 1/60 s as fast as they draw, and saves the last one. The
+/// run's key-value store is a fresh one; <c>--store</c> puts texts in it and <c>--store-int</c> whole numbers before
+/// the scene loads (a picture of a screen in a chosen state, such as <c>--store language=english --store-int point=250</c>). With <c>--bench</c> it also prints how fast the frames
 /// drew and how long the first one took from the start of the process.
 /// </summary>
 internal static class ScreenshotCommand
@@ -54,17 +54,37 @@ internal static class ScreenshotCommand
                 }
             }
         });
+        var storeInt = new Option<string[]>("--store-int")
+        {
+            Description = "KEY=N: store the whole number N (32 bits) under the key, as the game keeps its points (may be given more than once).",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        storeInt.Validators.Add(r =>
+        {
+            foreach (var pair in r.GetValueOrDefault<string[]>() ?? [])
+            {
+                var split = pair.IndexOf('=', StringComparison.Ordinal);
+                if (split < 1 || !TryWhole(pair[(split + 1)..], out _))
+                {
+                    r.AddError($"--store-int takes KEY=N with N a whole number of 32 bits, not '{pair}'.");
+                }
+            }
+        });
         var command = new Command("screenshot", "Open the window on a scene, run a number of fixed frames and save the last one as a PNG.")
         {
-            scene, frames, output, seed, width, height, bench, steer, verbose, store,
+            scene, frames, output, seed, width, height, bench, steer, verbose, store, storeInt,
         };
         command.SetAction(result => Run(result, result.GetValue(scene) ?? "0", result.GetValue(frames), result.GetValue(output)!,
             result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer), result.GetValue(verbose),
-            result.GetValue(store) ?? []));
+            result.GetValue(store) ?? [], result.GetValue(storeInt) ?? []));
         return command;
     }
 
-    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer, bool verbose, string[] stored)
+    private static bool TryWhole(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer, bool verbose,
+        string[] stored, string[] storedInts)
     {
         var started = Process.GetCurrentProcess().StartTime;
         var stdout = result.InvocationConfiguration.Output;
@@ -101,6 +121,12 @@ internal static class ScreenshotCommand
             {
                 var split = pair.IndexOf('=', StringComparison.Ordinal);
                 world.Store!.SetString(pair[..split], pair[(split + 1)..]);
+            }
+            foreach (var pair in storedInts)
+            {
+                var split = pair.IndexOf('=', StringComparison.Ordinal);
+                TryWhole(pair[(split + 1)..], out var number);
+                world.Store!.SetInt(pair[..split], number);
             }
             var building = Stopwatch.StartNew();
             var loaded = world.Scenes.LoadNow(startup.Scene);

@@ -12,7 +12,8 @@ namespace Tilefall.Desktop.Host;
 /// bottom left, y up) at the window's current size and the UI layer's scale; here they are turned to raylib's
 /// top-left pixels, and font sizes, corners and button lips follow the same scale. Blocks of
 /// colour get rounded corners, and a block that is a button gets a darker lip under it and answers the pointer
-/// (lighter under it, pressed down while held), so buttons look like buttons.
+/// (lighter under it, pressed down while held), so buttons look like buttons. A <see cref="UiGroup"/> above an
+/// element fades it; an element its transform scales draws scaled (a text from its picture at the unscaled size).
 /// </summary>
 internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
 {
@@ -38,7 +39,9 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
                     break;
                 case UiText label:
                     var r = UiRect.ScreenRectOf(label.Object);
-                    text.Draw(label.text, r.X, height - r.YMax, r.Width, r.Height, label.ScreenFontSize, label.alignment, label.color);
+                    // The picture is made at the unzoomed size: a text that pops keeps its one picture.
+                    text.Draw(label.text, r.X, height - r.YMax, r.Width, r.Height, label.fontSize * scale, label.alignment, label.color,
+                        zoom: label.Zoom, fade: UiGroup.AlphaOf(label.Object));
                     break;
             }
         }
@@ -52,7 +55,13 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
             return;
         }
         var dest = new Rectangle(filled.X, screenHeight - filled.YMax, filled.Width, filled.Height);
-        var colour = Palette.ToRaylib(image.color);
+        var tint = image.color;
+        tint.A *= UiGroup.AlphaOf(image.Object);
+        if (tint.A <= 0f)
+        {
+            return;
+        }
+        var colour = Palette.ToRaylib(tint);
         var button = image.Object.Get<UiButton>();
         var live = button is not null && button.interactable && button.IsActiveAndEnabled;
         var under = live && Raylib.CheckCollisionPointRec(Pointer, dest);

@@ -71,6 +71,58 @@ public sealed class DrawingTests
         Assert.InRange(sy1 - sy0, ((by1 - by0) / 2) - 2, ((by1 - by0) / 2) + 2);
     }
 
+    /// <summary>
+    /// A UI group's alpha blends its block and its text over what lies behind (none of either at 0), and an element its
+    /// transform scales draws scaled, the text from the one picture it had at its own size.
+    /// </summary>
+    [WindowFact]
+    public void A_ui_groups_alpha_fades_what_is_below_it_and_a_scaled_element_draws_scaled()
+    {
+        using var world = new World();
+        var panel = world.CreateObject("panel");
+        var group = panel.Add<UiGroup>();
+        var block = world.CreateObject("block", panel.Transform);
+        block.Add<UiRect>().size = new Vector2(400f, 200f);
+        block.Add<UiImage>().color = EngineColor.White;
+        var sign = world.CreateObject("sign", panel.Transform);
+        var rect = sign.Add<UiRect>();
+        rect.position = new Vector2(0f, -200f);
+        rect.size = new Vector2(400f, 100f);
+        var label = sign.Add<UiText>();
+        label.text = "HHHH";
+        label.fontSize = 40;
+        label.color = new EngineColor(0.05f, 0.05f, 0.1f);
+        using var hosted = Hosted.Open(world);
+        block.SetActive(false);
+        var behind = hosted.Capture().At(640, 360);
+        block.SetActive(true);
+
+        var seen = new Dictionary<float, RayColor>();
+        var darkest = new Dictionary<float, double>();
+        foreach (var alpha in new[] { 1f, 0.5f, 0f })
+        {
+            group.alpha = alpha;
+            var shot = hosted.Capture();
+            seen[alpha] = shot.At(640, 360);
+            darkest[alpha] = Pixels.Region(shot, 0.3, 0.7, 0.65, 0.9).Min(p => Pixels.Luminance(p.C));
+        }
+        group.alpha = 1f;
+        var plain = Pixels.Box(hosted.Capture(), c => Pixels.Luminance(c) < 40);
+        var caches = hosted.Window.TextCache.Made;
+        sign.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var doubled = Pixels.Box(hosted.Capture(Path.Combine(Shots, "ui-group.png")), c => Pixels.Luminance(c) < 40);
+
+        Assert.True(Pixels.Distance(seen[1f], new RayColor(255, 255, 255, 255)) < 6, $"an opaque group drew {seen[1f]}");
+        var half = new RayColor((byte)((behind.R + 255) / 2), (byte)((behind.G + 255) / 2), (byte)((behind.B + 255) / 2), (byte)255);
+        Assert.True(Pixels.Distance(seen[0.5f], half) < 12, $"a half-faded group drew {seen[0.5f]} over {behind}");
+        Assert.True(Pixels.Distance(seen[0f], behind) < 3, $"a group faded out drew {seen[0f]} over {behind}");
+        Assert.True(darkest[1f] < 40 && darkest[0.5f] > darkest[1f] + 40 && darkest[0f] > 150, $"the text's darkest pixel by alpha: {string.Join(", ", darkest)}");
+        Assert.NotNull(plain);
+        Assert.NotNull(doubled);
+        Assert.InRange(doubled.Value.X1 - doubled.Value.X0, (2 * (plain.Value.X1 - plain.Value.X0)) - 4, (2 * (plain.Value.X1 - plain.Value.X0)) + 4);
+        Assert.Equal(caches, hosted.Window.TextCache.Made);
+    }
+
     /// <summary>A sprite filled in part draws only that part, from the side it fills from.</summary>
     [WindowTheory]
     [InlineData(FillFrom.Left)]

@@ -15,11 +15,13 @@ public sealed class InputTests
         using var hosted = Hosted.OpenScene("menu");
         hosted.Run(3);
         var world = hosted.World;
-        var play = world.FindFirst<UiButton>()!;
-        var centre = UiRect.ScreenRectOf(play.Object).Center;
+        var play = world.Find("play button")!;
+        var centre = UiRect.ScreenRectOf(play).Center;
         using var input = FakeInput.Open();
 
         Click(hosted, input, new Vector2(centre.X, world.ScreenHeight - centre.Y));
+        // The menu fades out before the arena loads.
+        hosted.Run(30);
 
         Assert.StartsWith("arena", world.Scenes.CurrentName, StringComparison.Ordinal);
     }

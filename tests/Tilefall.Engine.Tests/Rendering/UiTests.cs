@@ -84,6 +84,63 @@ public sealed class UiTests : IDisposable
         Assert.Equal(20 * scale, label.ScreenFontSize);
     }
 
+    // A 200×80 button pinned to the centre of a 1280×720 screen (540, 320 to 740, 400), its pivot at its bottom
+    // left, moved and scaled by its transform; its caption fills it less 10 pixels all round. At 640×360 every
+    // offset and size is halved, the transform's offset too.
+    public static TheoryData<string, int, Vector3, Vector3, Rect, Rect, float> Transformed => new()
+    {
+        { "as written", 1280, Vector3.Zero, Vector3.One, new Rect(640, 360, 200, 80), new Rect(650, 370, 180, 60), 20f },
+        { "moved", 1280, new Vector3(30, -10, 5), Vector3.One, new Rect(670, 350, 200, 80), new Rect(680, 360, 180, 60), 20f },
+        { "moved, half scale screen", 640, new Vector3(30, -10, 5), Vector3.One, new Rect(335, 175, 100, 40), new Rect(340, 180, 90, 30), 10f },
+        { "grown about its pivot", 1280, Vector3.Zero, new Vector3(1.5f, 2f, 1f), new Rect(640, 360, 300, 160), new Rect(655, 380, 270, 120), 40f },
+        { "shrunk to nothing", 1280, Vector3.Zero, new Vector3(0f, 0f, 1f), new Rect(640, 360, 0, 0), new Rect(640, 360, 0, 0), 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Transformed))]
+    public void A_ui_elements_transform_moves_it_and_scales_it_about_its_pivot_with_what_is_below_it(
+        string how, int width, Vector3 offset, Vector3 scale, Rect button, Rect caption, float captionFont)
+    {
+        world.ScreenWidth = width;
+        world.ScreenHeight = width * 9 / 16;
+        var rect = Place("button", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new(200f, 80f));
+        rect.Transform.LocalPosition = offset;
+        rect.Transform.LocalScale = scale;
+        var inner = Place("caption", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-20f, -20f), rect.Transform);
+        var text = inner.Object.Add<UiText>();
+        text.fontSize = 20;
+
+        Assert.True(button == rect.ScreenRect, $"{how}: button at {rect.ScreenRect}");
+        Assert.True(caption == inner.ScreenRect, $"{how}: caption at {inner.ScreenRect}");
+        Assert.Equal(captionFont, text.ScreenFontSize);
+    }
+
+    [Fact]
+    public void A_ui_group_fades_everything_on_and_below_its_object_and_groups_inside_groups_multiply()
+    {
+        var panel = world.CreateObject("panel");
+        var outer = panel.Add<UiGroup>();
+        outer.alpha = 0.5f;
+        var card = world.CreateObject("card", panel.Transform);
+        var inner = card.Add<UiGroup>();
+        inner.alpha = 0.5f;
+        var caption = world.CreateObject("caption", card.Transform);
+        var beside = world.CreateObject("beside");
+
+        Assert.Equal(0.5f, UiGroup.AlphaOf(panel));
+        Assert.Equal(0.25f, UiGroup.AlphaOf(caption));
+        Assert.Equal(1f, UiGroup.AlphaOf(beside));
+
+        inner.Enabled = false;
+        Assert.Equal(0.5f, UiGroup.AlphaOf(caption));
+        outer.alpha = 3f;
+        Assert.Equal(1f, UiGroup.AlphaOf(caption));
+        outer.alpha = -1f;
+        Assert.Equal(0f, UiGroup.AlphaOf(caption));
+        outer.alpha = float.NaN;
+        Assert.Equal(0f, UiGroup.AlphaOf(caption));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-720f)]

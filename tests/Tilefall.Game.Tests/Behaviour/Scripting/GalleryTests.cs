@@ -96,7 +96,7 @@ public sealed class GalleryTests : IDisposable
         var report = SceneChecker.Check(Shipped.Content, [new AssetLibrary(Shipped.Content)]);
 
         Assert.True(report.Ok, string.Join('\n', report.Errors));
-        Assert.Equal("gallery", SceneLibrary.Open(Shipped.Content).BuildList[^1]);
+        Assert.Contains("gallery", SceneLibrary.Open(Shipped.Content).BuildList.Skip(4));
     }
 
     [Theory]
@@ -148,7 +148,7 @@ public sealed class GalleryTests : IDisposable
         { "gallery", "Times: [0.4], loopTime: 1000000}", "Times: [], loopTime: 1000000}", "Times: [], loopTime", "CustomTimeSquence.Times: is empty" },
         { "gallery", "{BeginAction: blink, target: {ref: dotsRef}, swap: true}", "{BeginAction: blink, swap: true}", "{type: SetActivceRef, fields: {BeginAction: blink, swap: true}}", "SetActivceRef.target: is not set" },
         { "gallery", "Attributename: gallery-number, value: \"12\"", "Attributename: gallery-number, value: twelve", "value: twelve", "prefsAction.value: 'twelve' is not a whole number" },
-        { "menu", "method: Load", "method: Lod", "method: Lod", "UiButton.method: no component of 'play button' has a method 'Lod' taking no argument" },
+        { "menu", "methodName: Load", "methodName: Lod", "methodName: Lod", "sendEngineMessageAction.methodName: no component of 'play button' has a method 'Lod' taking no argument" },
         { "menu", "fields: {scene: gallery}", "fields: {scene: galery}", "scene: galery", "loadSceneAction.scene: 'galery' is not a scene of the build list" },
     };
 

@@ -28,6 +28,7 @@ public sealed class SceneFieldTests : IDisposable
         [typeof(Tilefall.Game.Scripting.Values.stringVar)] = "stringVarable",
         [typeof(MessageDispatcher)] = "MessageDispatcher",
         [typeof(UiImage)] = "UiImage",
+        [typeof(UiGroup)] = "UiGroup",
         [typeof(ActionBase)] = "ExitAction",
         [typeof(Renderer)] = "Renderer",
         [typeof(TextLabel)] = "TextLabel3D",
