@@ -171,6 +171,7 @@ public class Character : Component, IAuthoringCheck
     /// <summary>A skin's container and renderer are switched off and on and moved with the body pivot, so they must sit under it.</summary>
     public void CheckAuthoring(AuthoringReport report)
     {
+        global.RequireIn(report);
         for (int i = 0; i < m_lst_skin.Count; i++)
         {
             if (m_lst_skin[i] is { } skin && SkinProblem(skin) is { } problem)

@@ -43,6 +43,29 @@ public sealed class HostileContentTests : IDisposable
         Assert.Contains(report.Errors, e => e.File == "content/scenes/arena1.yaml" && e.Where == where && e.Line == line);
     }
 
+    /// <summary>
+    /// A character, marker or obstacle reaches the match settings from its start: in a scene that creates no `global`
+    /// as it loads it threw in its start and was switched off. Check refuses the scene at the component's line.
+    /// </summary>
+    [Theory]
+    [InlineData("menu", "objects:\n", "objects:\n  - name: marker\n    components:\n      - type: SpawnPoint\n", "type: SpawnPoint", "SpawnPoint")]
+    [InlineData("menu", "objects:\n", "objects:\n  - name: block\n    components:\n      - type: obstacle\n", "type: obstacle", "obstacle")]
+    [InlineData("arena1", "  - name: global\n", "  - name: global\n    active: false\n", "type: Player", "Player")]
+    [InlineData("menu", "objects:\n", "objects:\n  - name: waypoint\n    components:\n      - type: NavigatePoint\n", "type: NavigatePoint", "NavigatePoint")]
+    public void Match_components_in_a_scene_without_its_settings_are_refused_by_check_at_their_line(string scene, string find, string replace, string at, string where)
+    {
+        var file = Path.Combine(run.Content, "scenes", scene + ".yaml");
+        var text = File.ReadAllText(file);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        var broken = text.Replace(find, replace, StringComparison.Ordinal);
+        File.WriteAllText(file, broken);
+        int line = broken.AsSpan(0, broken.IndexOf(at, StringComparison.Ordinal)).Count('\n') + 1;
+
+        var report = GameContent.Check(run.Content);
+
+        Assert.Contains(report.Errors, e => e.File == $"content/scenes/{scene}.yaml" && e.Where == where && e.Line == line && e.Message.Contains("'global'", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_settings_file_with_an_unclosed_bracket_is_a_located_check_error()
     {
