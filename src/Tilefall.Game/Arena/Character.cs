@@ -297,7 +297,9 @@ public class Character : Component, IAuthoringCheck
     protected override void OnContact(in Contact contact)
     {
         var other = contact.Other.Get<Character>();
-        if (other is null)
+        // A character copied into the step that made it touch another hears of it before its start: the push would work
+        // from a heading, a scale and a line the start has not set, so the contact is let pass.
+        if (other is null || attackLine is not { } attack)
             return;
         var settings = global.instance!;
         var n = AwayFrom(other, contact);
@@ -317,7 +319,7 @@ public class Character : Component, IAuthoringCheck
             other.bumpingCooldown = AttackCooldown;
             if (Live.IsSet(ps))
                 ps.Play();
-            World.Log.Write(attackLine!);
+            World.Log.Write(attack);
             message = "attack";
         }
         other.Object.Send("OnMsg", message);

@@ -1,4 +1,5 @@
 using CsCheck;
+using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 using Tilefall.Soak;
@@ -64,6 +65,32 @@ public sealed class HostileContentTests : IDisposable
         var report = GameContent.Check(run.Content);
 
         Assert.Contains(report.Errors, e => e.File == $"content/scenes/{scene}.yaml" && e.Where == where && e.Line == line && e.Message.Contains("'global'", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A floor laid with the bot template instead of a tile (a mutant): the bots are copied as the floor generator
+    /// starts and touch their neighbours in the first physics step, before their own start; the push wrote a null log
+    /// line, which broke whoever read the log.
+    /// </summary>
+    [Fact]
+    public void A_floor_of_bots_touching_before_their_start_plays_without_a_fault()
+    {
+        const string arena = "arena3";
+        var file = Path.Combine(run.Content, "scenes", arena + ".yaml");
+        var text = File.ReadAllText(file);
+        Assert.Contains("{col: {ref: tile}}", text, StringComparison.Ordinal);
+        File.WriteAllText(file, text.Replace("{col: {ref: tile}}", "{col: {ref: bot}}", StringComparison.Ordinal));
+        Assert.True(GameContent.Check(run.Content).Ok);
+        using var game = GameWorld.Create(run.Content, new GameWorldOptions { Seed = 1 });
+        var world = game.World;
+        var errors = new List<string>();
+        world.Log.LineWritten += line => errors.Add(line);
+
+        Assert.True(world.Scenes.LoadNow(world.Scenes.IndexOf(arena)));
+        new HeadlessHost(world, world.Time.FixedStep).Run(30);
+
+        Assert.True(world.Faults == 0, string.Join(" | ", errors.Where(l => l is null || l.StartsWith("error: ", StringComparison.Ordinal))));
+        Assert.DoesNotContain(null, errors);
     }
 
     [Fact]
