@@ -10,9 +10,11 @@ cd "$(dirname "$0")/../.."
 kills=${1:-1000}
 longest=${2:-400}
 dotnet build tests/Tilefall.StoreProbe -c Release -v q > /dev/null
-probe=tests/Tilefall.StoreProbe/bin/Release/net10.0/Tilefall.StoreProbe.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+# A copy of the build, so building meanwhile does not pull files from under the run.
+cp -r tests/Tilefall.StoreProbe/bin/Release/net10.0 "$work/probe"
+probe=$work/probe/Tilefall.StoreProbe.dll
 writes=0
 batches=0
 early=0
