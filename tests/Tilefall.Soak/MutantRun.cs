@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
@@ -24,7 +25,7 @@ public sealed record Outcome(Verdict Verdict, string Detail);
 /// runs the game's check on it and, when the check accepts it, plays frames of a headless match in a world of the
 /// game's own set-up; the files are put back afterwards. Not thread-safe: the game's shared lists are per process.
 /// </summary>
-public sealed class MutantRun : IDisposable
+public sealed partial class MutantRun : IDisposable
 {
     /// <summary>More objects than this in one world is a runaway: an arena holds about 2,000.</summary>
     public const int MaxObjects = 50_000;
@@ -87,21 +88,33 @@ public sealed class MutantRun : IDisposable
         return Play(SceneOf(edits), frames, seed);
     }
 
-    /// <summary>The scene a case plays: the mutated scene, or else an arena the first edit picks.</summary>
-    private static int SceneOf(Edit[] edits)
+    /// <summary>
+    /// The scene a case plays: the mutated scene; for a mutated part, a scene that includes it; or else an arena the
+    /// first edit picks.
+    /// </summary>
+    private string SceneOf(Edit[] edits)
     {
         foreach (var edit in edits)
         {
             var file = Mutator.Files[edit.File];
-            if (file.StartsWith("scenes/arena", StringComparison.Ordinal))
-                return file[12] - '0';
-            if (file == "scenes/menu.yaml")
-                return 0;
+            if (file.StartsWith("scenes/", StringComparison.Ordinal))
+                return Path.GetFileNameWithoutExtension(file);
+            if (file.StartsWith("parts/", StringComparison.Ordinal))
+            {
+                var part = Path.GetFileNameWithoutExtension(file);
+                var including = originals.Where(o => o.Key.StartsWith("scenes/", StringComparison.Ordinal) && IncludeLine().Matches(o.Value).Any(m => m.Value.Contains(part, StringComparison.Ordinal)))
+                    .Select(o => Path.GetFileNameWithoutExtension(o.Key)).Order(StringComparer.Ordinal).ToList();
+                if (including.Count > 0)
+                    return including[edit.Pick % including.Count];
+            }
         }
-        return 1 + (edits[0].Pick % 3);
+        return "arena" + (1 + (edits[0].Pick % 3));
     }
 
-    private Outcome Play(int scene, int frames, ulong seed)
+    [GeneratedRegex(@"^include:.*$", RegexOptions.Multiline)]
+    private static partial Regex IncludeLine();
+
+    private Outcome Play(string name, int frames, ulong seed)
     {
         var errors = new List<string>();
         try
@@ -113,8 +126,8 @@ public sealed class MutantRun : IDisposable
                 if (line.StartsWith("error: ", StringComparison.Ordinal))
                     errors.Add(line);
             };
-            // A mutated build list may be shorter: its last scene is played instead.
-            scene = Math.Min(scene, world.Scenes.Count - 1);
+            // A mutated build list may lack the scene: its last scene is played instead.
+            int scene = world.Scenes.IndexOf(name) is >= 0 and var index ? index : world.Scenes.Count - 1;
             if (!world.Scenes.LoadNow(scene))
                 return new Outcome(Verdict.Broken, $"check accepted scene {scene}, but it does not load: {string.Join(" | ", errors)}");
             var pilot = new FloorPilot(world);

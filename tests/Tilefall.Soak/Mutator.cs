@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using CsCheck;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Soak;
 
@@ -42,12 +43,11 @@ public enum EditKind
 /// </summary>
 public static partial class Mutator
 {
-    /// <summary>The files mutated, relative to the content folder: every kind of YAML file the game reads.</summary>
-    public static readonly string[] Files =
-    [
-        "scenes/arena1.yaml", "scenes/arena2.yaml", "scenes/arena3.yaml", "scenes/menu.yaml",
-        "build.yaml", "physics-layers.yaml", "ads.yaml", "materials/tile-sand.yaml", "materials/crown.yaml",
-    ];
+    /// <summary>
+    /// The files mutated, relative to the content folder: every scene and shared part the shipped content has (a new
+    /// screen is mutated once it is there), and one file of every other kind of YAML the game reads.
+    /// </summary>
+    public static readonly string[] Files = ShippedFiles();
 
     private static readonly string[] Values =
     [
@@ -175,6 +175,19 @@ public static partial class Mutator
 
     [GeneratedRegex(@"type: (?<type>[A-Za-z_.]+)")]
     private static partial Regex TypeName();
+
+    private static string[] ShippedFiles()
+    {
+        var content = ContentFinder.Find(Environment.GetEnvironmentVariable("TILEFALL_CONTENT"), [AppContext.BaseDirectory, Environment.CurrentDirectory], out var problem)
+            ?? throw new DirectoryNotFoundException(problem);
+        string[] Yaml(string folder) =>
+            [.. Directory.EnumerateFiles(Path.Combine(content, folder), "*.yaml").Select(f => folder + "/" + Path.GetFileName(f)).Order(StringComparer.Ordinal)];
+        return
+        [
+            .. Yaml("scenes"), .. Yaml("parts"),
+            "build.yaml", "physics-layers.yaml", "ads.yaml", "materials/tile-sand.yaml", "materials/crown.yaml", "animations/gallery/gallery-spin.yaml",
+        ];
+    }
 
     /// <summary>A short description of a case for reports.</summary>
     public static string Describe(IEnumerable<Edit> edits) => string.Join("; ", edits.Select(e => e.ToString()));

@@ -2,13 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using CsCheck;
 using Tilefall.Engine.Scenes;
+using Tilefall.Soak.Monkey;
 
 namespace Tilefall.Soak;
 
 /// <summary>
 /// <c>Tilefall.Soak mutate [cases] [seed] [frames]</c>: mutants of the shipped content through check and a headless match.
 /// <c>Tilefall.Soak matches [count] [seed]</c>: whole matches back to back, with the memory after each.
-/// Both print their figures and exit 1 when something broke.
+/// <c>Tilefall.Soak monkey [minutes] [seed]</c>: the window monkey on every screen of the build list (needs an X display).
+/// Each prints its figures and exits 1 when something broke.
 /// </summary>
 public static class Program
 {
@@ -31,13 +33,14 @@ public static class Program
         {
             "mutate" => Mutate(content, (int)Arg(1, 1000), Arg(2, 1), (int)Arg(3, 180)),
             "matches" => Matches(content, (int)Arg(1, 1000), (ulong)Arg(2, 1)),
+            "monkey" => RunMonkey(content, args.Length > 1 ? double.Parse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture) : 10, (int)Arg(2, Environment.TickCount & 0xFFFF)),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Tilefall.Soak mutate [cases] [seed] [frames] | matches [count] [seed]");
+        Console.Error.WriteLine("usage: Tilefall.Soak mutate [cases] [seed] [frames] | matches [count] [seed] | monkey [minutes] [seed]");
         return 2;
     }
 
@@ -78,6 +81,21 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mutate: {cases} cases (seed {seed}, {frames} frames a match) in {timer.Elapsed.TotalMinutes:0.0} min: {counts.GetValueOrDefault(Verdict.Refused)} refused by check with their place, {counts.GetValueOrDefault(Verdict.Played)} played, {counts.GetValueOrDefault(Verdict.Broken)} broken"));
         return broken.Count == 0 ? 0 : 1;
+    }
+
+    private static int RunMonkey(string content, double minutes, int seed)
+    {
+        Console.Error.WriteLine($"monkey: seed {seed}");
+        var report = WindowMonkey.Run(new MonkeyOptions
+        {
+            Game = Path.Combine(AppContext.BaseDirectory, "tilefall.dll"),
+            Content = content,
+            Length = TimeSpan.FromMinutes(minutes),
+            Seed = seed,
+            Progress = Console.Error.WriteLine,
+        });
+        Console.WriteLine(report);
+        return report.Ok ? 0 : 1;
     }
 
     private static int Matches(string content, int count, ulong seed)

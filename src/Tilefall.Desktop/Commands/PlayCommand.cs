@@ -90,8 +90,15 @@ internal static class PlayCommand
             window.Frame();
             world.Log.Write(string.Create(CultureInfo.InvariantCulture,
                 $"Window: first frame drawn {(DateTime.Now - started).TotalSeconds:0.000} s after the start"));
+            // Each screen shown is a line, so a log says what was on screen when something went wrong.
+            var loads = 0;
             while (!window.ShouldClose)
             {
+                if (world.Scenes.LoadCount != loads)
+                {
+                    loads = world.Scenes.LoadCount;
+                    world.Log.Write($"Tilefall: showing '{world.Scenes.CurrentName}'");
+                }
                 window.Frame();
             }
         }

@@ -171,6 +171,7 @@ public class Character : Component, IAuthoringCheck
     /// <summary>A skin's container and renderer are switched off and on and moved with the body pivot, so they must sit under it.</summary>
     public void CheckAuthoring(AuthoringReport report)
     {
+        global.RequireIn(report);
         for (int i = 0; i < m_lst_skin.Count; i++)
         {
             if (m_lst_skin[i] is { } skin && SkinProblem(skin) is { } problem)
@@ -296,7 +297,9 @@ public class Character : Component, IAuthoringCheck
     protected override void OnContact(in Contact contact)
     {
         var other = contact.Other.Get<Character>();
-        if (other is null)
+        // A character copied into the step that made it touch another hears of it before its start: the push would work
+        // from a heading, a scale and a line the start has not set, so the contact is let pass.
+        if (other is null || attackLine is not { } attack)
             return;
         var settings = global.instance!;
         var n = AwayFrom(other, contact);
@@ -316,7 +319,7 @@ public class Character : Component, IAuthoringCheck
             other.bumpingCooldown = AttackCooldown;
             if (Live.IsSet(ps))
                 ps.Play();
-            World.Log.Write(attackLine!);
+            World.Log.Write(attack);
             message = "attack";
         }
         other.Object.Send("OnMsg", message);

@@ -80,6 +80,16 @@ public sealed class global : Component
     /// <summary>True once the init hooks have run in this scene.</summary>
     public bool inited;
 
+    /// <summary>
+    /// For the components that reach the settings from their start on (characters, markers, obstacles): an authoring
+    /// error when the scene creates no settings object as it loads, which would leave <see cref="instance"/> unset.
+    /// </summary>
+    internal static void RequireIn(AuthoringReport report)
+    {
+        if (report.FindActiveFromStart<global>() is null)
+            report.Error("needs the match settings: the scene has no 'global' on an object active from the start");
+    }
+
     /// <summary>Runs before any component of the scene starts, so every start can reach the settings.</summary>
     protected override void OnCreated() => instance = this;
 

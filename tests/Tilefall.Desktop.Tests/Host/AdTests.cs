@@ -26,7 +26,7 @@ public sealed class AdTests
         banner.Load(new AdRequest());
         using var hosted = Hosted.Open(world);
         hosted.Run(2);
-        var shot = hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", "banner.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, "banner.png"));
 
         var strip = AdOverlay.BannerRect(banner, shot.Width, shot.Height);
         Assert.Equal(shot.Height, (int)(strip.Y + strip.Height));
@@ -63,7 +63,7 @@ public sealed class AdTests
 
         hosted.Run((int)(AdOverlay.CloseDelay * 60));
         Assert.True(hosted.Window.Ads.CloseShows(ads.Screen));
-        var shot = hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", "interstitial.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, "interstitial.png"));
         Assert.True(Pixels.Luminance(shot.At((int)(at.X - (close.Width * 0.3f)), (int)at.Y)) > 240, "the close button is not drawn");
         Click(hosted, input, at);
 
@@ -87,7 +87,7 @@ public sealed class AdTests
         hosted.Run(2);
         video.Show();
         hosted.Run((int)(watched * 60));
-        hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", $"video-{watched}.png"));
+        hosted.Capture(Path.Combine(Hosted.Shots, $"video-{watched}.png"));
         Assert.Same(video, ads.Screen.Video);
         using var input = FakeInput.Open();
 
@@ -123,7 +123,7 @@ public sealed class AdTests
         {
             hosted.Window.Frame(GameWindow.LongestFrame);
         }
-        var shot = hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", "interstitial-over-match.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, "interstitial-over-match.png"));
 
         Assert.Equal(before, Snapshot(world));
         Assert.True(Pixels.ShareNear(shot, Palette.AdCard, 12, 0.32, 0.40, 0.575, 0.605) > 0.9, "no ad drawn over the match");

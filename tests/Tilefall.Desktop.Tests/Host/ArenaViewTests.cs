@@ -9,8 +9,6 @@ namespace Tilefall.Desktop.Tests.Host;
 [Collection(WindowCollection.Name)]
 public sealed class ArenaViewTests
 {
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "tilefall-shots");
-
     public static TheoryData<string> Arenas => ["arena1", "arena2", "arena3"];
 
     /// <summary>In an upright window the floor keeps its width: in the player's row both of its edges lie inside the picture.</summary>
@@ -20,7 +18,7 @@ public sealed class ArenaViewTests
     {
         using var hosted = Hosted.OpenScene(arena, width: 720, height: 1280);
         hosted.Run(3);
-        var shot = hosted.Capture(Path.Combine(Shots, $"{arena}-upright.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, $"{arena}-upright.png"));
         var sky = GameWindow.SkyColour(hosted.World.Graphics.MainCamera);
         var (_, y) = OnScreen(hosted, hosted.World.FindFirst<Player>()!.Transform.Position);
 
@@ -71,7 +69,7 @@ public sealed class ArenaViewTests
     {
         using var hosted = Hosted.OpenScene(arena);
         hosted.Run(3);
-        var shot = hosted.Capture(Path.Combine(Shots, $"{arena}-marks.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, $"{arena}-marks.png"));
         var world = hosted.World;
         var player = world.FindFirst<Player>()!;
         var board = UiRect.ScreenRectOf(player.billbordUI!);

@@ -12,9 +12,6 @@ namespace Tilefall.Desktop.Tests.Host;
 [Collection(WindowCollection.Name)]
 public sealed class DrawingTests
 {
-    /// <summary>Where the tests leave their pictures, to be looked at.</summary>
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "tilefall-shots");
-
     public static TheoryData<string> BuildList => [.. Hosted.BuildList];
 
     /// <summary>The UI is laid out again at every size and scaled with the window's shorter side: 600 lines show it at 600/720 of its written size.</summary>
@@ -110,7 +107,7 @@ public sealed class DrawingTests
         var plain = Pixels.Box(hosted.Capture(), c => Pixels.Luminance(c) < 40);
         var caches = hosted.Window.TextCache.Made;
         sign.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var doubled = Pixels.Box(hosted.Capture(Path.Combine(Shots, "ui-group.png")), c => Pixels.Luminance(c) < 40);
+        var doubled = Pixels.Box(hosted.Capture(Path.Combine(Hosted.Shots, "ui-group.png")), c => Pixels.Luminance(c) < 40);
 
         Assert.True(Pixels.Distance(seen[1f], new RayColor(255, 255, 255, 255)) < 6, $"an opaque group drew {seen[1f]}");
         var half = new RayColor((byte)((behind.R + 255) / 2), (byte)((behind.G + 255) / 2), (byte)((behind.B + 255) / 2), (byte)255);
@@ -268,7 +265,7 @@ public sealed class DrawingTests
     {
         using var hosted = Hosted.OpenScene(scene);
         hosted.Run(30);
-        var shot = hosted.Capture(Path.Combine(Shots, scene + ".png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, scene + ".png"));
 
         Assert.True(Pixels.Spread(shot) > 15.0, $"{scene} is nearly blank (spread {Pixels.Spread(shot):F1})");
         var world = hosted.World;
@@ -356,7 +353,7 @@ public sealed class DrawingTests
         hosted.Window.Advance(Hosted.Step);
         // The match shows the crown only on a leader; here it is switched on between the game's frame and the drawing.
         crown.SetActive(true);
-        var shown = hosted.Window.Present(capture: true, savePath: Path.Combine(Shots, "crown.png"))!;
+        var shown = hosted.Window.Present(capture: true, savePath: Path.Combine(Hosted.Shots, "crown.png"))!;
         hosted.Window.Advance(Hosted.Step);
         foreach (var piece in crown.Transform.Children)
         {
@@ -390,7 +387,7 @@ public sealed class DrawingTests
         label.characterSize = 0.02f;
         using var hosted = Hosted.Open(world);
         hosted.Run(2);
-        var shot = hosted.Capture(Path.Combine(Shots, "label3d.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, "label3d.png"));
 
         var (ink, count) = Pixels.Centroid(shot, c => Pixels.Luminance(c) < 60);
         Assert.True(count > 200, $"the label drew {count} dark pixels");
@@ -399,6 +396,20 @@ public sealed class DrawingTests
         Assert.True(MathF.Abs(ink.Y - centre.Y) < 15f, $"ink at {ink}, the label stands at {centre}");
         Assert.True(ink.X < centre.X - 10f, $"ink at {ink} leans right of the label's centre {centre}: the text is mirrored");
         Assert.True(ink.X > centre.X - 120f, $"ink at {ink} is far from the label at {centre}");
+    }
+
+    /// <summary>A picture is saved only into a folder that exists: a mistyped path is an error, and no folder is made for it.</summary>
+    [WindowFact]
+    public void A_picture_for_a_missing_folder_is_refused_and_makes_no_folder()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "tilefall-missing-" + Guid.NewGuid().ToString("N"));
+        using var world = new World();
+        using var hosted = Hosted.Open(world);
+
+        var error = Assert.Throws<IOException>(() => hosted.Capture(Path.Combine(missing, "deeper", "shot.png")));
+
+        Assert.Contains("does not exist", error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(missing));
     }
 
     [Fact]

@@ -23,6 +23,9 @@ internal sealed class Hosted : IDisposable
     public static string Content { get; } = ContentFinder.Find(null, [AppContext.BaseDirectory], out var why)
         ?? throw new DirectoryNotFoundException(why);
 
+    /// <summary>Where the tests leave their pictures, to be looked at; made once, as a capture makes no folders.</summary>
+    public static string Shots { get; } = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "tilefall-shots")).FullName;
+
     public World World { get; }
 
     public GameWindow Window { get; }

@@ -13,7 +13,6 @@ namespace Tilefall.Desktop.Tests.Host;
 [Collection(WindowCollection.Name)]
 public sealed class MenuScreensTests
 {
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "tilefall-shots");
 
     // Each screen in each state that shows other controls: the menu's two pages, the shop, the shop's panel.
     public static TheoryData<string, int, int> Layouts => new()
@@ -40,7 +39,7 @@ public sealed class MenuScreensTests
             Press(hosted, "carousel button", 60);
         if (state == "panel")
             Press(hosted, "buy button", 30);
-        hosted.Capture(Path.Combine(Shots, $"layout-{state}-{width}x{height}.png"));
+        hosted.Capture(Path.Combine(Hosted.Shots, $"layout-{state}-{width}x{height}.png"));
 
         var problems = new List<string>();
         foreach (var text in Active<UiText>(world))
@@ -86,7 +85,7 @@ public sealed class MenuScreensTests
     {
         using var hosted = Hosted.OpenScene("menu", width: width, height: height);
         hosted.Run(90);
-        var shot = hosted.Capture(Path.Combine(Shots, $"menu-banner-{width}x{height}.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, $"menu-banner-{width}x{height}.png"));
 
         var banner = Assert.Single(hosted.World.Ads.Screen.Banners);
         var strip = AdOverlay.BannerRect(banner, shot.Width, shot.Height);

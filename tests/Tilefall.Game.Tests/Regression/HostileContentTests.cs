@@ -1,4 +1,5 @@
 using CsCheck;
+using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 using Tilefall.Soak;
@@ -18,7 +19,16 @@ public sealed class HostileContentTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    private string Arena1 => Path.Combine(run.Content, "scenes", "arena1.yaml");
+    /// <summary>Replaces <paramref name="find"/> in a scene of the run's content; returns the line of the changed file that holds <paramref name="at"/>.</summary>
+    private int Break(string scene, string find, string replace, string at)
+    {
+        var file = Path.Combine(run.Content, "scenes", scene + ".yaml");
+        var text = File.ReadAllText(file);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        var broken = text.Replace(find, replace, StringComparison.Ordinal);
+        File.WriteAllText(file, broken);
+        return broken.AsSpan(0, broken.IndexOf(at, StringComparison.Ordinal)).Count('\n') + 1;
+    }
 
     [Theory]
     // The speed cap multiplied a velocity of 0 by minus infinity: "Not a finite vector" from the drive.
@@ -31,16 +41,51 @@ public sealed class HostileContentTests : IDisposable
     [InlineData("              m_go_contain: {ref: p_skin_origin}", "              m_go_contain: {ref: player}", "m_lst_skin:\n            - m_tex: {asset: origin}\n              m_go_contain: {ref: player}", "Player.m_lst_skin")]
     public void Content_that_once_broke_a_match_is_refused_by_check_at_its_line(string find, string replace, string at, string where)
     {
-        var text = File.ReadAllText(Arena1);
-        Assert.Contains(find, text, StringComparison.Ordinal);
-        var broken = text.Replace(find, replace, StringComparison.Ordinal);
-        File.WriteAllText(Arena1, broken);
-        // The line of the mutated file that holds the bad value.
-        int line = broken.AsSpan(0, broken.IndexOf(at, StringComparison.Ordinal)).Count('\n') + 1;
+        int line = Break("arena1", find, replace, at);
 
         var report = GameContent.Check(run.Content);
 
         Assert.Contains(report.Errors, e => e.File == "content/scenes/arena1.yaml" && e.Where == where && e.Line == line);
+    }
+
+    /// <summary>
+    /// A character, marker or obstacle reaches the match settings from its start: in a scene that creates no `global`
+    /// as it loads it threw in its start and was switched off. Check refuses the scene at the component's line.
+    /// </summary>
+    [Theory]
+    [InlineData("menu", "objects:\n", "objects:\n  - name: marker\n    components:\n      - type: SpawnPoint\n", "type: SpawnPoint", "SpawnPoint")]
+    [InlineData("menu", "objects:\n", "objects:\n  - name: block\n    components:\n      - type: obstacle\n", "type: obstacle", "obstacle")]
+    [InlineData("arena1", "  - name: global\n", "  - name: global\n    active: false\n", "type: Player", "Player")]
+    [InlineData("menu", "objects:\n", "objects:\n  - name: waypoint\n    components:\n      - type: NavigatePoint\n", "type: NavigatePoint", "NavigatePoint")]
+    public void Match_components_in_a_scene_without_its_settings_are_refused_by_check_at_their_line(string scene, string find, string replace, string at, string where)
+    {
+        int line = Break(scene, find, replace, at);
+
+        var report = GameContent.Check(run.Content);
+
+        Assert.Contains(report.Errors, e => e.File == $"content/scenes/{scene}.yaml" && e.Where == where && e.Line == line && e.Message.Contains("'global'", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A floor laid with the bot template instead of a tile (a mutant): the bots are copied as the floor generator
+    /// starts and touch their neighbours in the first physics step, before their own start; the push wrote a null log
+    /// line, which broke whoever read the log.
+    /// </summary>
+    [Fact]
+    public void A_floor_of_bots_touching_before_their_start_plays_without_a_fault()
+    {
+        Break("arena3", "{col: {ref: tile}}", "{col: {ref: bot}}", "{col: {ref: bot}}");
+        Assert.True(GameContent.Check(run.Content).Ok);
+        using var game = GameWorld.Create(run.Content, new GameWorldOptions { Seed = 1 });
+        var world = game.World;
+        var errors = new List<string>();
+        world.Log.LineWritten += line => errors.Add(line);
+
+        Assert.True(world.Scenes.LoadNow(world.Scenes.IndexOf("arena3")));
+        new HeadlessHost(world, world.Time.FixedStep).Run(30);
+
+        Assert.True(world.Faults == 0, string.Join(" | ", errors.Where(l => l is null || l.StartsWith("error: ", StringComparison.Ordinal))));
+        Assert.DoesNotContain(null, errors);
     }
 
     [Fact]
