@@ -185,18 +185,19 @@ def reactions(out, indent, obj_id, player, pops):
     if player:
         labels += [(f"Greet{m}Pop", f"greeting {m}", zh, en, (0.55, 1, 0.55)) for m, zh, en in GREETINGS]
     for pop_id, name, zh, en, colour in labels:
-        label_pop(out, indent + 2, r, pop_id, name, zh, en, colour, low)
+        label_pop(out, indent + 2, r, pop_id, name, zh, en, colour, low, 48 if player else 40)
 
 
-def label_pop(out, indent, r, pop_id, name, chinese, english, colour, low):
+def label_pop(out, indent, r, pop_id, name, chinese, english, colour, low, size):
     """A 3D label, hidden until its reaction shows it and says "pop": it jumps to the low point, small, grows a little
-    past its size, floats up while it shrinks back, and hides. It faces the camera, and reads in the display language."""
+    past its size, floats up while it shrinks back, and hides. It faces the camera, and reads in the display language.
+    The player's labels are a size larger than the bots'."""
     out.add(indent, f"- name: {name}")
     out.add(indent + 1, f"id: {r}{pop_id}")
     out.add(indent + 1, "active: false")
     out.add(indent + 1, f"position: {vec(0, low, 0)}")
     out.add(indent + 1, "components:")
-    out.add(indent + 2, f"- {{type: TextLabel3D, fields: {{text: \"{chinese}\", fontSize: 40, characterSize: 0.011, color: {vec(*colour)}}}}}")
+    out.add(indent + 2, f"- {{type: TextLabel3D, fields: {{text: \"{chinese}\", fontSize: {size}, characterSize: 0.013, color: {vec(*colour)}}}}}")
     out.add(indent + 2, f"- {{type: AutoTextAction, fields: {{englishText: \"{english}\"}}}}")
     out.add(indent + 2, "- {type: FaceCamera}")
     # A pop that comes again while one runs stops the running steps first (in this order, so the jump to the low

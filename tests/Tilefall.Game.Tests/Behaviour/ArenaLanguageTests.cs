@@ -51,10 +51,7 @@ public sealed class ArenaLanguageTests
         run.PastGetReady();
         var player = run.World.FindFirst<Player>()!;
         foreach (var bot in Character.Characters.Where(c => c != player))
-        {
-            bot.Transform.Position = new Vector3(bot.Transform.Position.X, -3f, bot.Transform.Position.Z);
-            bot.Object.Get<Body>()!.Velocity = Vector3.Zero;
-        }
+            bot.DropBelowTheFloor();
         run.Seconds(0.5f);
 
         bool english = language == "english";

@@ -40,21 +40,16 @@ public sealed class DoublePointsTests : IDisposable
             bots[0].bumper = Player;
             bots[0].bumperValid = 1f;
             foreach (var bot in bots)
-                Drop(bot);
+                bot.DropBelowTheFloor();
         }
         else
         {
-            Drop(Player);
+            Player.DropBelowTheFloor();
         }
         run.Seconds(0.2f);
         Assert.True(Player.Ended);
     }
 
-    private static void Drop(Character c)
-    {
-        c.Transform.Position = new Vector3(c.Transform.Position.X, -3f, c.Transform.Position.Z);
-        c.Object.Get<Body>()!.Velocity = Vector3.Zero;
-    }
 
     /// <summary>Waits for the controller's rewarded video to load (a second of game time on the shipped network).</summary>
     private void UntilAVideoIsLoaded()

@@ -39,7 +39,7 @@ public sealed class ShippedArenaPanelTests
         Assert.NotNull(player.billbordUI!.Get<LeaderboardPlaces>());
 
         foreach (var bot in Character.Characters.Where(c => c != player))
-            Drop(bot);
+            bot.DropBelowTheFloor();
         run.Seconds(0.2f);
 
         Assert.True(Shown(run, "win headline"));
@@ -69,10 +69,10 @@ public sealed class ShippedArenaPanelTests
         foreach (var bot in bots.Take(4))
         {
             bot.scale = 3f;
-            Drop(bot);
+            bot.DropBelowTheFloor();
         }
         run.Seconds(0.2f);
-        Drop(player);
+        player.DropBelowTheFloor();
         run.Seconds(0.2f);
 
         Assert.False(player.alive);
@@ -85,12 +85,6 @@ public sealed class ShippedArenaPanelTests
         Assert.Empty(run.Problems);
     }
 
-    /// <summary>Puts a character below the floor, where its next step ends it.</summary>
-    private static void Drop(Character c)
-    {
-        c.Transform.Position = new Vector3(c.Transform.Position.X, -3f, c.Transform.Position.Z);
-        c.Object.Get<Body>()!.Velocity = Vector3.Zero;
-    }
 
     private static bool Shown(ArenaRun run, string name) => run.World.Find(name) is not null;
 

@@ -198,10 +198,7 @@ public sealed class ShippedArenaReactionTests
         var player = run.World.FindFirst<Player>()!;
         var losers = win ? Character.Characters.Where(c => c != player).ToList() : [player];
         foreach (var c in losers)
-        {
-            c.Transform.Position = new Vector3(c.Transform.Position.X, -3f, c.Transform.Position.Z);
-            c.Object.Get<Body>()!.Velocity = Vector3.Zero;
-        }
+            c.DropBelowTheFloor();
         run.Seconds(0.2f);
 
         var panel = player.gameOverUI!.Transform;
