@@ -4,9 +4,12 @@
 Each arena is a floor of one-unit tiles, each tile with its own delay before it shakes and falls, so the floor
 shrinks in an order of its own; walls and pillars on the sight layer (9) that bots cannot see through, each standing
 on one tile (a child of its slot), so it shakes and falls with that tile; navigation and spawn markers; the player
-with the ring and arrow that mark it, the follow camera and the match's sounds; the leaderboard and the end panel,
+with the ring and arrow that mark it, the follow camera and the sound of a fall; the leaderboard and the end panel,
 included from content/parts/; and the bot template. A character's crown carries its points and gems, and its body
-casts a shadow on the tiles.
+casts a shadow on the tiles. Every character answers the match's messages with scripted reactions (reactions()):
+sounds, bursts of particles, a hop and labels that pop up over its head; the player also greets on "1", "2" or "3".
+This file also writes those reactions into the hand-kept arena1.yaml (`make-arenas.py --reactions arena1` prints
+them for a character, to paste).
 
     python3 content/scenes/make-arenas.py            # rewrites both files
     python3 content/scenes/make-arenas.py arena3     # only one
@@ -64,7 +67,8 @@ class Out:
 
 def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields, marked=False):
     """A character: rigid body, capsule, the character component, then pivot (body and eyes), tag and crown;
-    the player's also the ring at its feet and the arrow over its head that tell it from every bot."""
+    the player's also the ring at its feet and the arrow over its head that tell it from every bot; last its
+    reactions to the match's messages, which a forwarder on the character passes on."""
     out.add(indent, f"- name: {name}")
     out.add(indent + 1, f"id: {obj_id}")
     out.add(indent + 1, f"layer: {CHARACTER_LAYER}")
@@ -79,14 +83,17 @@ def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields, mar
     out.add(indent + 3, "fields:")
     for line in extra_fields["fields"]:
         out.add(indent + 4, line)
+    out.add(indent + 4, f"ps: {{ref: {obj_id}HitPuff}}")
     out.add(indent + 4, "m_lst_skin:")
     # Every skin dresses the same body: the chosen texture goes on its renderer.
     for skin in skins:
         out.add(indent + 5, f"- {{m_tex: {{asset: {skin}}}, m_go_contain: {{ref: {obj_id}Body}}, m_render: {{ref: {obj_id}Skin, component: Renderer}}}}")
     for line in extra_fields["components"]:
         out.add(indent + 2, line)
+    out.add(indent + 2, f"- {{type: MessageDispatcher, fields: {{target: {{ref: {obj_id}Reactions}}}}}}")
     out.add(indent + 1, "children:")
     out.add(indent + 2, "- name: pivot")
+    out.add(indent + 3, f"id: {obj_id}Pivot")
     out.add(indent + 3, "children:")
     out.add(indent + 4, "- name: body")
     out.add(indent + 5, f"id: {obj_id}Body")
@@ -113,6 +120,91 @@ def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields, mar
     crown_points(out, indent + 3)
     if marked:
         you_marker(out, indent + 2)
+    reactions(out, indent + 2, obj_id, player=marked, pops=PLAYER_POPS if marked else BOT_POPS)
+
+
+# The heights, above a character's middle, that its labels pop up between: over the tag a bot's name is drawn in,
+# and over the arrow that marks the player.
+BOT_POPS = (2.3, 3.0)
+PLAYER_POPS = (2.75, 3.45)
+
+# What the player says on its opening message, each with its own sound: (message, Chinese, English).
+GREETINGS = [("1", "冲呀！", "Let's roll!"), ("2", "看我的！", "Watch me!"), ("3", "来挑战我！", "Come at me!")]
+
+
+def reactions(out, indent, obj_id, player, pops):
+    """The character's answers to the match's messages, on a child that the character's forwarder passes every
+    message to. "bump" plays a bump; "attack" (this one pushed another from behind) a thwack, a burst and a label;
+    "kill" a knock-out chime, a burst of confetti, a hop and a label; the player's "1", "2" and "3", once the count
+    before the match is over, a greeting of its own with a hop. The player's sounds are louder than the bots', whose
+    bumps are all over the floor. The hit puff is the character's ps, which plays when it is pushed from behind.
+    Nothing here draws from the match's random numbers or touches a body: the labels, bursts and the hop (of the
+    body pivot, whose position nothing else moves) are all drawing."""
+    loud = {"bump": 0.7, "attack": 0.9, "kill": 1.0} if player else {"bump": 0.22, "attack": 0.35, "kill": 0.5}
+    low, high = pops
+    r = f"{obj_id}"
+    hops = ["kill"] + ([f"greet{m}" for m, _, _ in GREETINGS] if player else [])
+    out.add(indent, "- name: hit puff")
+    out.add(indent + 1, f"id: {r}HitPuff")
+    out.add(indent + 1, "components: [{type: ParticleEffect, fields: {duration: 0.45, count: 12, color: [1, 1, 1], secondColor: [0.75, 0.88, 1], size: 0.13, speed: 2.4, gravity: 3}}]")
+    out.add(indent, "- name: reactions")
+    out.add(indent + 1, f"id: {r}Reactions")
+    out.add(indent + 1, "components:")
+    out.add(indent + 2, f"- {{type: AudioAction, fields: {{BeginAction: bump, music: {{ref: {r}BumpSound}}}}}}")
+    for message, sound, burst, pop in (("attack", "Attack", "AttackBurst", "AttackPop"), ("kill", "Kill", "KillBurst", "KillPop")):
+        out.add(indent + 2, f"- {{type: AudioAction, fields: {{BeginAction: {message}, music: {{ref: {r}{sound}Sound}}}}}}")
+        out.add(indent + 2, f"- {{type: ParticleAction, fields: {{BeginAction: {message}, ps: {{ref: {r}{burst}}}}}}}")
+        out.add(indent + 2, f"- {{type: SetActiveAction, fields: {{BeginAction: {message}, target: {{ref: {r}{pop}}}}}}}")
+        out.add(indent + 2, f"- {{type: TranslateMessageAction, fields: {{BeginAction: {message}, target: {{ref: {r}{pop}}}, msg: pop}}}}")
+    if player:
+        for message, _, _ in GREETINGS:
+            # The opening message comes as the arena starts; the greeting waits until the count is over.
+            out.add(indent + 2, f"- {{type: SetTimerAction, fields: {{AutoPlay: true, BeginAction: \"{message}\", time: 0.8, FinishMsg: greet{message}}}}}")
+            out.add(indent + 2, f"- {{type: AudioAction, fields: {{BeginAction: greet{message}, music: {{ref: {r}Greet{message}Sound}}}}}}")
+            out.add(indent + 2, f"- {{type: SetActiveAction, fields: {{BeginAction: greet{message}, target: {{ref: {r}Greet{message}Pop}}}}}}")
+            out.add(indent + 2, f"- {{type: TranslateMessageAction, fields: {{BeginAction: greet{message}, target: {{ref: {r}Greet{message}Pop}}, msg: pop}}}}")
+    # The hop: the body pivot up and back down.
+    begin = hops[0]
+    more = f", BeginMsgs: [{', '.join(hops[1:])}]" if len(hops) > 1 else ""
+    out.add(indent + 2, f"- {{type: MoveAction, fields: {{AutoPlay: true, BeginAction: {begin}{more}, obj: {{ref: {r}Pivot}}, Target: [0, 0.35, 0], time: 0.12, FinishMsg: land}}}}")
+    # A kill while it comes down stops the landing where it is, and the hop starts again from there.
+    out.add(indent + 2, f"- {{type: MoveAction, fields: {{AutoPlay: true, BeginAction: land, StopAction: kill, obj: {{ref: {r}Pivot}}, Target: [0, 0, 0], time: 0.2}}}}")
+    out.add(indent + 1, "children:")
+    sounds = [("Bump", "bump", loud["bump"]), ("Attack", "attack", loud["attack"]), ("Kill", "kill", loud["kill"])]
+    if player:
+        sounds += [(f"Greet{m}", f"greet{m}", 0.9) for m, _, _ in GREETINGS]
+    for sound_id, clip, volume in sounds:
+        out.add(indent + 2, f"- {{name: {clip} sound, id: {r}{sound_id}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {clip}}}, volume: {num(volume)}}}}}]}}")
+    out.add(indent + 2, f"- {{name: attack burst, id: {r}AttackBurst, position: [0, 0.2, 0], components: [{{type: ParticleEffect, fields: {{duration: 0.5, count: 14, color: [1, 0.55, 0.15], secondColor: [1, 0.9, 0.3], size: 0.15, speed: 3, gravity: 5}}}}]}}")
+    out.add(indent + 2, f"- {{name: kill burst, id: {r}KillBurst, position: [0, 0.5, 0], components: [{{type: ParticleEffect, fields: {{duration: 0.9, count: 24, color: [1, 0.8, 0.15], secondColor: [1, 0.4, 0.65], size: 0.16, speed: 3.6, gravity: 5}}}}]}}")
+    # Where a label pops up: small at the start, a little over its size just after, floating up as it goes.
+    out.add(indent + 2, f"- {{name: pop low, id: {r}PopLow, position: {vec(0, low, 0)}, scale: 0.4}}")
+    out.add(indent + 2, f"- {{name: pop mid, id: {r}PopMid, position: {vec(0, low + 0.15, 0)}, scale: 1.15}}")
+    out.add(indent + 2, f"- {{name: pop high, id: {r}PopHigh, position: {vec(0, high, 0)}, scale: 0.9}}")
+    labels = [("AttackPop", "attack pop", "撞飞！", "Wham!", (1, 0.6, 0.25)), ("KillPop", "kill pop", "击倒！", "KO!", (1, 0.82, 0.2))]
+    if player:
+        labels += [(f"Greet{m}Pop", f"greeting {m}", zh, en, (0.55, 1, 0.55)) for m, zh, en in GREETINGS]
+    for pop_id, name, zh, en, colour in labels:
+        label_pop(out, indent + 2, r, pop_id, name, zh, en, colour, low, 48 if player else 40)
+
+
+def label_pop(out, indent, r, pop_id, name, chinese, english, colour, low, size):
+    """A 3D label, hidden until its reaction shows it and says "pop": it jumps to the low point, small, grows a little
+    past its size, floats up while it shrinks back, and hides. It faces the camera, and reads in the display language.
+    The player's labels are a size larger than the bots'."""
+    out.add(indent, f"- name: {name}")
+    out.add(indent + 1, f"id: {r}{pop_id}")
+    out.add(indent + 1, "active: false")
+    out.add(indent + 1, f"position: {vec(0, low, 0)}")
+    out.add(indent + 1, "components:")
+    out.add(indent + 2, f"- {{type: TextLabel3D, fields: {{text: \"{chinese}\", fontSize: {size}, characterSize: 0.013, color: {vec(*colour)}}}}}")
+    out.add(indent + 2, f"- {{type: AutoTextAction, fields: {{englishText: \"{english}\"}}}}")
+    out.add(indent + 2, "- {type: FaceCamera}")
+    # A pop that comes again while one runs stops the running steps first (in this order, so the jump to the low
+    # point is the last word), and starts over.
+    for begin, target, time, finish, stop in (("rise", "PopHigh", 0.75, "popped", ", StopAction: pop"), ("grow", "PopMid", 0.12, "rise", ", StopAction: pop"), ("pop", "PopLow", 0, "grow", "")):
+        out.add(indent + 2, f"- {{type: ChangeTransformAction, fields: {{AutoPlay: true, BeginAction: {begin}{stop}, time: {num(time)}, target: {{ref: {r}{target}}}, changePosition: true, changeSale: true, local: true, FinishMsg: {finish}}}}}")
+    out.add(indent + 2, "- {type: SetActiveAction, fields: {BeginAction: popped, active: false}}")
 
 
 def you_marker(out, indent):
@@ -145,16 +237,12 @@ def crown_points(out, indent):
 
 
 def sounds(out):
-    """The match's short sounds, which the characters play: a bump, a fall, the player's win and loss."""
+    """The sound of a character falling out of the arena, which the characters play themselves (no message tells of a
+    fall nobody is credited with); every other sound is a reaction of a character or of the end panel."""
     out.add(1, "- name: sounds")
-    out.add(2, "components:")
-    out.add(3, "- type: MatchSounds")
-    out.add(4, "fields:")
-    for name in ("bump", "fall", "win", "lose"):
-        out.add(5, f"{name}: {{ref: {name}Sound, component: SoundSource}}")
+    out.add(2, "components: [{type: MatchSounds, fields: {fall: {ref: fallSound, component: SoundSource}}}]")
     out.add(2, "children:")
-    for name in ("bump", "fall", "win", "lose"):
-        out.add(3, f"- {{name: {name}, id: {name}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {name}}}}}}}]}}")
+    out.add(3, "- {name: fall, id: fallSound, components: [{type: SoundSource, fields: {clip: {asset: fall}}}]}")
 
 
 def marker(out, kind, name, at, yaw, material):
@@ -221,7 +309,7 @@ def write_arena(name, arena):
     # The leaderboard and the end panel are the shared parts (board, endPanel); the end panel hears the player's
     # "win" and "end" through the forwarder and shows its headline.
     character(out, 1, "player", "player", "Player", (0, STAND_Y, 0), 0, SKINS,
-              {"fields": ["showName: you", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"],
+              {"fields": ["showName: you", "chineseName: 我", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"],
                # The drag control: finger gestures reach the player's object.
                "components": ["- type: GestureReceiver", "- {type: MessageDispatcher, fields: {target: {ref: endPanel}}}"]},
               marked=True)
@@ -376,7 +464,18 @@ TUNING_CROSS = {
 
 ARENAS = {"arena2": disc_arena, "arena3": cross_arena}
 
+# The hand-kept first arena's characters are smaller (a capsule one unit high, the arrow lower): its labels pop lower.
+ARENA1_POPS = {"player": (2.4, 3.1), "bot": (2.0, 2.7)}
+
 if __name__ == "__main__":
+    if sys.argv[1:2] == ["--reactions"]:
+        # make-arenas.py --reactions arena1 player|bot: the reactions of arena1's player or bot, to paste there.
+        out = Out()
+        who = sys.argv[3]
+        prefix = "p_" if who == "player" else "b_"
+        reactions(out, 3, prefix, player=who == "player", pops=ARENA1_POPS[who])
+        sys.stdout.write(out.text())
+        sys.exit(0)
     for name in sys.argv[1:] or ARENAS:
         write_arena(name, ARENAS[name]())
         print(f"wrote content/scenes/{name}.yaml")

@@ -10,8 +10,9 @@ namespace Tilefall.Game.Arena;
 /// <summary>
 /// What every character of a match shares: wearing a skin, turning toward a wanted heading at a bounded rate,
 /// driving forward under a speed limit, pushing and being pushed on contact, the launch from behind, the
-/// squash of a contact, growing with each credited kill, dying below the floor and the leader's crown; a bump
-/// and a death play the scene's <see cref="MatchSounds"/>.
+/// squash of a contact, growing with each credited kill, dying below the floor and the leader's crown; a death
+/// plays the scene's <see cref="MatchSounds"/>. What a character shows and plays when it is bumped, pushes one from
+/// behind or is credited with a kill is the scene's answer to those messages.
 /// </summary>
 /// <remarks>
 /// The object needs a rigid body and a collider, a first child (the body pivot, which the squash scales and
@@ -303,7 +304,6 @@ public class Character : Component, IAuthoringCheck
             return;
         var settings = global.instance!;
         var n = AwayFrom(other, contact);
-        MatchSounds.Play(Sounds?.bump);
         animateTime = animateLength;
         Pivot.LocalScale = originScale;
         var forward = Transform.Forward;

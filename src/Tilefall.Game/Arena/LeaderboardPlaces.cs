@@ -68,7 +68,7 @@ public sealed class LeaderboardPlaces : Component
         if (Live.IsSet(ownPlaceNumber))
             SetText(ownPlaceNumber, Number(player.alive ? own + 1 : living + 1));
         if (Live.IsSet(ownPlaceName))
-            SetText(ownPlaceName, player.showName);
+            SetText(ownPlaceName, player.DisplayName);
     }
 
     /// <summary>The place as text: one of the numbers made once for any match of up to 64 characters.</summary>

@@ -7,8 +7,8 @@ namespace Tilefall.Game.Arena;
 /// <summary>
 /// Where every bot's name tag goes in one overlay pass, worked out once for all of them by the first bot that
 /// draws: each tag centred above its bot, moved wholly onto the screen; tags over the leaderboard, the
-/// get-ready count or the player's own character (with the marks over it), and tags of bots off the screen or
-/// behind the camera, are not drawn; then, nearest bot first, a tag that would overlap one already placed, or
+/// get-ready count, the player's own character (with the marks over it) or a label that pops up over a character
+/// (one that faces the camera), and tags of bots off the screen or behind the camera, are not drawn; then, nearest bot first, a tag that would overlap one already placed, or
 /// come nearer to it than <see cref="TagGap"/>, is not drawn either. The buffers are kept, so a pass allocates nothing.
 /// </summary>
 internal static class NameTagLayout
@@ -24,6 +24,7 @@ internal static class NameTagLayout
 
     private static NPC[] placing = new NPC[16];
     private static float[] depths = new float[16];
+    private static Rect[] labels = new Rect[8];
 
     public static void LayOut(World world)
     {
@@ -50,6 +51,7 @@ internal static class NameTagLayout
         var board = LeaderboardRect(world, height);
         var player = PlayerRect(world, camera, height);
         var ready = GetReady.Showing is { } showing && showing.World == world ? showing : null;
+        int popped = LabelRects(world, camera, height);
         for (int i = 0; i < characters.Count; i++)
         {
             if (characters[i] is not NPC bot || bot.World != world || !bot.IsActiveAndEnabled)
@@ -63,7 +65,8 @@ internal static class NameTagLayout
             float x = Math.Clamp(anchor.X - 0.5f * size.X, 0f, MathF.Max(0f, width - size.X));
             float y = Math.Clamp(anchor.Y - size.Y, 0f, MathF.Max(0f, height - size.Y));
             var rect = new Rect(x, y, size.X, size.Y);
-            if ((board is { } b && Overlaps(rect, b)) || (player is { } p && Overlaps(rect, p)) || (ready is not null && ready.Covers(rect)))
+            if ((board is { } b && Overlaps(rect, b)) || (player is { } p && Overlaps(rect, p)) || (ready is not null && ready.Covers(rect))
+                || OverlapsAny(rect, popped))
                 continue;
             bot.tagRect = rect;
             Add(ref count, bot, screen.Z);
@@ -124,6 +127,48 @@ internal static class NameTagLayout
             return new Rect(x0, height - y1, x1 - x0, y1 - y0);
         }
         return null;
+    }
+
+    /// <summary>
+    /// Where the labels facing the camera in this world are, in overlay pixels (top-left origin): each label's text
+    /// at its font size, in world units of its object's size, projected round its middle. Returns how many.
+    /// </summary>
+    private static int LabelRects(World world, Camera camera, float height)
+    {
+        int count = 0;
+        var facing = FaceCamera.InView;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        for (int i = 0; i < facing.Count; i++)
+        {
+            var f = facing[i];
+            if (f.World != world || f.Object.Get<TextLabel3D>() is not { Enabled: true } label || label.text.Length == 0)
+                continue;
+            var t = f.Transform;
+            var size = label.Measure() * label.characterSize;
+            var scale = t.LossyScale;
+            var at = t.Position;
+            var a = camera.WorldToScreen(at - (right * (0.5f * size.X * scale.X)) - (up * (0.5f * size.Y * scale.Y)));
+            var b = camera.WorldToScreen(at + (right * (0.5f * size.X * scale.X)) + (up * (0.5f * size.Y * scale.Y)));
+            if (a.Z <= 0f || b.Z <= 0f)
+                continue;
+            if (count == labels.Length)
+                Array.Resize(ref labels, count * 2);
+            float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X);
+            float y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+            labels[count++] = new Rect(x0, height - y1, x1 - x0, y1 - y0);
+        }
+        return count;
+    }
+
+    private static bool OverlapsAny(Rect rect, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (Overlaps(rect, labels[i]))
+                return true;
+        }
+        return false;
     }
 
     private static void Add(ref int count, NPC bot, float depth)

@@ -138,6 +138,46 @@ public sealed class AdTests
         Assert.InRange(world.Time.Now - now, 1.0 - 0.001, 1.0 + 0.001);
     }
 
+    /// <summary>
+    /// At the end of a won match the player takes the end panel's offer: the rewarded video plays in the window, and
+    /// the match's points are paid again once the player closes it after its countdown.
+    /// </summary>
+    [InputFact]
+    public void The_end_panels_offer_plays_the_video_and_doubles_the_points_once_it_is_watched_and_closed()
+    {
+        using var hosted = Hosted.OpenScene("arena2", seed: 3);
+        var world = hosted.World;
+        world.Store!.SetString("language", "english");
+        hosted.PastGetReady();
+        var player = world.FindFirst<Player>()!;
+        foreach (var bot in Character.Characters.Where(c => c != player))
+        {
+            bot.Transform.Position = new Vector3(bot.Transform.Position.X, -3f, bot.Transform.Position.Z);
+        }
+        hosted.Run(20);
+        Assert.True(player.Ended);
+        var offer = player.gameOverUI!.Get<DoublePoints>()!;
+        for (var i = 0; i < 300 && !offer.button!.ActiveInHierarchy; i++)
+        {
+            hosted.Run(1);
+        }
+        var points = Game.Progress.cGamePlay.Instance!.Point;
+        var button = Engine.Rendering.UiRect.ScreenRectOf(offer.button!);
+        using var input = FakeInput.Open();
+
+        Click(hosted, input, new Vector2(button.Center.X, world.ScreenHeight - button.Center.Y));
+        Assert.NotNull(world.Ads.Screen.Video);
+        Assert.Same(AdTexts.English, world.Ads.Screen.Texts);
+        hosted.Run((int)((AdOverlay.VideoLength + 0.5f) * 60));
+        var close = AdOverlay.LayOut(world.ScreenWidth, world.ScreenHeight).Close;
+        Click(hosted, input, new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
+
+        Assert.Null(world.Ads.Screen.Video);
+        Assert.Equal(points + player.Earned, Game.Progress.cGamePlay.Instance!.Point);
+        Assert.True(offer.doubled!.ActiveInHierarchy);
+        Assert.False(offer.button!.ActiveInHierarchy);
+    }
+
     /// <summary>Where every character and tile is, with their timers and the game clock.</summary>
     private static string Snapshot(World world)
     {

@@ -17,6 +17,28 @@ public sealed class ShippedFontsTests
             string.Concat(missing.Select(char.ConvertFromUtf32)));
     }
 
+    /// <summary>
+    /// The words the game's code shows itself (the count, the ads) are loaded and drawn only if the font's fixed list
+    /// (extra-chars.txt) holds their Chinese characters: no scene file names them.
+    /// </summary>
+    [Fact]
+    public void The_chinese_font_is_loaded_with_every_character_of_the_games_own_words()
+    {
+        var words = typeof(Tilefall.Game.Arena.Player).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+        var chinese = string.Concat(words).EnumerateRunes().Where(r => TextFonts.IsChinese(r.Value)).Select(r => r.Value).Distinct().ToList();
+        Assert.Contains(chinese, c => c == '开');
+        var loaded = TextFonts.ChineseCodepoints(Content).ToHashSet();
+        var mapped = FontTables.MappedCharacters(Path.Combine(Content, TextFonts.ChineseFile));
+
+        var missing = chinese.Where(c => !loaded.Contains(c) || !mapped.Contains(c)).ToList();
+        Assert.True(missing.Count == 0,
+            "add to content/fonts/extra-chars.txt and run content/fonts/make-subset.sh: " + string.Concat(missing.Select(char.ConvertFromUtf32)));
+    }
+
     [Fact]
     public void The_latin_font_has_a_glyph_for_every_character_it_is_loaded_with()
     {

@@ -81,7 +81,8 @@ public sealed class FirstArenaTests : IDisposable
         Assert.Equal(110, run.World.Store!.GetInt("point"));
         Assert.Equal("win", run.World.Find("record")!.Get<UiText>()!.text);
         Assert.Equal("1", run.World.Find("nKill")!.Get<UiText>()!.text);
-        Assert.Equal("you", run.World.Find("rank 1")!.Get<UiText>()!.text);
+        // The player's own row reads in the display language, Chinese in a new store.
+        Assert.Equal("我", run.World.Find("rank 1")!.Get<UiText>()!.text);
         Assert.Equal(bot.showName, run.World.Find("rank 2")!.Get<UiText>()!.text);
         Assert.Empty(run.Problems);
 

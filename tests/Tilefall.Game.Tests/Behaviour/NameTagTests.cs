@@ -176,6 +176,27 @@ public sealed partial class NameTagTests : IDisposable
     }
 
     [Fact]
+    public void No_tag_is_drawn_under_a_label_that_pops_up_facing_the_camera_and_it_comes_back_once_the_label_goes()
+    {
+        var under = Bot("under", new Vector3(-3f, 1.5f, 10f));
+        var clear = Bot("clear", new Vector3(3f, 1.5f, 10f));
+        // Big over the first bot's head, where its tag would go.
+        var pop = stage.Make("pop");
+        pop.Transform.Position = new Vector3(-3f, 2.5f, 10f);
+        var label = pop.Add<TextLabel3D>();
+        (label.text, label.fontSize, label.characterSize) = ("KO!", 40, 0.05f);
+        pop.Add<FaceCamera>();
+        stage.Open();
+        stage.Frames(1);
+
+        Assert.Equal([clear.showName], Tags().ToArray().Select(t => t.Text));
+
+        pop.SetActive(false);
+        stage.Frames(1);
+        Assert.Equal(new[] { under.showName, clear.showName }.Order(), Tags().ToArray().Select(t => t.Text).Order());
+    }
+
+    [Fact]
     public void No_tag_is_drawn_over_the_living_player_and_the_marks_above_it()
     {
         stage.World.NewStore(Skins.Named("origin", "comcom", "green", "red", "blue", "gold", "pink"));

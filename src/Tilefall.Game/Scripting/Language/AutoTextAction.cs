@@ -9,8 +9,9 @@ namespace Tilefall.Game.Scripting.Language;
 /// Placed on a text element (a 3D label, an overlay text or a UI text): on begin it writes the element's text in
 /// the display language, <see cref="englishText"/> when it is English and <see cref="chineseText"/> otherwise.
 /// The Chinese text defaults to what the element shows in the scene file and the English one to the name of the
-/// object's parent. With <see cref="AutoText"/> (the default) it begins on every frame, so a language switch shows
-/// on the next frame; without it, only its begin messages rewrite the text.
+/// object's parent. With <see cref="AutoText"/> (the default) it begins when it starts and on every frame, so the
+/// element shows its language from the first frame it is drawn (also one that comes into view during a frame) and a
+/// language switch shows on the next frame; without it, only its begin messages rewrite the text.
 /// </summary>
 public class AutoTextAction : ActionBase, IAuthoringCheck
 {
@@ -39,6 +40,14 @@ public class AutoTextAction : ActionBase, IAuthoringCheck
             AutoPlay = true;
             BeginAction = ScriptMessages.Update;
         }
+    }
+
+    /// <summary>Runs once before the first frame: with <see cref="AutoText"/>, writes the text at once rather than a frame later.</summary>
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (AutoText)
+            OnMsg(BeginAction);
     }
 
     public override void OnMsg(string msg)

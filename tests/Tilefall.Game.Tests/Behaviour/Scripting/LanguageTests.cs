@@ -125,4 +125,40 @@ public sealed class LanguageTests : IDisposable
 
         Assert.Equal("Play Shop Settings 返回", Texts(next));
     }
+
+    /// <summary>A text that first comes into view during a frame (a label a reaction shows) is in the stored language when that frame is drawn.</summary>
+    [Fact]
+    public void A_text_shown_during_a_frame_is_in_the_stored_language_when_the_frame_ends()
+    {
+        using var stage = new Stage(data: data);
+        stage.Store.SetString(DisplayLanguage.Key, DisplayLanguage.English);
+        stage.LoadObjects("""
+              - name: label
+                active: false
+                components:
+                  - {type: TextLabel3D, fields: {text: "击倒！"}}
+                  - {type: AutoTextAction, fields: {englishText: "KO!"}}
+              - name: shower
+                components: [{type: ShowsOnFrame}]
+            """);
+        var label = stage.World.Objects.Single(o => o.Name == "label");
+        stage.World.Find("shower")!.Get<ShowsOnFrame>()!.target = label;
+
+        stage.Frames(1);
+
+        Assert.True(label.ActiveSelf);
+        Assert.Equal("KO!", label.Get<TextLabel3D>()!.text);
+    }
+}
+
+/// <summary>Shows its target in its first frame, as a reaction to a message mid-frame does.</summary>
+public sealed class ShowsOnFrame : Tilefall.Engine.Core.Component
+{
+    public Tilefall.Engine.Core.SceneObject? target;
+
+    protected override void OnFrame()
+    {
+        if (target is { ActiveSelf: false })
+            target.SetActive(true);
+    }
 }

@@ -239,4 +239,24 @@ public sealed class PlaybackTests : IDisposable
         Assert.Equal(3, source.PlayCount);
         Assert.Same(source, off.music);
     }
+
+    [Fact]
+    public void A_particle_action_plays_the_nearest_burst_from_the_start_and_its_stop_message_ends_it()
+    {
+        var character = stage.Make("character");
+        var burst = character.Add<Tilefall.Engine.Effects.ParticleEffect>();
+        var kill = stage.Make("reaction", character).Add<ParticleAction>();
+        kill.BeginAction = "kill";
+        Start();
+
+        kill.Object.Send("OnMsg", "bump");
+        Assert.False(burst.IsPlaying);
+        kill.Object.Send("OnMsg", "kill");
+        kill.Object.Send("OnMsg", "kill");
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(2, burst.PlayCount);
+        kill.Object.Send("OnMsg", "stop");
+        Assert.False(burst.IsPlaying);
+        Assert.Same(burst, kill.ps);
+    }
 }

@@ -34,6 +34,7 @@ public sealed class SceneFieldTests : IDisposable
         [typeof(TextLabel)] = "TextLabel3D",
         [typeof(AnimationPlayer)] = "AnimationPlayer",
         [typeof(SoundSource)] = "SoundSource",
+        [typeof(Tilefall.Engine.Effects.ParticleEffect)] = "ParticleEffect",
         [typeof(Tilefall.Game.Scripting.Objects.ObjectRef)] = "ObjectRef",
         [typeof(Tilefall.Game.Scripting.Objects.MatterailRef)] = "MatterailRef",
         [typeof(Tilefall.Game.Scripting.Playback.AnimationClipRef)] = "AnimationClipRef",
