@@ -15,6 +15,7 @@ runtime_packages=(
   libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1
   libasound2                                  # sound output; without a device the game runs silent
   libxtst6                                    # the X test extension the window tests click and type through
+  libxdamage1                                 # the damage extension the window monkey sees each frame drawn through
 )
 content_packages=(
   python3 python3-pil python3-numpy python3-fonttools

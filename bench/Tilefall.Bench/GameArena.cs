@@ -32,6 +32,10 @@ internal sealed class GameArena : IDisposable
             world.Copy(tile, at, Quaternion.Identity);
         foreach (var at in layout.ExtraBots)
             world.Copy(global.instance!.npc!, at, Quaternion.Identity);
+        // Past the count before the match: a held world steps nothing, so timing it would time nothing.
+        var ready = world.FindFirst<GetReady>();
+        for (int i = 0; i < 10_000 && ready is not null && (!ready.HasBegun || world.IsPaused); i++)
+            world.RunFrame(dt);
     }
 
     /// <summary>The physics settings the bare side must match: gravity, substeps and the repeatable solve.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tilefall.Engine.Core;
 
 namespace Tilefall.Bench;
 
@@ -17,11 +18,20 @@ namespace Tilefall.Bench;
 /// </remarks>
 internal static class Program
 {
+    private const int ProfiledSteps = 1000;
+
+    private static readonly TimeSpan CompilerWarmUp = TimeSpan.FromSeconds(5);
+
     private sealed record Case(int Characters, bool MultiThread, int WarmUp, int Block, int Pairs);
 
     public static int Main(string[] args)
     {
         string content = FindContent();
+        if (args.Length is 2 or 3 && args[0] == "snapshot")
+        {
+            FrameSnapshot.Write(content, args[1], args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300);
+            return 0;
+        }
         if (args.Length == 4 && args[0] == "profile")
             return Profile(content, args[1] == "bare", int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
         int pairs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int p) && p > 0 ? p : 7;
@@ -37,12 +47,32 @@ internal static class Program
         Console.WriteLine($"runtime   .NET {Environment.Version}");
         Console.WriteLine($"load      {LoadAverage()} (1, 5, 15 min) at the start");
         Console.WriteLine();
+        WarmUpCompiler(content);
         Console.WriteLine("characters threads  tiles | bare ms/step  game ms/step  game steps/s | ratio min  median  max | B/step bare  game | alive bare game");
         foreach (var c in cases)
             Run(content, c);
         Console.WriteLine();
         Console.WriteLine($"load      {LoadAverage()} (1, 5, 15 min) at the end");
         return 0;
+    }
+
+    // The runtime compiles a method quickly first and again, optimised, once it has run a while and the start-up has
+    // quietened: a fresh process would time the first cases in code of the quick kind. So first both sides play
+    // throwaway matches on the first arena, in turn, until their code has settled; the cases then time settled code.
+    private static void WarmUpCompiler(string content)
+    {
+        var layout = ArenaLayout.Read(content, 12);
+        var started = Stopwatch.StartNew();
+        for (ulong m = 1; started.Elapsed < CompilerWarmUp; m++)
+        {
+            using var game = new GameArena(content, layout, seed: m, multiThread: false);
+            using var bare = new BareArena(layout, multiThread: false);
+            for (int i = 0; i < ProfiledSteps; i++)
+            {
+                game.Step();
+                bare.Step(game.FixedStep);
+            }
+        }
     }
 
     private static void Run(string content, Case c)
@@ -91,22 +121,28 @@ internal static class Program
     }
 
     // One side alone, for a profiler to look at (perf record -g with DOTNET_PerfMapEnabled=1, or dotnet-trace): the
-    // match's first 20 s over and over, each time in a new world.
+    // match's first 20 s over and over, each time in a new world of that side only.
     private static int Profile(string content, bool bareSide, int characters, int matches)
     {
         var layout = ArenaLayout.Read(content, characters);
         for (int m = 0; m < matches; m++)
         {
-            using var game = new GameArena(content, layout, seed: (ulong)m + 1, multiThread: false);
-            using var bare = new BareArena(layout, multiThread: false);
-            for (int i = 0; i < 1000; i++)
+            int alive;
+            if (bareSide)
             {
-                if (bareSide)
-                    bare.Step(game.FixedStep);
-                else
-                    game.Step();
+                using var bare = new BareArena(layout, multiThread: false);
+                for (int i = 0; i < ProfiledSteps; i++)
+                    bare.Step(new Clock().FixedStep);
+                alive = bare.Alive;
             }
-            Console.WriteLine($"match {m}: {(bareSide ? bare.Alive : game.Alive)} characters left");
+            else
+            {
+                using var game = new GameArena(content, layout, seed: (ulong)m + 1, multiThread: false);
+                for (int i = 0; i < ProfiledSteps; i++)
+                    game.Step();
+                alive = game.Alive;
+            }
+            Console.WriteLine($"match {m}: {alive} characters left");
         }
         return 0;
     }

@@ -1,8 +1,11 @@
 #!/usr/bin/env bash
 # Rebuilds the Chinese font the game ships: Noto Sans CJK SC Bold cut down to the glyphs our texts use.
-# Those are the CJK characters found in content/**/*.yaml, the fixed list in extra-chars.txt (menu words
-# a scene may build in code) and printable ASCII, so a mixed line such as "积分 120" draws in one font.
-# Run it again whenever a scene gains Chinese text. Needs Debian's python3-fonttools and fonts-noto-cjk
+# Those are the CJK characters found in content/**/*.yaml, in any field (a label's text, the chineseText of
+# a text that follows the display language, an object's name), written out or as a double-quoted escape
+# (\xXX, \uXXXX, \UXXXXXXXX); the fixed list in extra-chars.txt (menu words a scene may build in code); and
+# printable ASCII, so a mixed line such as "积分 120" draws in one font. The window reads the files the same
+# way (TextFonts.ContentCharacters), and a test fails when the font lacks one of them. Run it again whenever
+# a scene gains Chinese text. Needs Debian's python3-fonttools and fonts-noto-cjk
 # (scripts/install-deps.sh --content).
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -17,7 +20,7 @@ python=/usr/bin/python3
 chars="$(mktemp)"
 trap 'rm -f "$chars"' EXIT
 "$python" - "$content" "$here/extra-chars.txt" "$source_font" "$face" > "$chars" <<'PY'
-import pathlib, sys
+import pathlib, re, sys
 from fontTools.ttLib import TTCollection
 
 content, extra, font, face = pathlib.Path(sys.argv[1]), pathlib.Path(sys.argv[2]), sys.argv[3], int(sys.argv[4])
@@ -32,9 +35,19 @@ def wanted(c):
     return (0x2E80 <= o <= 0x9FFF or 0xF900 <= o <= 0xFAFF or 0xFF00 <= o <= 0xFFEF
             or 0x20000 <= o <= 0x3134F)
 
+escape = re.compile(r"\\(?:x([0-9A-Fa-f]{2})|u([0-9A-Fa-f]{4})|U([0-9A-Fa-f]{8}))")
+
+def escaped(text):
+    for m in escape.finditer(text):
+        code = int(m.group(1) or m.group(2) or m.group(3), 16)
+        if code <= 0x10FFFF:
+            yield chr(code)
+
 found = set()
 for path in sorted(content.rglob("*.yaml")):
-    found.update(c for c in path.read_text(encoding="utf-8") if wanted(c))
+    text = path.read_text(encoding="utf-8")
+    found.update(c for c in text if wanted(c))
+    found.update(c for c in escaped(text) if wanted(c))
 found.update(c for c in extra.read_text(encoding="utf-8") if not c.isspace())
 found.update(chr(o) for o in range(0x20, 0x7F))
 print("".join(sorted(found)))

@@ -2,9 +2,14 @@
 """Writes the arena scenes that are laid out by rule rather than by hand: arena2.yaml and arena3.yaml.
 
 Each arena is a floor of one-unit tiles, each tile with its own delay before it shakes and falls, so the floor
-shrinks in an order of its own; walls and pillars on the sight layer (9) that bots cannot see through; navigation
-and spawn markers; the player, the follow camera, the leaderboard, the end panel and the match's sounds; and the
-bot template. A character's crown carries its points and gems, and its body casts a shadow on the tiles.
+shrinks in an order of its own; walls and pillars on the sight layer (9) that bots cannot see through, each standing
+on one tile (a child of its slot), so it shakes and falls with that tile; navigation and spawn markers; the player
+with the ring and arrow that mark it, the follow camera and the sound of a fall; the leaderboard and the end panel,
+included from content/parts/; and the bot template. A character's crown carries its points and gems, and its body
+casts a shadow on the tiles. Every character answers the match's messages with scripted reactions (reactions()):
+sounds, bursts of particles, a hop and labels that pop up over its head; the player also greets on "1", "2" or "3".
+This file also writes those reactions into the hand-kept arena1.yaml (`make-arenas.py --reactions arena1` prints
+them for a character, to paste).
 
     python3 content/scenes/make-arenas.py            # rewrites both files
     python3 content/scenes/make-arenas.py arena3     # only one
@@ -60,8 +65,10 @@ class Out:
         return "\n".join(self.lines) + "\n"
 
 
-def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields):
-    """A character: rigid body, capsule, the character component, then pivot (body and eyes), tag and crown."""
+def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields, marked=False):
+    """A character: rigid body, capsule, the character component, then pivot (body and eyes), tag and crown;
+    the player's also the ring at its feet and the arrow over its head that tell it from every bot; last its
+    reactions to the match's messages, which a forwarder on the character passes on."""
     out.add(indent, f"- name: {name}")
     out.add(indent + 1, f"id: {obj_id}")
     out.add(indent + 1, f"layer: {CHARACTER_LAYER}")
@@ -76,14 +83,17 @@ def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields):
     out.add(indent + 3, "fields:")
     for line in extra_fields["fields"]:
         out.add(indent + 4, line)
+    out.add(indent + 4, f"ps: {{ref: {obj_id}HitPuff}}")
     out.add(indent + 4, "m_lst_skin:")
     # Every skin dresses the same body: the chosen texture goes on its renderer.
     for skin in skins:
         out.add(indent + 5, f"- {{m_tex: {{asset: {skin}}}, m_go_contain: {{ref: {obj_id}Body}}, m_render: {{ref: {obj_id}Skin, component: Renderer}}}}")
     for line in extra_fields["components"]:
         out.add(indent + 2, line)
+    out.add(indent + 2, f"- {{type: MessageDispatcher, fields: {{target: {{ref: {obj_id}Reactions}}}}}}")
     out.add(indent + 1, "children:")
     out.add(indent + 2, "- name: pivot")
+    out.add(indent + 3, f"id: {obj_id}Pivot")
     out.add(indent + 3, "children:")
     out.add(indent + 4, "- name: body")
     out.add(indent + 5, f"id: {obj_id}Body")
@@ -108,6 +118,111 @@ def character(out, indent, name, obj_id, kind, at, yaw, skins, extra_fields):
     out.add(indent + 4, "- {type: Renderer, fields: {mesh: Cylinder, material: {asset: crown}}}")
     out.add(indent + 4, "- {type: AutoRotate, fields: {speed: 90}}")
     crown_points(out, indent + 3)
+    if marked:
+        you_marker(out, indent + 2)
+    reactions(out, indent + 2, obj_id, player=marked, pops=PLAYER_POPS if marked else BOT_POPS)
+
+
+# The heights, above a character's middle, that its labels pop up between: over the tag a bot's name is drawn in,
+# and over the arrow that marks the player.
+BOT_POPS = (2.3, 3.0)
+PLAYER_POPS = (2.75, 3.45)
+
+# What the player says on its opening message, each with its own sound: (message, Chinese, English).
+GREETINGS = [("1", "冲呀！", "Let's roll!"), ("2", "看我的！", "Watch me!"), ("3", "来挑战我！", "Come at me!")]
+
+
+def reactions(out, indent, obj_id, player, pops):
+    """The character's answers to the match's messages, on a child that the character's forwarder passes every
+    message to. "bump" plays a bump; "attack" (this one pushed another from behind) a thwack, a burst and a label;
+    "kill" a knock-out chime, a burst of confetti, a hop and a label; the player's "1", "2" and "3", once the count
+    before the match is over, a greeting of its own with a hop. The player's sounds are louder than the bots', whose
+    bumps are all over the floor. The hit puff is the character's ps, which plays when it is pushed from behind.
+    Nothing here draws from the match's random numbers or touches a body: the labels, bursts and the hop (of the
+    body pivot, whose position nothing else moves) are all drawing."""
+    loud = {"bump": 0.7, "attack": 0.9, "kill": 1.0} if player else {"bump": 0.22, "attack": 0.35, "kill": 0.5}
+    low, high = pops
+    r = f"{obj_id}"
+    hops = ["kill"] + ([f"greet{m}" for m, _, _ in GREETINGS] if player else [])
+    out.add(indent, "- name: hit puff")
+    out.add(indent + 1, f"id: {r}HitPuff")
+    out.add(indent + 1, "components: [{type: ParticleEffect, fields: {duration: 0.45, count: 12, color: [1, 1, 1], secondColor: [0.75, 0.88, 1], size: 0.13, speed: 2.4, gravity: 3}}]")
+    out.add(indent, "- name: reactions")
+    out.add(indent + 1, f"id: {r}Reactions")
+    out.add(indent + 1, "components:")
+    out.add(indent + 2, f"- {{type: AudioAction, fields: {{BeginAction: bump, music: {{ref: {r}BumpSound}}}}}}")
+    for message, sound, burst, pop in (("attack", "Attack", "AttackBurst", "AttackPop"), ("kill", "Kill", "KillBurst", "KillPop")):
+        out.add(indent + 2, f"- {{type: AudioAction, fields: {{BeginAction: {message}, music: {{ref: {r}{sound}Sound}}}}}}")
+        out.add(indent + 2, f"- {{type: ParticleAction, fields: {{BeginAction: {message}, ps: {{ref: {r}{burst}}}}}}}")
+        out.add(indent + 2, f"- {{type: SetActiveAction, fields: {{BeginAction: {message}, target: {{ref: {r}{pop}}}}}}}")
+        out.add(indent + 2, f"- {{type: TranslateMessageAction, fields: {{BeginAction: {message}, target: {{ref: {r}{pop}}}, msg: pop}}}}")
+    if player:
+        for message, _, _ in GREETINGS:
+            # The opening message comes as the arena starts; the greeting waits until the count is over.
+            out.add(indent + 2, f"- {{type: SetTimerAction, fields: {{AutoPlay: true, BeginAction: \"{message}\", time: 0.8, FinishMsg: greet{message}}}}}")
+            out.add(indent + 2, f"- {{type: AudioAction, fields: {{BeginAction: greet{message}, music: {{ref: {r}Greet{message}Sound}}}}}}")
+            out.add(indent + 2, f"- {{type: SetActiveAction, fields: {{BeginAction: greet{message}, target: {{ref: {r}Greet{message}Pop}}}}}}")
+            out.add(indent + 2, f"- {{type: TranslateMessageAction, fields: {{BeginAction: greet{message}, target: {{ref: {r}Greet{message}Pop}}, msg: pop}}}}")
+    # The hop: the body pivot up and back down.
+    begin = hops[0]
+    more = f", BeginMsgs: [{', '.join(hops[1:])}]" if len(hops) > 1 else ""
+    out.add(indent + 2, f"- {{type: MoveAction, fields: {{AutoPlay: true, BeginAction: {begin}{more}, obj: {{ref: {r}Pivot}}, Target: [0, 0.35, 0], time: 0.12, FinishMsg: land}}}}")
+    # A kill while it comes down stops the landing where it is, and the hop starts again from there.
+    out.add(indent + 2, f"- {{type: MoveAction, fields: {{AutoPlay: true, BeginAction: land, StopAction: kill, obj: {{ref: {r}Pivot}}, Target: [0, 0, 0], time: 0.2}}}}")
+    out.add(indent + 1, "children:")
+    sounds = [("Bump", "bump", loud["bump"]), ("Attack", "attack", loud["attack"]), ("Kill", "kill", loud["kill"])]
+    if player:
+        sounds += [(f"Greet{m}", f"greet{m}", 0.9) for m, _, _ in GREETINGS]
+    for sound_id, clip, volume in sounds:
+        out.add(indent + 2, f"- {{name: {clip} sound, id: {r}{sound_id}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {clip}}}, volume: {num(volume)}}}}}]}}")
+    out.add(indent + 2, f"- {{name: attack burst, id: {r}AttackBurst, position: [0, 0.2, 0], components: [{{type: ParticleEffect, fields: {{duration: 0.5, count: 14, color: [1, 0.55, 0.15], secondColor: [1, 0.9, 0.3], size: 0.15, speed: 3, gravity: 5}}}}]}}")
+    out.add(indent + 2, f"- {{name: kill burst, id: {r}KillBurst, position: [0, 0.5, 0], components: [{{type: ParticleEffect, fields: {{duration: 0.9, count: 24, color: [1, 0.8, 0.15], secondColor: [1, 0.4, 0.65], size: 0.16, speed: 3.6, gravity: 5}}}}]}}")
+    # Where a label pops up: small at the start, a little over its size just after, floating up as it goes.
+    out.add(indent + 2, f"- {{name: pop low, id: {r}PopLow, position: {vec(0, low, 0)}, scale: 0.4}}")
+    out.add(indent + 2, f"- {{name: pop mid, id: {r}PopMid, position: {vec(0, low + 0.15, 0)}, scale: 1.15}}")
+    out.add(indent + 2, f"- {{name: pop high, id: {r}PopHigh, position: {vec(0, high, 0)}, scale: 0.9}}")
+    labels = [("AttackPop", "attack pop", "撞飞！", "Wham!", (1, 0.6, 0.25)), ("KillPop", "kill pop", "击倒！", "KO!", (1, 0.82, 0.2))]
+    if player:
+        labels += [(f"Greet{m}Pop", f"greeting {m}", zh, en, (0.55, 1, 0.55)) for m, zh, en in GREETINGS]
+    for pop_id, name, zh, en, colour in labels:
+        label_pop(out, indent + 2, r, pop_id, name, zh, en, colour, low, 48 if player else 40)
+
+
+def label_pop(out, indent, r, pop_id, name, chinese, english, colour, low, size):
+    """A 3D label, hidden until its reaction shows it and says "pop": it jumps to the low point, small, grows a little
+    past its size, floats up while it shrinks back, and hides. It faces the camera, and reads in the display language.
+    The player's labels are a size larger than the bots'."""
+    out.add(indent, f"- name: {name}")
+    out.add(indent + 1, f"id: {r}{pop_id}")
+    out.add(indent + 1, "active: false")
+    out.add(indent + 1, f"position: {vec(0, low, 0)}")
+    out.add(indent + 1, "components:")
+    out.add(indent + 2, f"- {{type: TextLabel3D, fields: {{text: \"{chinese}\", fontSize: {size}, characterSize: 0.013, color: {vec(*colour)}}}}}")
+    out.add(indent + 2, f"- {{type: AutoTextAction, fields: {{englishText: \"{english}\"}}}}")
+    out.add(indent + 2, "- {type: FaceCamera}")
+    # A pop that comes again while one runs stops the running steps first (in this order, so the jump to the low
+    # point is the last word), and starts over.
+    for begin, target, time, finish, stop in (("rise", "PopHigh", 0.75, "popped", ", StopAction: pop"), ("grow", "PopMid", 0.12, "rise", ", StopAction: pop"), ("pop", "PopLow", 0, "grow", "")):
+        out.add(indent + 2, f"- {{type: ChangeTransformAction, fields: {{AutoPlay: true, BeginAction: {begin}{stop}, time: {num(time)}, target: {{ref: {r}{target}}}, changePosition: true, changeSale: true, local: true, FinishMsg: {finish}}}}}")
+    out.add(indent + 2, "- {type: SetActiveAction, fields: {BeginAction: popped, active: false}}")
+
+
+def you_marker(out, indent):
+    """The player's marks, in the green of the player's row on the leaderboard: a disc on the floor round its feet
+    and an arrow over the crown pointing down at it, bobbing between two points. Children of the character, they go
+    where it goes and grow as it grows."""
+    # Just above the floor's top under a character at rest, its capsule's centre half its height up.
+    feet = -CAPSULE_HEIGHT / 2 + 0.05
+    out.add(indent, f"- {{name: you ring, position: {vec(0, feet, 0)}, scale: [1.4, 0.02, 1.4], components: [{{type: Renderer, fields: {{mesh: Cylinder, material: {{asset: you}}}}}}]}}")
+    out.add(indent, "- name: you arrow")
+    out.add(indent + 1, "position: [0, 2.1, 0]")
+    out.add(indent + 1, "rotation: [180, 0, 0]")
+    out.add(indent + 1, "scale: [0.5, 0.6, 0.5]")
+    out.add(indent + 1, "components:")
+    out.add(indent + 2, "- {type: Renderer, fields: {mesh: Cone, material: {asset: you}}}")
+    out.add(indent + 2, "- {type: SinMove2, fields: {AutoPlay: true, begin: {ref: arrowLow}, end: {ref: arrowHigh}, Cycle: 0.6}}")
+    out.add(indent, "- {name: arrow low, id: arrowLow, position: [0, 2.1, 0]}")
+    out.add(indent, "- {name: arrow high, id: arrowHigh, position: [0, 2.4, 0]}")
 
 
 def crown_points(out, indent):
@@ -122,103 +237,12 @@ def crown_points(out, indent):
 
 
 def sounds(out):
-    """The match's short sounds, which the characters play: a bump, a fall, the player's win and loss."""
+    """The sound of a character falling out of the arena, which the characters play themselves (no message tells of a
+    fall nobody is credited with); every other sound is a reaction of a character or of the end panel."""
     out.add(1, "- name: sounds")
-    out.add(2, "components:")
-    out.add(3, "- type: MatchSounds")
-    out.add(4, "fields:")
-    for name in ("bump", "fall", "win", "lose"):
-        out.add(5, f"{name}: {{ref: {name}Sound, component: SoundSource}}")
+    out.add(2, "components: [{type: MatchSounds, fields: {fall: {ref: fallSound, component: SoundSource}}}]")
     out.add(2, "children:")
-    for name in ("bump", "fall", "win", "lose"):
-        out.add(3, f"- {{name: {name}, id: {name}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {name}}}}}}}]}}")
-
-
-def label(out, indent, name, anchor, pos, size, font, text="", colour=None):
-    out.add(indent, f"- name: {name}")
-    out.add(indent + 1, "components:")
-    out.add(indent + 2, f"- {{type: UiRect, fields: {{anchorMin: {vec(*anchor)}, anchorMax: {vec(*anchor)}, position: {vec(*pos)}, size: {vec(*size)}}}}}")
-    fields = f"fontSize: {font}"
-    if text:
-        fields += f", text: \"{text}\""
-    if colour:
-        fields += f", color: {vec(*colour)}"
-    out.add(indent + 2, f"- {{type: UiText, fields: {{{fields}}}}}")
-
-
-def button(out, indent, name, pos, method, caption):
-    out.add(indent, f"- name: {name}")
-    out.add(indent + 1, "components:")
-    out.add(indent + 2, f"- {{type: UiRect, fields: {{position: {vec(*pos)}, size: [220, 64]}}}}")
-    out.add(indent + 2, "- {type: UiImage, fields: {color: [0.95, 0.75, 0.2, 1]}}")
-    out.add(indent + 2, f"- {{type: UiButton, fields: {{target: {{ref: player}}, method: {method}}}}}")
-    out.add(indent + 1, "children:")
-    label(out, indent + 2, "caption", (0.5, 0.5), (0, 0), (220, 64), 28, caption, (0.15, 0.1, 0.05, 1))
-
-
-def interface(out):
-    """Leaderboard (twelve spacer children, then the rank rows), the end panel with its labels and buttons, and the pause menu."""
-    out.add(1, "- name: leaderboard")
-    out.add(2, "id: board")
-    out.add(2, "components: [{type: UiRect, fields: {anchorMin: [0, 1], anchorMax: [0, 1], pivot: [0, 1], position: [16, -16], size: [260, 420]}}]")
-    out.add(2, "children:")
-    # The rank rows are the children from the thirteenth on.
-    for i in range(12):
-        out.add(3, f"- name: spacer {i}")
-    for i in range(8):
-        label(out, 3, f"row {i + 1}", (0, 1), (130, -16 - 30 * i), (260, 28), 22)
-    out.add(1, "- name: end panel")
-    out.add(2, "id: endPanel")
-    out.add(2, "active: false")
-    out.add(2, "components:")
-    out.add(3, "- {type: UiRect, fields: {size: [520, 460]}}")
-    out.add(3, "- {type: UiImage, fields: {color: [0.08, 0.1, 0.16, 0.88]}}")
-    out.add(2, "children:")
-    label(out, 3, "record", (0.5, 1), (0, -50), (480, 60), 44, "", (1, 0.85, 0.2, 1))
-    label(out, 3, "rank caption", (0.5, 1), (-90, -120), (200, 40), 28, "rank")
-    label(out, 3, "nRank", (0.5, 1), (90, -120), (200, 40), 28)
-    label(out, 3, "kill caption", (0.5, 1), (-90, -170), (200, 40), 28, "kills")
-    label(out, 3, "nKill", (0.5, 1), (90, -170), (200, 40), 28)
-    label(out, 3, "point caption", (0.5, 1), (-90, -220), (200, 40), 28, "points")
-    label(out, 3, "nTotalPoint", (0.5, 1), (90, -220), (200, 40), 28)
-    button(out, 3, "replay button", (0, -60), "replay", "replay")
-    button(out, 3, "next button", (-120, -140), "next", "next")
-    button(out, 3, "menu button", (120, -140), "mainMenu", "menu")
-    # The match just played, shown again; it takes itself away where no match is recorded.
-    out.add(3, "- name: watch button")
-    out.add(4, "components:")
-    out.add(5, "- {type: UiRect, fields: {position: [0, -200], size: [220, 44]}}")
-    out.add(5, "- {type: UiImage, fields: {color: [0.55, 0.72, 0.95, 1]}}")
-    out.add(5, "- {type: UiButton, fields: {method: watch}}")
-    out.add(5, "- {type: WatchLastMatch}")
-    out.add(4, "children:")
-    label(out, 5, "caption", (0.5, 0.5), (0, 0), (220, 44), 24, "watch", (0.05, 0.1, 0.2, 1))
-    pause_menu(out)
-
-
-def pause_menu(out):
-    """P or Esc holds the match; the panel's buttons work while it is held."""
-    out.add(1, "- name: pause menu")
-    out.add(2, "id: pauseMenu")
-    out.add(2, "components: [{type: PauseMenu, fields: {panel: {ref: pausePanel}}}]")
-    out.add(2, "children:")
-    out.add(3, "- name: pause panel")
-    out.add(4, "id: pausePanel")
-    out.add(4, "active: false")
-    out.add(4, "components:")
-    out.add(5, "- {type: UiRect, fields: {anchorMin: [0, 0], anchorMax: [1, 1], size: [0, 0]}}")
-    out.add(5, "- {type: UiImage, fields: {color: [0.03, 0.05, 0.1, 0.7]}}")
-    out.add(4, "children:")
-    label(out, 5, "title", (0.5, 0.5), (0, 110), (400, 70), 56, "paused")
-    label(out, 5, "hint", (0.5, 0.5), (0, 55), (400, 32), 22, "P or Esc to play on", (0.85, 0.88, 0.95, 1))
-    for name, pos, method, caption in (("resume button", (0, -20), "resume", "resume"), ("menu button", (0, -100), "menu", "menu")):
-        out.add(5, f"- name: {name}")
-        out.add(6, "components:")
-        out.add(7, f"- {{type: UiRect, fields: {{anchorMin: [0.5, 0.5], anchorMax: [0.5, 0.5], position: {vec(*pos)}, size: [240, 64]}}}}")
-        out.add(7, "- {type: UiImage, fields: {color: [0.95, 0.75, 0.2, 1]}}")
-        out.add(7, f"- {{type: UiButton, fields: {{target: {{ref: pauseMenu}}, method: {method}, whilePaused: true}}}}")
-        out.add(6, "children:")
-        label(out, 7, "caption", (0.5, 0.5), (0, 0), (240, 64), 28, caption, (0.15, 0.1, 0.05, 1))
+    out.add(3, "- {name: fall, id: fallSound, components: [{type: SoundSource, fields: {clip: {asset: fall}}}]}")
 
 
 def marker(out, kind, name, at, yaw, material):
@@ -232,18 +256,17 @@ def marker(out, kind, name, at, yaw, material):
     out.add(3, f"- {{type: {kind}}}")
 
 
-def wall(out, name, at, size, yaw=0, parent_indent=1):
-    """A static box on the sight layer that makes bots re-plan when they touch it."""
-    out.add(parent_indent, f"- name: {name}")
-    out.add(parent_indent + 1, f"layer: {SIGHT_LAYER}")
-    out.add(parent_indent + 1, f"position: {vec(*at)}")
-    if yaw:
-        out.add(parent_indent + 1, f"rotation: {vec(0, yaw, 0)}")
-    out.add(parent_indent + 1, f"scale: {vec(*size)}")
-    out.add(parent_indent + 1, "components:")
-    out.add(parent_indent + 2, "- {type: BoxCollider}")
-    out.add(parent_indent + 2, "- {type: Renderer, fields: {mesh: Cube, material: {asset: wall}}}")
-    out.add(parent_indent + 2, "- {type: obstacle}")
+def wall(out, indent, name, size, offset=(0, 0)):
+    """A box on the sight layer that makes bots re-plan when they touch it, standing on the tile of the slot it is
+    a child of (offset across the tile, its foot on the tile's top), so it goes when that tile goes."""
+    out.add(indent, f"- name: {name}")
+    out.add(indent + 1, f"layer: {SIGHT_LAYER}")
+    out.add(indent + 1, f"position: {vec(offset[0], size[1] / 2, offset[1])}")
+    out.add(indent + 1, f"scale: {vec(*size)}")
+    out.add(indent + 1, "components:")
+    out.add(indent + 2, "- {type: BoxCollider}")
+    out.add(indent + 2, "- {type: Renderer, fields: {mesh: Cube, material: {asset: wall}}}")
+    out.add(indent + 2, "- {type: obstacle}")
 
 
 def write_arena(name, arena):
@@ -274,34 +297,48 @@ def write_arena(name, arena):
     out.add(2, "components: [{type: GetReady}]")
     cam = arena["camera"]
     out.add(1, "- name: camera")
-    out.add(2, f"position: {vec(*cam[0])}")
-    out.add(2, f"rotation: {vec(*cam[1])}")
+    out.add(2, f"position: {vec(*cam['position'])}")
+    out.add(2, f"rotation: {vec(cam['pitch'], 0, 0)}")
     out.add(2, "components:")
-    out.add(3, f"- {{type: Camera, fields: {{fieldOfView: 50, clearColor: {vec(*arena['sky'])}}}}}")
+    out.add(3, f"- {{type: Camera, fields: {{fieldOfView: {num(cam['fov'])}, minHorizontalFieldOfView: {num(cam['across'])}, clearColor: {vec(*arena['sky'])}}}}}")
     out.add(3, "- {type: CameraController}")
     start, start_yaw = arena["start"]
     out.add(1, "- name: playerPosition")
     out.add(2, f"position: {vec(start[0], STAND_Y, start[1])}")
     out.add(2, f"rotation: {vec(0, start_yaw, 0)}")
+    # The leaderboard, the end panel and the pause menu are the shared parts (board, endPanel, pauseMenu); the end panel hears the player's
+    # "win" and "end" through the forwarder and shows its headline.
     character(out, 1, "player", "player", "Player", (0, STAND_Y, 0), 0, SKINS,
-              {"fields": ["showName: you", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"],
+              {"fields": ["showName: you", "chineseName: 我", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"],
                # The drag control: finger gestures reach the player's object.
-               "components": ["- type: GestureReceiver"]})
+               "components": ["- type: GestureReceiver", "- {type: MessageDispatcher, fields: {target: {ref: endPanel}}}"]},
+              marked=True)
 
     out.add(1, "- name: ground")
     out.add(2, "components: [{type: GenerateGround, fields: {col: {ref: tile}}}]")
     out.add(2, "children:")
+    walls = {}
+    for i, (cell, size, offset) in enumerate(arena["walls"]):
+        walls.setdefault(cell, []).append((f"wall {i + 1}", size, offset))
     for (x, z, delay) in arena["tiles"]:
-        out.add(3, f"- {{name: slot, position: {vec(x, 0, z)}, components: [{{type: BrickFall, fields: {{fallingTime: {num(delay)}}}}}]}}")
+        falls = f"[{{type: BrickFall, fields: {{fallingTime: {num(delay)}}}}}]"
+        if (x, z) not in walls:
+            out.add(3, f"- {{name: slot, position: {vec(x, 0, z)}, components: {falls}}}")
+            continue
+        out.add(3, "- name: slot")
+        out.add(4, f"position: {vec(x, 0, z)}")
+        out.add(4, f"components: {falls}")
+        out.add(4, "children:")
+        for (wall_name, size, offset) in walls.pop((x, z)):
+            wall(out, 5, wall_name, size, offset)
+    assert not walls, f"walls on no tile: {walls}"
 
-    for i, (at, size, yaw) in enumerate(arena["walls"]):
-        wall(out, f"wall {i + 1}", at, size, yaw)
     for i, (x, z) in enumerate(arena["navigate"]):
         marker(out, "NavigatePoint", f"navigate {i + 1}", (x, 0.5, z), 0, "marker")
     for i, (x, z, yaw) in enumerate(arena["spawn"]):
         marker(out, "SpawnPoint", f"spawn {i + 1}", (x, STAND_Y, z), yaw, "marker")
-    interface(out)
     sounds(out)
+    out.add(0, "include: [leaderboard, end-panel, pause-menu]")
 
     out.add(0, "templates:")
     out.add(1, "- name: tile")
@@ -339,8 +376,8 @@ def disc_arena():
     for (x, z, delay) in ring_delays(cells, (0, 0), 10.0, 10.5, 2.0, rng):
         # The east half goes a little sooner, so the shrinking floor drifts west.
         tiles.append((x, z, delay - 0.25 * x))
-    pillars = [((3.5, 0.75, 3.5), (1.2, 1.5, 1.2), 0), ((-3.5, 0.75, 3.5), (1.2, 1.5, 1.2), 0),
-               ((3.5, 0.75, -3.5), (1.2, 1.5, 1.2), 0), ((-3.5, 0.75, -3.5), (1.2, 1.5, 1.2), 0)]
+    # Each pillar on one tile, as wide as the tile's face allows.
+    pillars = [((sx * 3, sz * 3), (0.9, 1.5, 0.9), (0, 0)) for sz in (1, -1) for sx in (1, -1)]
     navigate = [(round(6 * math.cos(a), 2), round(6 * math.sin(a), 2)) for a in [i * math.pi / 4 for i in range(8)]]
     navigate += [(0, 0), (2, 0), (-2, 0), (0, 2), (0, -2)]
     spawn = []
@@ -351,9 +388,9 @@ def disc_arena():
         "title": "Arena 2, the disc",
         "level": 1,
         "tuning": TUNING_DISC,
-        "camera": ((0, 15, -14.5), (48, 0, 0)),
+        "camera": {"position": (0, 12, -8), "pitch": 52, "fov": 50, "across": 70},
         "sky": (0.35, 0.55, 0.75),
-        "start": ((0, -7.5), 0),
+        "start": ((0, -4), 0),
         "tiles": tiles,
         "walls": pillars,
         "navigate": navigate,
@@ -383,8 +420,14 @@ def cross_arena():
         else:
             delay = 70.0 + (4 - reach) * 7.0 + rng.uniform(-8, 8)
         tiles.append((x, z, delay))
-    walls = [((3.5, 0.6, 3.5), (2.5, 1.2, 0.4), 45), ((-3.5, 0.6, 3.5), (2.5, 1.2, 0.4), -45),
-             ((3.5, 0.6, -3.5), (2.5, 1.2, 0.4), -45), ((-3.5, 0.6, -3.5), (2.5, 1.2, 0.4), 45)]
+    # At each corner of the plaza a low wall two tiles long, along the z axis beside the north or south arm's
+    # mouth, in pieces of one tile each (so it crumbles as its tiles go). Brackets here made pockets open toward
+    # the middle, where a player who never steered sheltered and won one match in five.
+    walls = []
+    for sx in (1, -1):
+        for sz in (1, -1):
+            walls.append(((sx * 3, sz * 3), (0.4, 1.2, 1), (0, 0)))
+            walls.append(((sx * 3, sz * 4), (0.4, 1.2, 1), (0, 0)))
     navigate = []
     for d in (3, 7, 10):
         navigate += [(d, 0), (-d, 0), (0, d), (0, -d)]
@@ -396,7 +439,7 @@ def cross_arena():
         "title": "Arena 3, the crossroads",
         "level": 0,
         "tuning": TUNING_CROSS,
-        "camera": ((0, 17, -16), (48, 0, 0)),
+        "camera": {"position": (0, 13, -9), "pitch": 54, "fov": 50, "across": 80},
         "sky": (0.55, 0.45, 0.65),
         "start": ((0, -2.5), 0),
         "tiles": tiles,
@@ -421,7 +464,18 @@ TUNING_CROSS = {
 
 ARENAS = {"arena2": disc_arena, "arena3": cross_arena}
 
+# The hand-kept first arena's characters are smaller (a capsule one unit high, the arrow lower): its labels pop lower.
+ARENA1_POPS = {"player": (2.4, 3.1), "bot": (2.0, 2.7)}
+
 if __name__ == "__main__":
+    if sys.argv[1:2] == ["--reactions"]:
+        # make-arenas.py --reactions arena1 player|bot: the reactions of arena1's player or bot, to paste there.
+        out = Out()
+        who = sys.argv[3]
+        prefix = "p_" if who == "player" else "b_"
+        reactions(out, 3, prefix, player=who == "player", pops=ARENA1_POPS[who])
+        sys.stdout.write(out.text())
+        sys.exit(0)
     for name in sys.argv[1:] or ARENAS:
         write_arena(name, ARENAS[name]())
         print(f"wrote content/scenes/{name}.yaml")

@@ -85,6 +85,57 @@ def lose():
     return np.concatenate(parts)
 
 
+def greet1():
+    # "Let's roll!": a quick rising run of four bright notes.
+    g5, b5, d6, g6 = 783.99, 987.77, 1174.66, 1567.98
+    return sequence([(g5, 0.25, 0.08), (b5, 0.25, 0.08), (d6, 0.25, 0.08), (g6, 0.5, 0.16)], 0.07)
+
+
+def greet2():
+    # "Watch me!": two springy boings, the second higher.
+    parts = []
+    for low, high in ((300.0, 520.0), (420.0, 760.0)):
+        t = seconds(0.16)
+        glide = low + (high - low) * (1 - np.exp(-t / 0.04))
+        parts.append(fades(tone(glide, 0.16) * np.exp(-t / 0.09)))
+    parts.insert(1, np.zeros(int(RATE * 0.03)))
+    return np.concatenate(parts)
+
+
+def greet3():
+    # "Come at me!": a cheeky whistle sliding up and back down, then a wink of a note.
+    t = seconds(0.38)
+    glide = 700 + 500 * np.sin(np.pi * t / 0.38)
+    env = np.minimum(1.0, t / 0.03) * np.minimum(1.0, (0.38 - t) / 0.06)
+    whistle = tone(glide, 0.38) * env
+    wink = bell(1318.5, 0.2, 0.05)
+    return np.concatenate([fades(whistle), np.zeros(int(RATE * 0.02)), wink])
+
+
+def attack():
+    # A push from behind that lands: a hard thwack, a noise-like burst of detuned tones over a falling body.
+    t = seconds(0.2)
+    glide = 260 * np.exp(-t / 0.05) + 110
+    body = tone(glide, 0.2) * np.exp(-t / 0.05)
+    crack = sum(tone(f, 0.2) for f in (1731.0, 2213.0, 2897.0, 3511.0)) * np.exp(-t / 0.012) * 0.25
+    return body + crack
+
+
+def kill():
+    # A knock-out: a low punch, then a bright two-note chime that rings out.
+    t = seconds(0.12)
+    punch = tone(140 * np.exp(-t / 0.08) + 60, 0.12) * np.exp(-t / 0.04)
+    e6, b6 = 1318.5, 1975.5
+    chime = sequence([(e6, 0.35, 0.1), (b6, 0.6, 0.22)], 0.08)
+    return np.concatenate([fades(punch), chime])
+
+
+def doubled():
+    # The bonus paid: a shower of coin pings climbing up.
+    notes = [(f, 0.3, 0.07) for f in (1046.5, 1318.5, 1568.0, 2093.0, 1568.0, 2093.0, 2637.0)]
+    return sequence(notes, 0.06)
+
+
 def button():
     # A short bright pop.
     t = seconds(0.07)
@@ -92,7 +143,7 @@ def button():
     return tone(glide, 0.07) * np.exp(-t / 0.018)
 
 
-SOUNDS = [bump, fall, win, lose, button]
+SOUNDS = [bump, fall, win, lose, greet1, greet2, greet3, attack, kill, doubled, button]
 
 
 def write(name, samples, peak=0.7):

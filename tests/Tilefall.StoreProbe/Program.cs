@@ -13,9 +13,9 @@ using Tilefall.Engine.Storage;
 //       kept value reads wrong).
 //   play <folder>  a store driven line by line from standard input (see Play below).
 //   check <folder> <reports file>  opens the store after a "write" run was killed and checks the reports that run
-//       printed: every reported write is stored (the key "shared" holds its last reported value or the next
-//       round's), and every batch begun is stored whole or not at all. Prints "ok <writes> <batches>", or what is
-//       wrong and ends with exit 1.
+//       printed: the store opens with no log line, every reported write is stored (the key "shared" holds its last
+//       reported value or the next round's), and every batch begun is stored whole or not at all. Prints
+//       "ok <writes> <batches>", or what is wrong and ends with exit 1.
 //   hold-write-lock <folder>  holds SQLite's write lock on the store's file until standard input closes.
 //   hold-folder <folder>  holds the data folder's lock until standard input closes; prints "held", "busy" (another
 //       holds it) or "unheld" (the folder cannot hold a lock file).
@@ -164,8 +164,9 @@ int Check(string reportsFile)
     // A line without its newline was cut off by the kill.
     var reports = text[..(text.LastIndexOf('\n') + 1)].Split('\n', StringSplitOptions.RemoveEmptyEntries)
         .Select(line => line.Split(' ', 3)).ToList();
-    using var store = KeyStore.Open(folder, Log);
+    // A store a kill left opens with nothing to say: a line here is a store moved aside or a row left out.
     var wrong = new List<string>();
+    using var store = KeyStore.Open(folder, line => wrong.Add("on opening: " + line));
     foreach (var report in reports.Where(r => r[1] != "shared"))
     {
         if (Read(store, report[0], report[1]) != report[2])

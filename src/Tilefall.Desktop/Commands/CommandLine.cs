@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.Diagnostics.CodeAnalysis;
 using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Storage;
 
 namespace Tilefall.Desktop.Commands;
 
@@ -16,11 +18,9 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("Tilefall, a 3D arena party game.");
-        root.Options.Add(new Option<DirectoryInfo?>(ContentOptionName)
-        {
-            Description = "The content folder (with build.yaml); found by looking upward from the executable and the current folder when not given.",
-            Recursive = true,
-        });
+        var content = Options.Text(ContentOptionName, "The content folder (with build.yaml); found by looking upward from the executable and the current folder when not given.");
+        content.Recursive = true;
+        root.Options.Add(content);
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(SimulateCommand.Create());
         // Play is also what runs when no command is given.
@@ -36,14 +36,47 @@ public static class CommandLine
     /// </summary>
     public static string? FindContent(ParseResult result, out string? problem)
     {
-        var given = result.GetValue<DirectoryInfo?>(ContentOptionName);
-        var found = ContentFinder.Find(given?.FullName, [AppContext.BaseDirectory, Environment.CurrentDirectory], out problem);
+        var given = result.GetValue<string?>(ContentOptionName);
+        var found = ContentFinder.Find(given, [AppContext.BaseDirectory, Environment.CurrentDirectory], out problem);
         if (found is null && given is null)
             problem += $"; give one with {ContentOptionName}";
         return found;
     }
 
-    /// <summary>Runs the command line, writing to the given writers (the console by default); returns the exit code.</summary>
-    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null) =>
-        Build().Parse(args).Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error });
+    /// <summary>
+    /// The data folder for progress and the log: <paramref name="given"/>, or the player's own (<see cref="DataFolder"/>),
+    /// made if missing; false with the reason when it cannot be (no home folder to put it in, not writable, a file).
+    /// </summary>
+    public static bool TryDataFolder(string? given, [NotNullWhen(true)] out string? folder, out string? problem)
+    {
+        folder = null;
+        problem = null;
+        try
+        {
+            folder = DataFolder.Resolve(given);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            problem = $"the data folder cannot be made: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Runs the command line, writing to the given writers (the console by default); returns the exit code. A command
+    /// line the parser refuses prints one line per mistake and exits 2, before any command runs.
+    /// </summary>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        var parsed = Build().Parse(args);
+        error ??= Console.Error;
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var mistake in parsed.Errors)
+                error.WriteLine($"tilefall: {mistake.Message} (tilefall --help lists the options)");
+            return 2;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = error });
+    }
 }

@@ -18,11 +18,11 @@ namespace Tilefall.Desktop.Commands;
 /// </summary>
 internal static class PlayCommand
 {
-    private static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the game's random numbers; the same seed and the same input play the same match. From the clock when not given." };
+    private static readonly Option<ulong?> Seed = Options.OptionalSeed("--seed", "Seed of the game's random numbers; the same seed and the same input play the same match. From the clock when not given.");
 
-    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Where progress and the log are kept (default $XDG_DATA_HOME/tilefall or ~/.local/share/tilefall)." };
+    private static readonly Option<string?> DataDir = Options.Text("--data-dir", "Where progress and the log are kept (default $XDG_DATA_HOME/tilefall or ~/.local/share/tilefall).");
 
-    private static readonly Option<string?> Scene = new("--scene") { Description = "The scene to open, by name or build index (default: the first of the build list, the menu)." };
+    private static readonly Option<string?> Scene = Options.Text("--scene", "The scene to open, by name or build index (default: the first of the build list, the menu).");
 
     private static readonly Option<bool> Dev = new("--dev") { Description = "Turn on the development keys: A sets the points to 999999, B deletes every stored key." };
 
@@ -53,14 +53,9 @@ internal static class PlayCommand
             return 1;
         }
         var seed = result.GetValue(Seed) ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32;
-        string data;
-        try
+        if (!CommandLine.TryDataFolder(result.GetValue(DataDir), out var data, out problem))
         {
-            data = DataFolder.Resolve(result.GetValue(DataDir));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            error.WriteLine($"play: the data folder cannot be made: {e.Message}");
+            error.WriteLine("play: " + problem);
             return 1;
         }
         // One game per data folder: a second would overwrite the first one's saves with its own copy of the progress.
@@ -100,8 +95,15 @@ internal static class PlayCommand
             window.Frame();
             world.Log.Write(string.Create(CultureInfo.InvariantCulture,
                 $"Window: first frame drawn {(DateTime.Now - started).TotalSeconds:0.000} s after the start"));
+            // Each screen shown is a line, so a log says what was on screen when something went wrong.
+            var loads = 0;
             while (!window.ShouldClose)
             {
+                if (world.Scenes.LoadCount != loads)
+                {
+                    loads = world.Scenes.LoadCount;
+                    world.Log.Write($"Tilefall: showing '{world.Scenes.CurrentName}'");
+                }
                 window.Frame();
                 keeper?.Follow(world);
                 if (recorder.TakeWatchRequest())

@@ -8,42 +8,83 @@ using Tilefall.Game.Hosting;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--steer] [--bench] [--verbose]</c>: opens the window on a
-/// scene, runs N frames of a fixed 1/60 s as fast as they draw, and saves the last one. With <c>--bench</c> it
-/// also prints how fast the frames drew and how long the first one took from the start of the process.
+/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--store KEY=TEXT]... [--store-int KEY=N]... [--steer] [--bench] [--verbose]</c>:
+/// opens the window on a scene, runs N frames of a fixed 1/60 s as fast as they draw, and saves the last one. The
+/// run's key-value store is a fresh one; <c>--store</c> puts texts in it and <c>--store-int</c> whole numbers before
+/// the scene loads (a picture of a screen in a chosen state, such as <c>--store language=english --store-int point=250</c>). With <c>--bench</c> it also prints how fast the frames
+/// drew and how long the first one took from the start of the process.
 /// </summary>
 internal static class ScreenshotCommand
 {
     private const float Step = 1f / 60f;
 
+    private const int MaxFrames = 1_000_000;
+
+    private const int MinSide = 16;
+
+    private const int MaxWidth = 7680;
+
+    private const int MaxHeight = 4320;
+
     public static Command Create()
     {
-        var scene = new Option<string>("--scene") { Description = "The scene, by name or build index.", DefaultValueFactory = _ => "0" };
-        var frames = new Option<int>("--frames") { Description = "Frames to run before the picture is taken.", DefaultValueFactory = _ => 60 };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1)
-            {
-                r.AddError("--frames must be 1 or more.");
-            }
-        });
-        var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true };
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1UL };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var scene = Options.Text("--scene", "The scene, by name or build index (default: the first of the build list).");
+        // About four and a half hours of game time at 60 frames a second: past any match.
+        var frames = Options.Whole("--frames", "Frames to run before the picture is taken, 1 to 1,000,000.", 1, MaxFrames, 60);
+        var output = Options.NewFile("--out", "The PNG file to write, in a folder that exists.", ".png");
+        var seed = Options.Seed("--seed", "Seed of the game's random numbers.", 1UL);
+        // The window library crashes on a size it cannot make; 8K (7680 by 4320) is the largest display made today.
+        var width = Options.Whole("--width", $"Window width in pixels, {MinSide} to {MaxWidth}.", MinSide, MaxWidth, 1280);
+        var height = Options.Whole("--height", $"Window height in pixels, {MinSide} to {MaxHeight}.", MinSide, MaxHeight, 720);
         var bench = new Option<bool>("--bench") { Description = "Also print the frame rate and the time to the first drawn frame." };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the game's log and the window's own lines." };
         var steer = new Option<bool>("--steer") { Description = "Keep the player heading for the middle of the floor that still stands, so a match goes on (as simulate's scripted player)." };
+        var store = new Option<string[]>("--store")
+        {
+            Description = "KEY=TEXT: store the text under the key in the run's fresh key-value store before the scene loads (may be given more than once).",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        store.Validators.Add(r =>
+        {
+            foreach (var pair in r.GetValueOrDefault<string[]>() ?? [])
+            {
+                if (pair.IndexOf('=', StringComparison.Ordinal) < 1)
+                {
+                    r.AddError($"--store takes KEY=TEXT, not '{pair}'.");
+                }
+            }
+        });
+        var storeInt = new Option<string[]>("--store-int")
+        {
+            Description = "KEY=N: store the whole number N (32 bits) under the key, as the game keeps its points (may be given more than once).",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        storeInt.Validators.Add(r =>
+        {
+            foreach (var pair in r.GetValueOrDefault<string[]>() ?? [])
+            {
+                var split = pair.IndexOf('=', StringComparison.Ordinal);
+                if (split < 1 || !TryWhole(pair[(split + 1)..], out _))
+                {
+                    r.AddError($"--store-int takes KEY=N with N a whole number of 32 bits, not '{pair}'.");
+                }
+            }
+        });
         var command = new Command("screenshot", "Open the window on a scene, run a number of fixed frames and save the last one as a PNG.")
         {
-            scene, frames, output, seed, width, height, bench, steer, verbose,
+            scene, frames, output, seed, width, height, bench, steer, verbose, store, storeInt,
         };
-        command.SetAction(result => Run(result, result.GetValue(scene)!, result.GetValue(frames), result.GetValue(output)!,
-            result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer), result.GetValue(verbose)));
+        command.SetAction(result => Run(result, result.GetValue(scene) ?? "0", result.GetValue(frames), result.GetValue(output)!,
+            result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer), result.GetValue(verbose),
+            result.GetValue(store) ?? [], result.GetValue(storeInt) ?? []));
         return command;
     }
 
-    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer, bool verbose)
+    private static bool TryWhole(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer, bool verbose,
+        string[] stored, string[] storedInts)
     {
         var started = Process.GetCurrentProcess().StartTime;
         var stdout = result.InvocationConfiguration.Output;
@@ -76,7 +117,21 @@ internal static class ScreenshotCommand
         };
         using (window)
         {
-            if (!world.Scenes.LoadNow(startup.Scene))
+            foreach (var pair in stored)
+            {
+                var split = pair.IndexOf('=', StringComparison.Ordinal);
+                world.Store!.SetString(pair[..split], pair[(split + 1)..]);
+            }
+            foreach (var pair in storedInts)
+            {
+                var split = pair.IndexOf('=', StringComparison.Ordinal);
+                TryWhole(pair[(split + 1)..], out var number);
+                world.Store!.SetInt(pair[..split], number);
+            }
+            var building = Stopwatch.StartNew();
+            var loaded = world.Scenes.LoadNow(startup.Scene);
+            var buildMilliseconds = building.Elapsed.TotalMilliseconds;
+            if (!loaded)
             {
                 error.WriteLine($"screenshot: the scene '{scene}' could not be loaded");
                 return 1;
@@ -119,7 +174,7 @@ internal static class ScreenshotCommand
             if (bench)
             {
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench: {timed} frames at {width}x{height} in {seconds:0.000} s = {(timed > 0 ? timed / seconds : double.NaN):0.0} fps ({(timed > 0 ? seconds * 1000 / timed : double.NaN):0.00} ms a frame, {(timed > 0 ? cpu / timed : double.NaN):0.0} ms of processor time on all threads); first frame {firstFrame:0.000} s after the process started; {window.Scene.DrawCalls} draw calls for the renderers"));
+                    $"bench: {timed} frames at {width}x{height} in {seconds:0.000} s = {(timed > 0 ? timed / seconds : double.NaN):0.0} fps ({(timed > 0 ? seconds * 1000 / timed : double.NaN):0.00} ms a frame, {(timed > 0 ? cpu / timed : double.NaN):0.0} ms of processor time on all threads); first frame {firstFrame:0.000} s after the process started; {window.Scene.DrawCalls} draw calls for the renderers; scene read and checked in {startup.ReadMilliseconds:0} ms beside the window opening, built in {buildMilliseconds:0} ms"));
             }
         }
         return 0;

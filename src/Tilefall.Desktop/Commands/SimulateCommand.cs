@@ -1,46 +1,43 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted|skilled]</c>: plays M whole matches of arena N
+/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted|skilled] [--limit SECONDS] [--data-dir DIR] [--jobs J]</c>: plays M whole matches of arena N
 /// with no window, at full speed, and prints one row a match and the medians. Match i is played with seed S + i, so
-/// the same seed gives the same table run after run, and any row can be replayed on its own.
+/// the same seed gives the same table run after run, and any row can be replayed on its own. The matches are shared
+/// among <c>--jobs</c> processes playing side by side (as many as the machine has processors, unless told), which
+/// changes nothing in the table.
 /// </summary>
 public static class SimulateCommand
 {
     private const double MaxLimit = 86_400;
 
+    private const int MaxMatches = 1_000_000;
+
+    private const int MaxJobs = 256;
+
     public static Command Create()
     {
-        var arena = new Option<int>("--arena") { Description = "Build index of the arena, 1 to 3.", DefaultValueFactory = _ => 1 };
-        arena.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() is < 1 or > 3)
-                r.AddError("--arena must be 1, 2 or 3.");
-        });
-        var matches = new Option<int>("--matches") { Description = "How many matches to play.", DefaultValueFactory = _ => 10 };
-        matches.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1)
-                r.AddError("--matches must be 1 or more.");
-        });
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the first match; match i uses seed + i.", DefaultValueFactory = _ => 1UL };
+        var arena = Options.Whole("--arena", "Build index of the arena, 1 to 3.", 1, 3, 1);
+        // A million matches is days of running; a larger count is a typing mistake.
+        var matches = Options.Whole("--matches", "How many matches to play, 1 to 1,000,000.", 1, MaxMatches, 10);
+        var seed = Options.Seed("--seed", "Seed of the first match; match i uses seed + i.", 1UL);
         var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all), scripted (toward the middle of the floor) or skilled (as a good player: the middle, clear of larger characters, after smaller ones from behind).", DefaultValueFactory = _ => "idle" };
         player.AcceptOnlyFromAmong("idle", "scripted", "skilled");
-        var limit = new Option<double>("--limit") { Description = "Game seconds after which a match is called off.", DefaultValueFactory = _ => HeadlessMatch.DefaultLimit };
-        limit.Validators.Add(r =>
-        {
-            // A day of game time is far past any match, and its frame count still fits the host's counter.
-            if (r.GetValueOrDefault<double>() is not (> 0 and <= MaxLimit))
-                r.AddError($"--limit must be more than 0 and at most {MaxLimit} seconds.");
-        });
+        // A day of game time is far past any match, and its frame count still fits the host's counter.
+        var limit = Options.Real("--limit", $"Game seconds after which a match is called off, at most {MaxLimit}.", 0, MaxLimit, HeadlessMatch.DefaultLimit);
+        var dataDir = Options.Text("--data-dir", "Keep the progress store of the matches in this folder (they share it, so points add up, and they are played one after another); a fresh temporary one for each match when not given.");
+        var jobs = Options.Whole("--jobs", $"How many processes play matches side by side, 1 to {MaxJobs}; the table is the same for any number.", 1, MaxJobs, Math.Min(Environment.ProcessorCount, MaxJobs));
+        var rows = new Option<bool>(MatchWorkers.RowsOption) { Hidden = true };
         var command = new Command("simulate", "Play whole matches with no window and print who won, how long it took, the kills and the player's rank and payout.")
         {
-            arena, matches, seed, player, limit,
+            arena, matches, seed, player, limit, dataDir, jobs, rows,
         };
         command.SetAction(result => Run(
             result,
@@ -53,11 +50,15 @@ public static class SimulateCommand
                 "skilled" => PlayerMode.Skilled,
                 _ => PlayerMode.Idle,
             },
-            result.GetValue(limit)));
+            result.GetValue(limit),
+            result.GetValue(dataDir),
+            // Matches sharing one store are played in order, in this process.
+            result.GetValue(rows) ? 0 : result.GetValue(dataDir) is not null ? 1 : Math.Min(result.GetValue(jobs), result.GetValue(matches))));
         return command;
     }
 
-    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit)
+    // jobs 0: a worker of a run in several processes, which prints machine rows for the run to gather.
+    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit, string? dataDir, int jobs)
     {
         var output = result.InvocationConfiguration.Output;
         var error = result.InvocationConfiguration.Error;
@@ -67,17 +68,66 @@ public static class SimulateCommand
             error.WriteLine("simulate: " + problem);
             return 1;
         }
-        var results = new List<MatchResult>(matches);
+        if (!Playable(content, arena, out problem))
+        {
+            error.WriteLine("simulate: " + problem);
+            return 1;
+        }
+        string? data = null;
+        if (dataDir is not null && !CommandLine.TryDataFolder(dataDir, out data, out problem))
+        {
+            error.WriteLine("simulate: " + problem);
+            return 1;
+        }
         // Progress goes to the error stream, so the table on the output stream is the same run after run.
         bool overwrite = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
+        int done = 0;
+        void Played(MatchResult r)
+        {
+            string line = $"match {++done}/{matches}: {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {(r.Winner.Length > 0 ? r.Winner : "no winner")}";
+            if (overwrite)
+                error.Write("\r" + line.PadRight(60));
+            else
+                error.WriteLine(line);
+        }
+        if (jobs > 1)
+        {
+            try
+            {
+                var played = MatchWorkers.Play(content, arena, seed, matches, mode, limit, jobs, Played);
+                if (overwrite)
+                    error.WriteLine();
+                output.Write(Table(arena, seed, mode, played));
+                return 0;
+            }
+            catch (InvalidOperationException e)
+            {
+                if (overwrite)
+                    error.WriteLine();
+                error.WriteLine(e.Message.StartsWith("simulate: ", StringComparison.Ordinal) ? e.Message : "simulate: " + e.Message);
+                return 1;
+            }
+        }
+        var results = new List<MatchResult>(matches);
+        // Every match's world reads the scenes opened here, so the files are read and checked once.
+        SceneLibrary scenes;
+        try
+        {
+            scenes = GameContent.Open(content);
+        }
+        catch (Exception e) when (e is SceneBuildException or IOException)
+        {
+            error.WriteLine("simulate: " + e.Message);
+            return 1;
+        }
         for (int i = 0; i < matches; i++)
         {
             MatchResult r;
             try
             {
-                r = HeadlessMatch.Play(content, arena, seed + (ulong)i, mode, limit: limit);
+                r = HeadlessMatch.Play(scenes, arena, seed + (ulong)i, mode, limit: limit, dataDirectory: data);
             }
-            catch (Exception e) when (e is InvalidOperationException or IOException)
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
             {
                 if (overwrite)
                     error.WriteLine();
@@ -85,16 +135,32 @@ public static class SimulateCommand
                 return 1;
             }
             results.Add(r);
-            string line = $"match {i + 1}/{matches}: {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {(r.Winner.Length > 0 ? r.Winner : "no winner")}";
-            if (overwrite)
-                error.Write("\r" + line.PadRight(60));
-            else
-                error.WriteLine(line);
+            if (jobs == 0)
+            {
+                output.WriteLine(MatchWorkers.Row(r));
+                output.Flush();
+                continue;
+            }
+            Played(r);
         }
+        if (jobs == 0)
+            return 0;
         if (overwrite)
             error.WriteLine();
         output.Write(Table(arena, seed, mode, results));
         return 0;
+    }
+
+    /// <summary>Whether the build list of <paramref name="content"/> can be read and has the arena; the reason when not.</summary>
+    private static bool Playable(string content, int arena, out string? problem)
+    {
+        problem = null;
+        var list = SceneLibrary.TryOpen(content, out var errors);
+        if (list is null)
+            problem = "the build list cannot be read: " + string.Join("; ", errors.Take(3));
+        else if (arena >= list.BuildList.Count)
+            problem = $"the build list has no scene {arena} (it has {list.BuildList.Count}: {string.Join(", ", list.BuildList.Take(8))})";
+        return problem is null;
     }
 
     /// <summary>The summary: a header, one row a match, the medians and the player's record.</summary>

@@ -14,9 +14,9 @@ internal sealed class StartupException(string message) : Exception(message);
 /// </summary>
 internal sealed class Startup : IDisposable
 {
-    private readonly Task<(GameWorld Game, int Scene)> _preparing;
+    private readonly Task<(GameWorld Game, int Scene, double ReadMilliseconds)> _preparing;
 
-    private Startup(Task<(GameWorld, int)> preparing) => _preparing = preparing;
+    private Startup(Task<(GameWorld, int, double)> preparing) => _preparing = preparing;
 
     /// <summary>
     /// Starts making the world for <paramref name="scene"/> (a name or build index; the first scene when null); the
@@ -40,8 +40,9 @@ internal sealed class Startup : IDisposable
                 throw new StartupException(problem!);
             }
             // Read ahead: the scene's file is parsed and checked here, off the main thread, and kept for the load.
+            var reading = System.Diagnostics.Stopwatch.StartNew();
             game.Scenes.Check(index);
-            return (game, index);
+            return (game, index, reading.Elapsed.TotalMilliseconds);
         }));
 
     /// <summary>A scene of the build list by name or index; null with the reason when there is none such.</summary>
@@ -79,6 +80,9 @@ internal sealed class Startup : IDisposable
 
     /// <summary>The build index of the scene to open.</summary>
     public int Scene => _preparing.GetAwaiter().GetResult().Scene;
+
+    /// <summary>How long the scene's file took to read and check, beside the window opening.</summary>
+    public double ReadMilliseconds => _preparing.GetAwaiter().GetResult().ReadMilliseconds;
 
     public void Dispose()
     {

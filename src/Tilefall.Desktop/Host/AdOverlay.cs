@@ -120,9 +120,10 @@ internal sealed class AdOverlay(TextPainter text)
     public void Draw(AdScreen screen, int width, int height)
     {
         var banners = screen.Banners;
+        var words = screen.Texts;
         for (var i = 0; i < banners.Count; i++)
         {
-            DrawBanner(BannerRect(banners[i], width, height));
+            DrawBanner(BannerRect(banners[i], width, height), words);
         }
         if (screen.Interstitial is null && screen.Video is null)
         {
@@ -132,29 +133,29 @@ internal sealed class AdOverlay(TextPainter text)
         Raylib.DrawRectangle(0, 0, width, height, Palette.AdBackground);
         if (screen.Video is not null)
         {
-            DrawVideo(layout);
+            DrawVideo(layout, words);
         }
         else
         {
-            DrawInterstitial(screen, layout);
+            DrawInterstitial(screen, layout, words);
         }
     }
 
-    private void DrawBanner(Rectangle r)
+    private void DrawBanner(Rectangle r, AdTexts words)
     {
         Raylib.DrawRectangleRec(r, Palette.AdCard);
         Raylib.DrawRectangleRec(r with { Height = MathF.Max(2f, r.Height * 0.06f) }, Palette.AdAccent);
         var badge = new Rectangle(r.X + (r.Height * 0.2f), r.Y + (r.Height * 0.28f), r.Height * 0.8f, r.Height * 0.48f);
         Raylib.DrawRectangleRounded(badge, 0.4f, 6, Palette.AdBadge);
         var size = r.Height * 0.34f;
-        text.Draw("AD", badge.X, badge.Y, badge.Width, badge.Height, size, Engine.Rendering.TextAlign.Center, Ink);
-        text.Draw("Simulated ad · tap to visit", badge.X + badge.Width + (r.Height * 0.2f), r.Y, r.Width, r.Height,
+        text.Draw(words.Badge, badge.X, badge.Y, badge.Width, badge.Height, size, Engine.Rendering.TextAlign.Center, Ink);
+        text.Draw(words.Banner, badge.X + badge.Width + (r.Height * 0.2f), r.Y, r.Width, r.Height,
             size, Engine.Rendering.TextAlign.Left, Ink);
     }
 
-    private void DrawInterstitial(AdScreen screen, in Layout layout)
+    private void DrawInterstitial(AdScreen screen, in Layout layout, AdTexts words)
     {
-        DrawCard(layout, "Advertisement", "A full-screen ad from the simulated network.", "Learn more");
+        DrawCard(layout, words, words.InterstitialTitle, words.InterstitialLine);
         DrawTiles(layout);
         if (CloseShows(screen))
         {
@@ -168,18 +169,18 @@ internal sealed class AdOverlay(TextPainter text)
             layout.Close.Height * 0.55f, Engine.Rendering.TextAlign.Center, Engine.Rendering.Color.White);
     }
 
-    private void DrawVideo(in Layout layout)
+    private void DrawVideo(in Layout layout, AdTexts words)
     {
         var progress = Math.Clamp(OpenFor / VideoLength, 0f, 1f);
         var left = (int)MathF.Ceiling(VideoLength - OpenFor);
-        DrawCard(layout, "Rewarded video", progress < 1f ? RewardIn[Math.Clamp(left, 0, 9)] : "Reward earned: close to collect it", "Learn more");
+        DrawCard(layout, words, words.VideoTitle, progress < 1f ? words.RewardIn(left) : words.RewardEarned);
         var bar = new Rectangle(layout.Card.X + (24f * layout.Scale), layout.Card.Y + (170f * layout.Scale), layout.Card.Width - (48f * layout.Scale), 14f * layout.Scale);
         Raylib.DrawRectangleRounded(bar, 1f, 6, new RayColor(220, 220, 230, 255));
         Raylib.DrawRectangleRounded(bar with { Width = MathF.Max(bar.Height, bar.Width * progress) }, 1f, 6, Palette.AdAccent);
         DrawClose(layout.Close);
     }
 
-    private void DrawCard(in Layout layout, string title, string line, string action)
+    private void DrawCard(in Layout layout, AdTexts words, string title, string line)
     {
         var s = layout.Scale;
         var card = layout.Card;
@@ -187,13 +188,13 @@ internal sealed class AdOverlay(TextPainter text)
         Raylib.DrawRectangleRounded(card, 0.12f, 8, Palette.AdCard);
         var badge = new Rectangle(card.X + (24f * s), card.Y + (24f * s), 56f * s, 30f * s);
         Raylib.DrawRectangleRounded(badge, 0.4f, 6, Palette.AdBadge);
-        text.Draw("AD", badge.X, badge.Y, badge.Width, badge.Height, 20f * s, Engine.Rendering.TextAlign.Center, Ink);
+        text.Draw(words.Badge, badge.X, badge.Y, badge.Width, badge.Height, 20f * s, Engine.Rendering.TextAlign.Center, Ink);
         text.Draw(title, card.X, card.Y + (70f * s), card.Width, 50f * s, 40f * s, Engine.Rendering.TextAlign.Center, Ink);
         text.Draw(line, card.X, card.Y + (125f * s), card.Width, 34f * s, 22f * s, Engine.Rendering.TextAlign.Center, Ink);
         var button = layout.Action;
         Raylib.DrawRectangleRounded(button with { Y = button.Y + (5f * s) }, 0.5f, 8, Palette.Darker(Palette.AdAccent, 0.3f));
         Raylib.DrawRectangleRounded(button, 0.5f, 8, Palette.AdAccent);
-        text.Draw(action, button.X, button.Y, button.Width, button.Height, 26f * s, Engine.Rendering.TextAlign.Center, Engine.Rendering.Color.White);
+        text.Draw(words.Action, button.X, button.Y, button.Width, button.Height, 26f * s, Engine.Rendering.TextAlign.Center, Engine.Rendering.Color.White);
     }
 
     /// <summary>A row of bright tiles bobbing in the card's middle: the ad's picture.</summary>
@@ -235,8 +236,6 @@ internal sealed class AdOverlay(TextPainter text)
 
     // Made once, so a countdown frame builds no strings.
     private static readonly string[] Digits = [.. Enumerable.Range(0, 10).Select(d => d.ToString(System.Globalization.CultureInfo.InvariantCulture))];
-
-    private static readonly string[] RewardIn = [.. Enumerable.Range(0, 10).Select(d => $"Your reward in {d} s")];
 
     /// <summary>The parts of a full-screen ad, in top-left pixels.</summary>
     internal readonly record struct Layout(float Scale, Rectangle Close, Rectangle Card, Rectangle Action);

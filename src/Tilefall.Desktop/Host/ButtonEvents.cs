@@ -16,14 +16,22 @@ internal readonly record struct ButtonEvent(MouseButton Button, bool Down, Vecto
 /// library's functions are internal to raylib's shared library, so they are found by name in its symbol table;
 /// where that cannot be done (another system, a stripped library) <see cref="Listen"/> answers false and the
 /// window falls back to raylib's per-frame flags.
+/// Raylib also acts on one key by itself: F12 saves the picture on screen, and Ctrl+F12 starts recording the screen
+/// (memory growing every frame until it is pressed again), into files in whatever folder the game was started from.
+/// <see cref="Listen"/> puts a key callback in front of raylib's as well, which keeps F12 from it; every other key
+/// goes on to raylib.
 /// </summary>
 internal static unsafe class ButtonEvents
 {
+    /// <summary>The window library's code of the key raylib saves and records the screen on (its F12).</summary>
+    private const int CaptureKey = (int)KeyboardKey.F12;
+
     private const int Capacity = 64;
     private static readonly ButtonEvent[] Queue = new ButtonEvent[Capacity];
     private static readonly Lazy<Functions?> Found = new(Find);
     private static int _count;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibs;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _raylibsKeys;
 
     /// <summary>
     /// Puts the button callback on the window raylib has open (call once after each window opens). False when the
@@ -47,8 +55,23 @@ internal static unsafe class ButtonEvents
         {
             _raylibs = before;
         }
+        var ourKeys = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey;
+        var beforeKeys = functions.SetKeyCallback(window, ourKeys);
+        if ((nint)beforeKeys != (nint)ourKeys)
+        {
+            _raylibsKeys = beforeKeys;
+        }
         _count = 0;
         return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        if (key != CaptureKey && _raylibsKeys != null)
+        {
+            _raylibsKeys(window, key, scancode, action, mods);
+        }
     }
 
     /// <summary>The presses and releases heard since the last call, oldest first; valid until the next call.</summary>
@@ -75,15 +98,19 @@ internal static unsafe class ButtonEvents
 
     private sealed class Functions(
         delegate* unmanaged[Cdecl]<nint> currentContext,
-        delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> setMouseButtonCallback)
+        delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> setMouseButtonCallback,
+        delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>> setKeyCallback)
     {
         public nint CurrentContext() => currentContext();
 
         public delegate* unmanaged[Cdecl]<nint, int, int, int, void> SetMouseButtonCallback(nint window, delegate* unmanaged[Cdecl]<nint, int, int, int, void> callback) =>
             setMouseButtonCallback(window, callback);
+
+        public delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> SetKeyCallback(nint window, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> callback) =>
+            setKeyCallback(window, callback);
     }
 
-    /// <summary>The two window-library functions, found through raylib's symbol table; null when they cannot be.</summary>
+    /// <summary>The window-library functions, found through raylib's symbol table; null when they cannot be.</summary>
     private static Functions? Find()
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
@@ -97,7 +124,7 @@ internal static unsafe class ButtonEvents
             {
                 return null;
             }
-            var symbols = ElfSymbols.Read(path, nameof(Raylib.InitWindow), "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
+            var symbols = ElfSymbols.Read(path, nameof(Raylib.InitWindow), "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
             if (symbols is null)
             {
                 return null;
@@ -106,7 +133,8 @@ internal static unsafe class ButtonEvents
             var loadedAt = initWindow - (nint)symbols[0];
             return new Functions(
                 (delegate* unmanaged[Cdecl]<nint>)(loadedAt + (nint)symbols[1]),
-                (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(loadedAt + (nint)symbols[2]));
+                (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(loadedAt + (nint)symbols[2]),
+                (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)(loadedAt + (nint)symbols[3]));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException)
         {

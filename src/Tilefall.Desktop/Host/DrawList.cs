@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Effects;
 using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Desktop.Host;
@@ -11,11 +12,14 @@ internal readonly record struct DrawnRenderer(Renderer Renderer, Matrix4x4 World
 /// <summary>A 3D text label with its world matrix (engine space).</summary>
 internal readonly record struct DrawnLabel(TextLabel3D Label, Matrix4x4 World);
 
+/// <summary>A burst of particles that is playing, with its object's world matrix (engine space).</summary>
+internal readonly record struct DrawnParticles(ParticleEffect Effect, Matrix4x4 World);
+
 /// <summary>
 /// One walk over the scene per frame, parents before children and in child order, that gathers what the
 /// window draws and plays: renderers with their world matrices (each computed once from its parent's, not
-/// again per object), the ones among them that cast shadows, UI elements in drawing order, 3D labels and sound
-/// sources. Inactive subtrees are skipped whole. The lists keep their capacity, so a steady frame allocates
+/// again per object), the ones among them that cast shadows, UI elements in drawing order, 3D labels, playing
+/// particle bursts and sound sources. Inactive subtrees are skipped whole. The lists keep their capacity, so a steady frame allocates
 /// nothing.
 /// </summary>
 internal sealed class DrawList
@@ -30,6 +34,8 @@ internal sealed class DrawList
 
     public List<DrawnLabel> Labels { get; } = new(16);
 
+    public List<DrawnParticles> Particles { get; } = new(16);
+
     public List<SoundSource> Sounds { get; } = new(16);
 
     public void Gather(World world)
@@ -38,6 +44,7 @@ internal sealed class DrawList
         ShadowCasters.Clear();
         Ui.Clear();
         Labels.Clear();
+        Particles.Clear();
         Sounds.Clear();
         var objects = world.Objects;
         for (var i = 0; i < objects.Count; i++)
@@ -72,6 +79,9 @@ internal sealed class DrawList
                     break;
                 case TextLabel3D label when label.Enabled && label.text.Length > 0:
                     Labels.Add(new DrawnLabel(label, world));
+                    break;
+                case ParticleEffect p when p.IsPlaying:
+                    Particles.Add(new DrawnParticles(p, world));
                     break;
                 case SoundSource s:
                     Sounds.Add(s);

@@ -30,7 +30,7 @@ internal sealed record WindowOptions
 
 /// <summary>
 /// The game's window: each frame it feeds what the player did to the world, runs the world's frame, and draws
-/// what the world holds — the sky, the 3D scene from the main camera, 3D text, the UI layer, the overlay's
+/// what the world holds — the sky, the 3D scene from the main camera, particle bursts, 3D text, the UI layer, the overlay's
 /// labels, the debug lines (F3) and the ads on top — then presents it. Raylib keeps one window per process.
 /// </summary>
 internal sealed class GameWindow : IDisposable
@@ -302,6 +302,7 @@ internal sealed class GameWindow : IDisposable
             view = SceneDrawer.ToRaylib(camera);
             Scene.Sky = (top, horizon);
             Scene.Draw(_list, World, camera);
+            ParticleDrawer.Draw(_list, view);
             Ui.DrawLabels3D(_list, view);
         }
 

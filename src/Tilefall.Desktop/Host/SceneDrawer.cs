@@ -69,7 +69,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>The void under the arena: things falling into it fade toward this colour.</summary>
     public Vector3 VoidColour { get; set; } = new(0.62f, 0.82f, 0.95f);
 
-    /// <summary>The raylib camera for an engine camera: the pose mirrored into raylib's space.</summary>
+    /// <summary>The raylib camera for an engine camera: the pose mirrored into raylib's space, the field of view the engine projects with.</summary>
     public static Camera3D ToRaylib(Camera camera)
     {
         var t = camera.Transform;
@@ -78,7 +78,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Mirror.Point(position),
             Mirror.Point(position + t.Forward),
             Mirror.Point(t.Up),
-            camera.fieldOfView,
+            camera.VerticalFieldOfView,
             CameraProjection.Perspective);
     }
 
@@ -222,7 +222,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var t = camera.Transform;
         var distance = camera.farPlane * 0.9f;
-        var half = distance * MathF.Tan(camera.fieldOfView * 0.5f * Angles.DegToRad) * 1.02f;
+        var half = distance * MathF.Tan(camera.VerticalFieldOfView * 0.5f * Angles.DegToRad) * 1.02f;
         var aspect = world.ScreenHeight > 0 ? (float)world.ScreenWidth / world.ScreenHeight : 1f;
         var centre = t.Position + (t.Forward * distance);
         var up = t.Up * half;

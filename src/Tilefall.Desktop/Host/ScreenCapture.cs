@@ -26,8 +26,10 @@ internal sealed class ScreenCapture
 
     /// <summary>
     /// Reads the back buffer of the frame being drawn (call before EndDrawing: after the swap its
-    /// contents are undefined) and, when a path is given, saves it as a PNG.
+    /// contents are undefined) and, when a path is given, saves it as a PNG in that folder, which must exist:
+    /// a mistyped path makes no folders.
     /// </summary>
+    /// <exception cref="IOException">The picture could not be saved: its folder is missing, or the file cannot be written.</exception>
     public static unsafe ScreenCapture Take(string? savePath)
     {
         Rlgl.DrawRenderBatchActive();
@@ -43,9 +45,9 @@ internal sealed class ScreenCapture
             if (savePath is not null)
             {
                 var folder = Path.GetDirectoryName(Path.GetFullPath(savePath));
-                if (folder is not null)
+                if (folder is not null && !Directory.Exists(folder))
                 {
-                    Directory.CreateDirectory(folder);
+                    throw new IOException($"could not save the screenshot to {savePath}: the folder {folder} does not exist");
                 }
                 if (!Raylib.ExportImage(image, savePath))
                 {

@@ -70,6 +70,11 @@ internal sealed class TextCache : IDisposable
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(entry.Target.Texture, new Rectangle(0, 0, entry.Width, -entry.Height), topLeft, RayColor.White);
 
+    /// <summary>Draws a picture <paramref name="zoom"/> times its size, its top-left corner at a point, tinted (its alpha fades it).</summary>
+    public static void Draw(Entry entry, Vector2 topLeft, float zoom, RayColor tint) =>
+        Raylib.DrawTexturePro(entry.Target.Texture, new Rectangle(0, 0, entry.Width, -entry.Height),
+            new Rectangle(topLeft.X, topLeft.Y, entry.Width * zoom, entry.Height * zoom), Vector2.Zero, 0f, tint);
+
     /// <summary>Counts a frame; every so often lets go of the pictures no frame has drawn for a while.</summary>
     public void EndFrame()
     {

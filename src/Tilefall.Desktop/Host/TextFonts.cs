@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using System.Text.RegularExpressions;
 using Raylib_cs;
 
 namespace Tilefall.Desktop.Host;
@@ -10,7 +11,7 @@ namespace Tilefall.Desktop.Host;
 /// everything else in the Latin one, scaled so both have the same em and sit on one baseline. Raylib
 /// bakes only the codepoints it is given into a font's atlas, so each font is loaded with its set.
 /// </summary>
-internal sealed class TextFonts : IDisposable
+internal sealed partial class TextFonts : IDisposable
 {
     public const string LatinFile = "fonts/Comfortaa-Bold.ttf";
     public const string ChineseFile = "fonts/NotoSansCJKsc-Bold-subset.otf";
@@ -32,7 +33,7 @@ internal sealed class TextFonts : IDisposable
 
     public static TextFonts Load(string contentRoot, int pixelSize)
     {
-        var latin = Face.Load(Path.Combine(contentRoot, LatinFile), pixelSize, LatinCodepoints(), null);
+        var latin = Face.Load(Path.Combine(contentRoot, LatinFile), pixelSize, LatinCodepoints(contentRoot), null);
         var chinese = Face.Load(Path.Combine(contentRoot, ChineseFile), pixelSize, ChineseCodepoints(contentRoot), latin.Metrics);
         return new TextFonts(latin, chinese);
     }
@@ -109,19 +110,29 @@ internal sealed class TextFonts : IDisposable
         return _codepoints.AsSpan(0, n);
     }
 
-    /// <summary>Printable ASCII and Latin-1, so names with accents still draw.</summary>
-    public static int[] LatinCodepoints()
+    /// <summary>
+    /// Printable ASCII and Latin-1, so names with accents still draw, and every other character outside the
+    /// Chinese ranges that the content's YAML files hold (typographic quotes, dashes, an ellipsis in a text).
+    /// </summary>
+    public static int[] LatinCodepoints(string contentRoot)
     {
-        var list = new List<int>();
+        var set = new SortedSet<int>();
         for (var c = 0x20; c < 0x7F; c++)
         {
-            list.Add(c);
+            set.Add(c);
         }
         for (var c = 0xA0; c < 0x100; c++)
         {
-            list.Add(c);
+            set.Add(c);
         }
-        return [.. list];
+        foreach (var c in ContentCharacters(contentRoot))
+        {
+            if (!IsChinese(c))
+            {
+                set.Add(c);
+            }
+        }
+        return [.. set];
     }
 
     /// <summary>
@@ -146,18 +157,49 @@ internal sealed class TextFonts : IDisposable
                 }
             }
         }
-        foreach (var yaml in Directory.EnumerateFiles(contentRoot, "*.yaml", SearchOption.AllDirectories))
+        foreach (var c in ContentCharacters(contentRoot))
         {
-            foreach (var rune in File.ReadAllText(yaml, Encoding.UTF8).EnumerateRunes())
+            if (IsChinese(c))
             {
-                if (IsChinese(rune.Value))
-                {
-                    set.Add(rune.Value);
-                }
+                set.Add(c);
             }
         }
         return [.. set];
     }
+
+    /// <summary>
+    /// Every printable character the content's YAML files hold, whatever field it is in (a label's text, the Chinese
+    /// and English texts of the scripting, object names), written out or as a double-quoted escape
+    /// (<c>\xXX</c>, <c>\uXXXX</c>, <c>\UXXXXXXXX</c>); make-subset.sh reads the files the same way.
+    /// </summary>
+    public static SortedSet<int> ContentCharacters(string contentRoot)
+    {
+        var set = new SortedSet<int>();
+        foreach (var yaml in Directory.EnumerateFiles(contentRoot, "*.yaml", SearchOption.AllDirectories))
+        {
+            var text = File.ReadAllText(yaml, Encoding.UTF8);
+            foreach (var rune in text.EnumerateRunes())
+            {
+                AddPrintable(set, rune.Value);
+            }
+            foreach (Match escape in EscapePattern().Matches(text))
+            {
+                AddPrintable(set, Convert.ToInt32(escape.Groups["hex"].Value, 16));
+            }
+        }
+        return set;
+    }
+
+    private static void AddPrintable(SortedSet<int> set, int c)
+    {
+        if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c)) && !Rune.IsWhiteSpace(new Rune(c)))
+        {
+            set.Add(c);
+        }
+    }
+
+    [GeneratedRegex(@"\\(?:x(?<hex>[0-9A-Fa-f]{2})|u(?<hex>[0-9A-Fa-f]{4})|U(?<hex>[0-9A-Fa-f]{8}))")]
+    private static partial Regex EscapePattern();
 
     public void Dispose()
     {

@@ -39,14 +39,25 @@ internal sealed class TextPainter(TextFonts fonts) : IFontMetrics
     /// Draws <paramref name="text"/> inside a rect given from the top left (y down), placed by
     /// <paramref name="align"/>; lines are aligned each on its own. Outside 3D drawing the text is drawn from its
     /// cached picture (<paramref name="direct"/> draws the glyphs themselves, as text in the 3D scene must).
+    /// <paramref name="zoom"/> draws the picture of <paramref name="size"/> that much larger and <paramref name="fade"/>
+    /// multiplies its alpha, so a text that pops or fades keeps its one picture instead of making one a frame.
     /// </summary>
-    public void Draw(string text, float x, float y, float width, float height, float size, TextAlign align, EngineColor colour, bool direct = false)
+    public void Draw(string text, float x, float y, float width, float height, float size, TextAlign align, EngineColor colour,
+        bool direct = false, float zoom = 1f, float fade = 1f)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0f)
+        if (string.IsNullOrEmpty(text) || size <= 0f || zoom <= 0f || fade <= 0f)
         {
             return;
         }
-        var block = Measure(text, size);
+        if (direct || _cache is null)
+        {
+            // Glyphs drawn afresh need no picture: draw them at the size they show at.
+            size *= zoom;
+            zoom = 1f;
+            colour.A *= fade;
+            fade = 1f;
+        }
+        var block = Measure(text, size) * zoom;
         var left = Horizontal(align) switch
         {
             0 => x,
@@ -69,8 +80,14 @@ internal sealed class TextPainter(TextFonts fonts) : IFontMetrics
         }
         // The picture has room for the rim all round.
         var pad = MathF.Ceiling(rim) + 1f;
-        var picture = _cache.Get(key, block + new Vector2(2f * pad), _drawPicture!);
-        TextCache.Draw(picture, new Vector2(MathF.Round(left - pad), MathF.Round(top - pad)));
+        var picture = _cache.Get(key, (block / zoom) + new Vector2(2f * pad), _drawPicture!);
+        if (zoom == 1f && fade >= 1f)
+        {
+            TextCache.Draw(picture, new Vector2(MathF.Round(left - pad), MathF.Round(top - pad)));
+            return;
+        }
+        var tint = new RayColor((byte)255, (byte)255, (byte)255, (byte)MathF.Round(255f * MathF.Min(fade, 1f)));
+        TextCache.Draw(picture, new Vector2(left - (pad * zoom), top - (pad * zoom)), zoom, tint);
     }
 
     /// <summary>Keeps the pictures of texts drawn outside the 3D scene (null draws every glyph every frame).</summary>

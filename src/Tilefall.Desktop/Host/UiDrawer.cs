@@ -9,12 +9,15 @@ namespace Tilefall.Desktop.Host;
 
 /// <summary>
 /// Draws the UI layer, the 3D text labels and the overlay's labels. UI rects are laid out by the engine (from the
-/// bottom left, y up) at the window's current size; here they are turned to raylib's top-left pixels. Blocks of
+/// bottom left, y up) at the window's current size and the UI layer's scale; here they are turned to raylib's
+/// top-left pixels, and font sizes, corners and button lips follow the same scale. Blocks of
 /// colour get rounded corners, and a block that is a button gets a darker lip under it and answers the pointer
-/// (lighter under it, pressed down while held), so buttons look like buttons.
+/// (lighter under it, pressed down while held), so buttons look like buttons. A <see cref="UiGroup"/> above an
+/// element fades it; an element its transform scales draws scaled (a text from its picture at the unscaled size).
 /// </summary>
 internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
 {
+    // In UI pixels, like the rects they round and lift.
     private const float Corner = 16f;
     private const float Lip = 5f;
 
@@ -26,22 +29,25 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
     public void DrawUi(DrawList list, World world)
     {
         var height = world.ScreenHeight;
+        var scale = world.Graphics.Ui.Scale;
         foreach (var element in list.Ui)
         {
             switch (element)
             {
                 case UiImage image:
-                    DrawImage(image, height);
+                    DrawImage(image, height, scale);
                     break;
                 case UiText label:
                     var r = UiRect.ScreenRectOf(label.Object);
-                    text.Draw(label.text, r.X, height - r.YMax, r.Width, r.Height, label.fontSize, label.alignment, label.color);
+                    // The picture is made at the unzoomed size: a text that pops keeps its one picture.
+                    text.Draw(label.text, r.X, height - r.YMax, r.Width, r.Height, label.fontSize * scale, label.alignment, label.color,
+                        zoom: label.Zoom, fade: UiGroup.AlphaOf(label.Object));
                     break;
             }
         }
     }
 
-    private void DrawImage(UiImage image, int screenHeight)
+    private void DrawImage(UiImage image, int screenHeight, float scale)
     {
         var filled = image.FilledRect;
         if (filled.Width <= 0f || filled.Height <= 0f)
@@ -49,7 +55,13 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
             return;
         }
         var dest = new Rectangle(filled.X, screenHeight - filled.YMax, filled.Width, filled.Height);
-        var colour = Palette.ToRaylib(image.color);
+        var tint = image.color;
+        tint.A *= UiGroup.AlphaOf(image.Object);
+        if (tint.A <= 0f)
+        {
+            return;
+        }
+        var colour = Palette.ToRaylib(tint);
         var button = image.Object.Get<UiButton>();
         var live = button is not null && button.interactable && button.IsActiveAndEnabled;
         var under = live && Raylib.CheckCollisionPointRec(Pointer, dest);
@@ -64,7 +76,7 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, colour);
             return;
         }
-        var radius = MathF.Min(Corner, MathF.Min(dest.Width, dest.Height) / 2f);
+        var radius = MathF.Min(Corner * scale, MathF.Min(dest.Width, dest.Height) / 2f);
         var roundness = radius * 2f / MathF.Max(1f, MathF.Min(dest.Width, dest.Height));
         if (!live)
         {
@@ -73,9 +85,9 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
         }
         // A button: a darker lip below; held down, the face sinks onto it.
         var pressed = under && PointerHeld;
-        var lip = dest with { Y = dest.Y + Lip };
+        var lip = dest with { Y = dest.Y + (Lip * scale) };
         Raylib.DrawRectangleRounded(lip, roundness, 8, Palette.Darker(colour, 0.3f));
-        var face = pressed ? dest with { Y = dest.Y + (Lip * 0.6f) } : dest;
+        var face = pressed ? dest with { Y = dest.Y + (Lip * scale * 0.6f) } : dest;
         Raylib.DrawRectangleRounded(face, roundness, 8, under && !pressed ? Lift(colour) : colour);
     }
 

@@ -12,8 +12,16 @@ public sealed class AdScreen : IPauseSource
 {
     private readonly AdNetwork _network;
     private readonly List<BannerAd> _banners = [];
+    private AdTexts _texts = AdTexts.English;
 
     internal AdScreen(AdNetwork network) => _network = network;
+
+    /// <summary>The words the window shows on the ads; English until the game chooses.</summary>
+    public AdTexts Texts
+    {
+        get => _texts;
+        set => _texts = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The banners on screen, in the order they appeared.</summary>
     public IReadOnlyList<BannerAd> Banners => _banners;

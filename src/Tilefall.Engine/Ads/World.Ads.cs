@@ -28,6 +28,9 @@ public sealed partial class World
             if (ads is null)
             {
                 ads = new AdNetwork(Log.Write);
+                // The network's clock starts at the host's time now: a load made before its first pump would
+                // otherwise count from the world's beginning and be answered at once.
+                ads.Pump(Time.HostNow);
                 AddAdPump();
                 AddPauseSource(ads.Screen);
             }

@@ -1,34 +1,35 @@
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Engine.Audio;
 
 /// <summary>
 /// Turns the world's sound on and off when <see cref="Toggle"/> is called (a button wires to it), and shows which it
-/// is in <see cref="caption"/>, when set.
+/// is: <see cref="onShown"/> is active while the sound is on, <see cref="offShown"/> while it is off.
 /// </summary>
 public sealed class SoundSwitch : Component
 {
-    public TextLabel? caption;
+    public SceneObject? onShown;
 
-    public string onText = "Sound: on";
-
-    public string offText = "Sound: off";
+    public SceneObject? offShown;
 
     public void Toggle() => World.Audio.Enabled = !World.Audio.Enabled;
 
     protected internal override void OnStart() => ShowState();
 
-    /// <summary>Runs every frame: the caption follows the switch, however it was turned (a key does it too).</summary>
+    /// <summary>Runs every frame: what is shown follows the switch, however it was turned (a key does it too).</summary>
     protected internal override void OnFrame() => ShowState();
 
     private void ShowState()
     {
-        if (!Live.IsSet(caption))
-            return;
-        string text = World.Audio.Enabled ? onText : offText;
-        // Assigned only on change, so an unchanged caption is not laid out again.
-        if (!ReferenceEquals(caption.text, text))
-            caption.text = text;
+        bool on = World.Audio.Enabled;
+        Show(onShown, on);
+        Show(offShown, !on);
+    }
+
+    private static void Show(SceneObject? shown, bool active)
+    {
+        // Set only on change, so a steady frame activates nothing.
+        if (Live.IsSet(shown) && shown.ActiveSelf != active)
+            shown.SetActive(active);
     }
 }

@@ -41,6 +41,9 @@ public abstract class Component : ILiving
 
     internal bool StartPending { get; set; }
 
+    /// <summary>A callback threw: the component is off for good and nothing reaches it any more.</summary>
+    internal bool Faulted { get; set; }
+
     private ComponentKind? kind;
 
     internal ComponentKind Kind

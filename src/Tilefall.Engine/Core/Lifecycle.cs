@@ -3,6 +3,8 @@ namespace Tilefall.Engine.Core;
 /// <summary>
 /// Creation, activation, start and the per-frame lists. Callbacks may create, destroy or (de)activate objects
 /// while a list is being walked: lists only grow during a walk and are compacted after the frame's destroys.
+/// A callback that throws does not stop the frame: the component is named in one error line and switched off
+/// (<see cref="Fault"/>), and everything else goes on.
 /// </summary>
 internal sealed class Lifecycle(World world)
 {
@@ -113,11 +115,18 @@ internal sealed class Lifecycle(World world)
         if (objectActive && !c.WasCreated)
         {
             c.WasCreated = true;
-            c.OnCreated();
+            try
+            {
+                c.OnCreated();
+            }
+            catch (Exception e) when (Containable(e))
+            {
+                Fault(c, nameof(Component.OnCreated), e);
+            }
             if (c.IsDestroyed)
                 return;
         }
-        bool shouldBeActivated = c.Enabled && c.Object.ActiveInHierarchy;
+        bool shouldBeActivated = c.Enabled && !c.Faulted && c.Object.ActiveInHierarchy;
         if (shouldBeActivated && !c.IsActivated)
         {
             c.IsActivated = true;
@@ -126,14 +135,63 @@ internal sealed class Lifecycle(World world)
                 c.StartPending = true;
                 pendingStarts.Add(c);
             }
-            c.OnActivated();
+            try
+            {
+                c.OnActivated();
+            }
+            catch (Exception e) when (Containable(e))
+            {
+                Fault(c, nameof(Component.OnActivated), e);
+            }
         }
         else if (!shouldBeActivated && c.IsActivated)
         {
-            c.IsActivated = false;
-            world.Routines.StopAll(c);
+            Deactivate(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        c.IsActivated = false;
+        world.Routines.StopAll(c);
+        try
+        {
             c.OnDeactivated();
         }
+        catch (Exception e) when (Containable(e))
+        {
+            Fault(c, nameof(Component.OnDeactivated), e);
+        }
+    }
+
+    /// <summary>Everything but running out of memory is the component's own fault and is contained.</summary>
+    public static bool Containable(Exception e) => e is not OutOfMemoryException;
+
+    /// <summary>
+    /// A callback of <paramref name="c"/> threw: one error line names the component, its object, the callback and what
+    /// was thrown, and the component is switched off for good (no more callbacks, named calls or contacts reach it).
+    /// The rest of the frame, and the match, go on without it. Only its first fault is logged.
+    /// </summary>
+    public void Fault(Component c, string callback, Exception e)
+    {
+        if (c.Faulted)
+            return;
+        c.Faulted = true;
+        Faults++;
+        world.Log.Error($"{c.GetType().Name} on '{PathOf(c.Object)}' failed in {callback} and is switched off: {e.GetType().Name}: {e.Message}");
+        // Runs its deactivation now, when it was activated; a fault in that is not logged again.
+        c.Enabled = false;
+    }
+
+    /// <summary>How many components have been switched off by a fault.</summary>
+    public int Faults { get; private set; }
+
+    private static string PathOf(SceneObject? o)
+    {
+        if (o is null)
+            return "(no object)";
+        var parent = o.Transform.Parent;
+        return parent is null ? o.Name : PathOf(parent.Object) + "/" + o.Name;
     }
 
     /// <summary>How many rounds of starts the end of a frame runs: starts that bring objects to life, which start in turn.</summary>
@@ -161,7 +219,14 @@ internal sealed class Lifecycle(World world)
             if (c.IsActivated && !c.HasStarted)
             {
                 c.HasStarted = true;
-                c.OnStart();
+                try
+                {
+                    c.OnStart();
+                }
+                catch (Exception e) when (Containable(e))
+                {
+                    Fault(c, nameof(Component.OnStart), e);
+                }
             }
         }
         startBatch.Clear();
@@ -173,8 +238,16 @@ internal sealed class Lifecycle(World world)
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActivated && c.HasStarted)
+            if (!c.IsActivated || !c.HasStarted)
+                continue;
+            try
+            {
                 c.OnFrame();
+            }
+            catch (Exception e) when (Containable(e))
+            {
+                Fault(c, nameof(Component.OnFrame), e);
+            }
         }
     }
 
@@ -184,8 +257,16 @@ internal sealed class Lifecycle(World world)
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActivated && c.HasStarted)
+            if (!c.IsActivated || !c.HasStarted)
+                continue;
+            try
+            {
                 c.OnPhysicsStep();
+            }
+            catch (Exception e) when (Containable(e))
+            {
+                Fault(c, nameof(Component.OnPhysicsStep), e);
+            }
         }
     }
 
@@ -195,8 +276,16 @@ internal sealed class Lifecycle(World world)
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActivated && c.HasStarted)
+            if (!c.IsActivated || !c.HasStarted)
+                continue;
+            try
+            {
                 c.OnOverlay();
+            }
+            catch (Exception e) when (Containable(e))
+            {
+                Fault(c, nameof(Component.OnOverlay), e);
+            }
         }
     }
 
@@ -206,8 +295,16 @@ internal sealed class Lifecycle(World world)
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActivated && c.HasStarted)
+            if (!c.IsActivated || !c.HasStarted)
+                continue;
+            try
+            {
                 c.OnDebugDraw();
+            }
+            catch (Exception e) when (Containable(e))
+            {
+                Fault(c, nameof(Component.OnDebugDraw), e);
+            }
         }
     }
 
@@ -217,15 +314,19 @@ internal sealed class Lifecycle(World world)
         if (c.IsDestroyed)
             return;
         if (c.IsActivated)
-        {
-            c.IsActivated = false;
-            world.Routines.StopAll(c);
-            c.OnDeactivated();
-        }
+            Deactivate(c);
         c.IsDestroyed = true;
-        if (c.WasCreated)
-            c.OnDestroyed();
         anyDestroyed = true;
+        if (!c.WasCreated)
+            return;
+        try
+        {
+            c.OnDestroyed();
+        }
+        catch (Exception e) when (Containable(e))
+        {
+            Fault(c, nameof(Component.OnDestroyed), e);
+        }
     }
 
     /// <summary>Drops destroyed components from the lists; runs once a frame after the destroys.</summary>

@@ -34,13 +34,21 @@ internal sealed class Messenger(World world)
                 {
                     var c = receivers[i];
                     // A receiver earlier in the list may have destroyed or deactivated this one.
-                    if (c.IsDestroyed || (!wired && !c.Object.ActiveInHierarchy))
+                    if (c.IsDestroyed || c.Faulted || (!wired && !c.Object.ActiveInHierarchy))
                         continue;
                     var call = Calls<TArg>.Find(c.GetType(), method);
                     if (call is null)
                         continue;
-                    call(c, argument);
                     delivered++;
+                    try
+                    {
+                        call(c, argument);
+                    }
+                    catch (Exception e) when (Lifecycle.Containable(e))
+                    {
+                        // The receiver's fault, not the sender's: the sender and the other receivers go on.
+                        world.Lifecycle.Fault(c, method, e);
+                    }
                 }
             }
             finally

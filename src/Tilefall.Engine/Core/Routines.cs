@@ -81,7 +81,17 @@ internal sealed class RoutineRunner(World world)
 
     private bool Advance(Routine r)
     {
-        if (!r.IsRunning || !r.Owner.IsActivated || !r.Body.MoveNext())
+        bool more;
+        try
+        {
+            more = r.IsRunning && r.Owner.IsActivated && r.Body.MoveNext();
+        }
+        catch (Exception e) when (Lifecycle.Containable(e))
+        {
+            more = false;
+            world.Lifecycle.Fault(r.Owner, "a routine", e);
+        }
+        if (!more)
         {
             r.IsRunning = false;
             return false;

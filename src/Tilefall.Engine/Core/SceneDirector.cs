@@ -93,7 +93,7 @@ public sealed class SceneDirector(World world)
             // Build first: a scene that cannot be built leaves the current one running.
             roots = Source.Build(world, index);
         }
-        catch (Exception e) when (e is SceneBuildException or IOException or InvalidDataException)
+        catch (Exception e) when (Lifecycle.Containable(e))
         {
             world.Log.Error($"Scene '{Source.BuildList[index]}' could not be loaded: {e.Message}");
             return false;

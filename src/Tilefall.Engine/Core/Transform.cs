@@ -8,7 +8,19 @@ namespace Tilefall.Engine.Core;
 /// </summary>
 public sealed class Transform : ILiving
 {
+    // Where the stamps come from: every change takes a number larger than any handed out before, on any thread.
+    private static ulong lastStamp;
+
     private readonly List<Transform> children = [];
+    private ulong poseStamp;
+    private ulong scaleStamp;
+
+    // The local-to-world matrix and its inverse as last worked out, and the pose version they were worked out at: a
+    // tile under its slot reads its world position and sets it every frame while it falls.
+    private Matrix4x4 world;
+    private Matrix4x4 worldInverse;
+    private ulong worldAt = ulong.MaxValue;
+    private ulong worldInverseAt = ulong.MaxValue;
     private Transform? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -20,11 +32,41 @@ public sealed class Transform : ILiving
 
     public bool IsDestroyed => Object.IsDestroyed;
 
-    /// <summary>Raised by every pose change of this transform or an ancestor; a body compares it with what it last saw.</summary>
-    internal uint PoseVersion { get; private set; }
+    /// <summary>
+    /// Changes with every pose change of this transform or an ancestor (and with a new parent); a body compares it
+    /// with what it last saw. A change stamps only the transform it is made on, so moving an object with many
+    /// descendants costs the same as moving one without: the version is the newest stamp up the parent chain.
+    /// </summary>
+    internal ulong PoseVersion
+    {
+        get
+        {
+            GetVersions(out ulong pose, out _);
+            return pose;
+        }
+    }
 
-    /// <summary>Raised by every scale change of this transform or an ancestor.</summary>
-    internal uint ScaleVersion { get; private set; }
+    /// <summary>Changes with every scale change of this transform or an ancestor (and with a new parent).</summary>
+    internal ulong ScaleVersion
+    {
+        get
+        {
+            GetVersions(out _, out ulong scale);
+            return scale;
+        }
+    }
+
+    /// <summary>Both versions in one walk up the chain.</summary>
+    internal void GetVersions(out ulong pose, out ulong scale)
+    {
+        pose = poseStamp;
+        scale = scaleStamp;
+        for (var t = parent; t is not null; t = t.parent)
+        {
+            pose = Math.Max(pose, t.poseStamp);
+            scale = Math.Max(scale, t.scaleStamp);
+        }
+    }
 
     public Transform? Parent => parent;
 
@@ -80,12 +122,28 @@ public sealed class Transform : ILiving
     {
         get
         {
+            ulong at = PoseVersion;
+            if (at == worldAt)
+                return world;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? m : m * parent.LocalToWorld;
+            world = parent is null ? m : m * parent.LocalToWorld;
+            worldAt = at;
+            return world;
         }
     }
 
-    private Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    private Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            ulong at = PoseVersion;
+            if (at == worldInverseAt)
+                return worldInverse;
+            worldInverse = Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            worldInverseAt = at;
+            return worldInverse;
+        }
+    }
 
     public Vector3 Position
     {
@@ -150,12 +208,14 @@ public sealed class Transform : ILiving
     {
         parent?.children.Remove(this);
         parent = null;
+        Moved(true);
     }
 
     internal void AttachSilently(Transform newParent)
     {
         parent = newParent;
         newParent.children.Add(this);
+        Moved(true);
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(
@@ -165,11 +225,10 @@ public sealed class Transform : ILiving
 
     private void Moved(bool scaled)
     {
-        PoseVersion++;
+        ulong stamp = Interlocked.Increment(ref lastStamp);
+        poseStamp = stamp;
         if (scaled)
-            ScaleVersion++;
-        foreach (var c in children)
-            c.Moved(scaled);
+            scaleStamp = stamp;
     }
 }
 

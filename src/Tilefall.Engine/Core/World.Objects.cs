@@ -177,7 +177,33 @@ public sealed partial class World
         if (o.IsIntroduced)
         {
             o.IsIntroduced = false;
-            objects.Remove(o);
+            if (endingMany)
+                endedSome = true;
+            else
+                objects.Remove(o);
+        }
+    }
+
+    // Ends many objects with one sweep of the object list at the end instead of a search for each: a world of
+    // thousands of objects ending whole took quadratic time. Meanwhile the ended objects stay in the list, inactive,
+    // so a search made by an ending callback passes over them.
+    private void EndingMany(Action<World> end)
+    {
+        bool outer = !endingMany;
+        endingMany = true;
+        try
+        {
+            end(this);
+        }
+        finally
+        {
+            if (outer)
+            {
+                endingMany = false;
+                if (endedSome)
+                    objects.RemoveAll(static o => !o.IsIntroduced);
+                endedSome = false;
+            }
         }
     }
 
@@ -192,27 +218,39 @@ public sealed partial class World
 
     private void RunDestroys()
     {
-        // Destroys asked for by destroy callbacks run in this same pass.
-        for (int i = 0; i < pendingComponentDestroys.Count; i++)
-            DestroyNow(pendingComponentDestroys[i]);
-        pendingComponentDestroys.Clear();
-        for (int i = 0; i < pendingDestroys.Count; i++)
-            DestroyNow(pendingDestroys[i]);
-        pendingDestroys.Clear();
+        if (pendingComponentDestroys.Count == 0 && pendingDestroys.Count == 0)
+        {
+            Lifecycle.Compact();
+            return;
+        }
+        EndingMany(static world =>
+        {
+            // Destroys asked for by destroy callbacks run in this same pass.
+            for (int i = 0; i < world.pendingComponentDestroys.Count; i++)
+                world.DestroyNow(world.pendingComponentDestroys[i]);
+            world.pendingComponentDestroys.Clear();
+            for (int i = 0; i < world.pendingDestroys.Count; i++)
+                world.DestroyNow(world.pendingDestroys[i]);
+            world.pendingDestroys.Clear();
+        });
         Lifecycle.Compact();
     }
 
     /// <summary>Ends every object not kept across loads (a scene change).</summary>
     internal void EndSceneObjects()
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
+        EndingMany(static world =>
         {
-            if (i >= objects.Count)
-                continue;
-            var o = objects[i];
-            if (o.Transform.Parent is null && !o.KeptAcrossLoads)
-                DestroyNow(o);
-        }
+            var objects = world.objects;
+            for (int i = objects.Count - 1; i >= 0; i--)
+            {
+                if (i >= objects.Count)
+                    continue;
+                var o = objects[i];
+                if (o.Transform.Parent is null && !o.KeptAcrossLoads)
+                    world.DestroyNow(o);
+            }
+        });
         pendingDestroys.Clear();
         Lifecycle.Compact();
     }

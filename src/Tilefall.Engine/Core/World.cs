@@ -30,6 +30,8 @@ public sealed partial class World : IDisposable
     private bool runningServices;
     private bool hasRunFrame;
     private bool servicesRemoved;
+    private bool endingMany;
+    private bool endedSome;
 
     /// <param name="contentDirectory">Where the world's settings files are (<see cref="ContentDirectory"/>); none when null.</param>
     public World(ulong seed = 1, Log? log = null, string? contentDirectory = null)
@@ -267,6 +269,9 @@ public sealed partial class World : IDisposable
     /// <summary>The debug pass of the drawing: debug lines.</summary>
     public void RunDebugPass() => Lifecycle.RunDebugDraw();
 
+    /// <summary>How many components a fault has switched off (each is named in an error line of the log).</summary>
+    public int Faults => Lifecycle.Faults;
+
     /// <summary>Delivers a contact to the enabled components of an active object.</summary>
     public void DeliverContact(SceneObject target, in Contact contact)
     {
@@ -277,18 +282,29 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActivated && (c.Kind.Callbacks & Callbacks.Contact) != 0)
+            if (!c.IsActivated || (c.Kind.Callbacks & Callbacks.Contact) == 0)
+                continue;
+            try
+            {
                 c.OnContact(contact);
+            }
+            catch (Exception e) when (Lifecycle.Containable(e))
+            {
+                Lifecycle.Fault(c, nameof(Component.OnContact), e);
+            }
         }
     }
 
     public void Dispose()
     {
-        foreach (var o in objects.ToArray())
+        EndingMany(static world =>
         {
-            if (o.Transform.Parent is null)
-                DestroyNow(o);
-        }
+            foreach (var o in world.objects.ToArray())
+            {
+                if (o.Transform.Parent is null)
+                    world.DestroyNow(o);
+            }
+        });
         objectPhysics?.Dispose();
         Log.Dispose();
     }

@@ -9,10 +9,16 @@ public sealed class HeadlessHost(World world, float frameSeconds = 1f / 60f)
 
     public float FrameSeconds { get; set; } = frameSeconds;
 
+    /// <summary>
+    /// Whether each frame runs the drawing passes (overlay and debug) after the world's frame, as a window does. Off
+    /// for a run nobody sees: the passes only fill the drawing state, which nothing then reads.
+    /// </summary>
+    public bool DrawPasses { get; set; } = true;
+
     /// <summary>Runs before every frame (tests feed input here).</summary>
     public Action<World>? BeforeFrame { get; set; }
 
-    /// <summary>Runs <paramref name="frames"/> frames, drawing passes included; stops early when the world quits.</summary>
+    /// <summary>Runs <paramref name="frames"/> frames (with the drawing passes, unless turned off); stops early when the world quits.</summary>
     public void Run(int frames)
     {
         for (int i = 0; i < frames && !World.QuitRequested; i++)
@@ -35,6 +41,8 @@ public sealed class HeadlessHost(World world, float frameSeconds = 1f / 60f)
     {
         BeforeFrame?.Invoke(World);
         World.RunFrame(FrameSeconds);
+        if (!DrawPasses)
+            return;
         World.RunOverlayPass();
         World.RunDebugPass();
     }

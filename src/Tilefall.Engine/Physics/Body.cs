@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Engine.Physics;
 
@@ -10,9 +11,11 @@ namespace Tilefall.Engine.Physics;
 /// </summary>
 public sealed class Body : Component
 {
+    [Range(0.001, 1000000)]
     public float mass = 1f;
 
     /// <summary>Linear drag per second.</summary>
+    [Range(0, 10000)]
     public float drag;
 
     public bool useGravity = true;

@@ -10,9 +10,17 @@ namespace Tilefall.Engine.Physics;
 internal sealed class BodyLink
 {
     private readonly List<Collider> colliders = [];
-    private uint seenPose;
-    private uint seenScale;
+    private ulong seenPose;
+    private ulong seenScale;
     private bool movedByCode;
+
+    // The settings last given to the body, so that a step in which nothing changed reads only the fields.
+    private Body? appliedBody;
+    private BodyKind appliedKind = (BodyKind)(-1);
+    private float appliedMass;
+    private float appliedDrag;
+    private bool appliedGravity;
+    private bool appliedFreeze;
 
     public BodyLink(ObjectPhysics physics, SceneObject obj)
     {
@@ -82,7 +90,7 @@ internal sealed class BodyLink
         ApplySettings();
         Native.Layer = Object.Layer;
         Native.Teleport(t.Position, t.Rotation);
-        RescaleIfNeeded();
+        RescaleIfNeeded(t.ScaleVersion);
         seenPose = t.PoseVersion;
         Stepped = false;
         Physics.World.AddBody(Native);
@@ -93,10 +101,19 @@ internal sealed class BodyLink
     /// <summary>The body's kind and settings from the Body component's fields.</summary>
     public void ApplySettings()
     {
-        var kind = Body is { } b ? (b.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic) : (Promoted ? BodyKind.Kinematic : BodyKind.Static);
-        Native.Kind = kind;
-        if (Body is not { } body)
+        var b = Body;
+        var kind = b is not null ? (b.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic) : (Promoted ? BodyKind.Kinematic : BodyKind.Static);
+        if (kind == appliedKind && b == appliedBody
+            && (b is null || (b.mass == appliedMass && b.drag == appliedDrag && b.useGravity == appliedGravity && b.freezeRotation == appliedFreeze)))
+        {
             return;
+        }
+        appliedKind = kind;
+        appliedBody = b;
+        Native.Kind = kind;
+        if (b is not { } body)
+            return;
+        (appliedMass, appliedDrag, appliedGravity, appliedFreeze) = (body.mass, body.drag, body.useGravity, body.freezeRotation);
         if (Native.Mass != body.mass && body.mass > 0f && float.IsFinite(body.mass))
             Native.Mass = body.mass;
         if (Native.LinearDrag != body.drag && body.drag >= 0f && float.IsFinite(body.drag))
@@ -109,11 +126,12 @@ internal sealed class BodyLink
     public void Push()
     {
         ApplySettings();
-        RescaleIfNeeded();
         var t = Object.Transform;
-        if (t.PoseVersion == seenPose)
+        t.GetVersions(out ulong pose, out ulong scale);
+        RescaleIfNeeded(scale);
+        if (pose == seenPose)
             return;
-        seenPose = t.PoseVersion;
+        seenPose = pose;
         switch (Native.Kind)
         {
             case BodyKind.Dynamic:
@@ -121,7 +139,7 @@ internal sealed class BodyLink
                 break;
             case BodyKind.Static when Stepped:
                 Promoted = true;
-                Native.Kind = BodyKind.Kinematic;
+                Native.Kind = appliedKind = BodyKind.Kinematic;
                 Native.MoveTo(t.Position, t.Rotation);
                 movedByCode = true;
                 break;
@@ -141,14 +159,18 @@ internal sealed class BodyLink
     /// </summary>
     public void Pull()
     {
-        Stepped = true;
+        if (!Stepped)
+            Stepped = true;
         bool drove = movedByCode;
-        movedByCode = false;
+        if (drove)
+            movedByCode = false;
         switch (Native.Kind)
         {
             case BodyKind.Dynamic:
                 break;
-            case BodyKind.Kinematic when !drove && (Native.Velocity != Vector3.Zero || Native.AngularVelocity != Vector3.Zero):
+            // A kinematic body that began the step at rest (a resting tile) is still there: its velocity is ours alone.
+            case BodyKind.Kinematic when !drove && Native.MovingBeforeStep
+                && (Native.Velocity != Vector3.Zero || Native.AngularVelocity != Vector3.Zero):
                 break;
             default:
                 return;
@@ -161,11 +183,10 @@ internal sealed class BodyLink
     }
 
     // A scale change rebuilds every shape; a collider whose fields changed rebuilds its own.
-    private void RescaleIfNeeded()
+    private void RescaleIfNeeded(ulong scale)
     {
-        var t = Object.Transform;
-        bool rescaled = t.ScaleVersion != seenScale;
-        seenScale = t.ScaleVersion;
+        bool rescaled = scale != seenScale;
+        seenScale = scale;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Engine.Physics;
 
@@ -11,6 +12,7 @@ namespace Tilefall.Engine.Physics;
 public abstract class Collider : Component
 {
     /// <summary>The shape's centre in the object's local frame.</summary>
+    [Range(-10000, 10000)]
     public Vector3 centre;
 
     internal BodyLink? Link { get; set; }
@@ -41,6 +43,7 @@ public abstract class Collider : Component
 /// <summary>A box of <see cref="size"/> (full extents).</summary>
 public sealed class BoxCollider : Collider
 {
+    [Range(0, 10000)]
     public Vector3 size = Vector3.One;
 
     internal override ShapeDesc LocalShape => ShapeDesc.Box(size, centre);
@@ -48,6 +51,7 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
+    [Range(0, 10000)]
     public float radius = 0.5f;
 
     internal override ShapeDesc LocalShape => ShapeDesc.Sphere(radius, centre);
@@ -56,8 +60,10 @@ public sealed class SphereCollider : Collider
 /// <summary>An upright capsule along the local y axis; <see cref="height"/> includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    [Range(0, 10000)]
     public float radius = 0.5f;
 
+    [Range(0, 10000)]
     public float height = 2f;
 
     internal override ShapeDesc LocalShape => ShapeDesc.Capsule(radius, height, centre);

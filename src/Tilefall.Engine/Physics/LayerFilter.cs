@@ -3,16 +3,11 @@ using Jitter2.Collision.Shapes;
 
 namespace Tilefall.Engine.Physics;
 
-// Runs for every pair of overlapping bounds in every step, so a layer change counts from the next step on.
+// Runs for every pair of overlapping bounds in every step, so a layer change counts from the next step on. The
+// library itself then leaves out pairs of which neither body is dynamic (tiles side by side) or awake.
 internal sealed class LayerFilter(LayerMatrix layers) : IBroadPhaseFilter
 {
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        if (proxyA is not RigidBodyShape { RigidBody.Tag: PhysicsBody a } || proxyB is not RigidBodyShape { RigidBody.Tag: PhysicsBody b })
-            return false;
-        // Two bodies our code moves (tiles side by side) never need a contact.
-        if (a.Kind != BodyKind.Dynamic && b.Kind != BodyKind.Dynamic)
-            return false;
-        return layers.CollidesUnchecked(a.Layer, b.Layer);
-    }
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is RigidBodyShape { RigidBody.Tag: PhysicsBody a } && proxyB is RigidBodyShape { RigidBody.Tag: PhysicsBody b }
+        && layers.CollidesUnchecked(a.Layer, b.Layer);
 }

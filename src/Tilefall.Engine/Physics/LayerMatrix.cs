@@ -57,6 +57,9 @@ public sealed class LayerMatrix
         return unchecked((int)rows[layer]);
     }
 
+    /// <summary>Whether every layer collides with every layer.</summary>
+    public bool AllCollide => Array.TrueForAll(rows, row => row == uint.MaxValue);
+
     public void CopyFrom(LayerMatrix other) => Array.Copy(other.rows, rows, LayerCount);
 
     // Called from the broad phase for every overlapping pair: no checks, layers are validated on the way in.

@@ -55,7 +55,21 @@ public sealed class ObjectPhysics : IPhysicsStepper, IContactListener, IDisposab
     public void Step(float seconds)
     {
         for (int i = 0; i < inWorld.Count; i++)
-            inWorld[i].Push();
+        {
+            var link = inWorld[i];
+            try
+            {
+                link.Push();
+            }
+            catch (Exception e) when (Lifecycle.Containable(e))
+            {
+                // A shape or pose the physics library refuses: the object's physics components are switched off, which
+                // takes its body out of the world, and the step goes on without it.
+                Fault(link, e);
+                if (i < inWorld.Count && inWorld[i] != link)
+                    i--;
+            }
+        }
         begun.Clear();
         World.Step(seconds);
         for (int i = 0; i < inWorld.Count; i++)
@@ -64,6 +78,16 @@ public sealed class ObjectPhysics : IPhysicsStepper, IContactListener, IDisposab
     }
 
     public void Dispose() => World.Dispose();
+
+    private void Fault(BodyLink link, Exception e)
+    {
+        var components = link.Object.Components;
+        for (int k = components.Count - 1; k >= 0; k--)
+        {
+            if (components[k] is Body or Collider)
+                world.Lifecycle.Fault(components[k], "the physics step", e);
+        }
+    }
 
     // Contacts wait until every pose is written back: a contact callback reads the objects' positions.
     void IContactListener.OnContactBegin(in ContactBegin contact) => begun.Add(contact);

@@ -87,9 +87,18 @@ public sealed class PhysicsBody
 
     internal Quaternion TargetRotation { get; private set; }
 
+    // The velocity the step began with (zero for a static body). A kinematic body's is taken again only after our
+    // code changed its velocity (VelocityChanged) or drove it; whether it moved at all is MovingBeforeStep.
     internal Vector3 VelocityBeforeStep { get; set; }
 
+    internal bool MovingBeforeStep { get; set; }
+
+    internal bool VelocityChanged { get; set; }
+
     internal int ListIndex { get; set; } = -1;
+
+    // Where the body stands in its world's list of the bodies of its layer.
+    internal int LayerListIndex { get; set; } = -1;
 
     // Placed or turned since the last step, which wiped its contact points in the library.
     internal bool WipedContacts { get; set; }
@@ -104,10 +113,13 @@ public sealed class PhysicsBody
             kind = value;
             HasTarget = false;
             DrivenByTarget = false;
+            VelocityChanged = true;
             if (value == BodyKind.Static)
             {
                 velocity = Vector3.Zero;
                 angularVelocity = Vector3.Zero;
+                VelocityBeforeStep = Vector3.Zero;
+                MovingBeforeStep = false;
             }
             if (Native is not null)
             {
@@ -139,6 +151,7 @@ public sealed class PhysicsBody
             CheckFinite(value, nameof(Velocity));
             velocity = value;
             DrivenByTarget = false;
+            VelocityChanged = true;
             if (Native is { } rb)
                 rb.Velocity = value.ToJ();
         }
@@ -154,6 +167,7 @@ public sealed class PhysicsBody
             CheckFinite(value, nameof(AngularVelocity));
             angularVelocity = value;
             DrivenByTarget = false;
+            VelocityChanged = true;
             if (Native is { } rb)
                 rb.AngularVelocity = value.ToJ();
         }
@@ -228,9 +242,13 @@ public sealed class PhysicsBody
             LayerMatrix.Check(value);
             if (layer == value)
                 return;
+            int old = layer;
             layer = value;
             if (IsInWorld)
+            {
+                World.ChangeLayer(this, old);
                 World.DropDisallowedContacts(this);
+            }
         }
     }
 
@@ -421,6 +439,7 @@ public sealed class PhysicsBody
         PendingForce = Vector3.Zero;
         HasTarget = false;
         DrivenByTarget = false;
+        VelocityChanged = true;
         Native = rb;
     }
 

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World native;
     private readonly List<PhysicsBody> bodies = [];
     private readonly LayerMatrix layers;
+    private readonly LayerFilter layerFilter;
     private int nextSerial;
     private int floorLayer;
     private bool stepping;
@@ -27,7 +28,8 @@ public sealed partial class PhysicsWorld : IDisposable
         Deterministic = settings.Deterministic;
         FloorLayer = settings.FloorLayer;
         native.AllowDeactivation = settings.AllowSleep;
-        native.BroadPhaseFilter = new LayerFilter(layers);
+        layerFilter = new LayerFilter(layers);
+        FollowLayerMatrix();
         native.NarrowPhaseFilter = new FloorSeamFilter(this);
         rayPre = RayAccepts;
         rayPost = RayKeeps;
@@ -97,6 +99,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void SetLayersCollide(int a, int b, bool collide)
     {
         layers.Set(a, b, collide);
+        FollowLayerMatrix();
         if (!collide)
             DropDisallowedContacts();
     }
@@ -105,6 +108,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void SetLayerMatrix(LayerMatrix matrix)
     {
         layers.CopyFrom(matrix);
+        FollowLayerMatrix();
         DropDisallowedContacts();
     }
 
@@ -131,6 +135,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Attach(native);
         body.ListIndex = bodies.Count;
         bodies.Add(body);
+        JoinLayer(body);
     }
 
     /// <summary>Takes a body out of the world. Its contacts end silently: no report about it follows, even from this step.</summary>
@@ -140,6 +145,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         CheckNotStepping();
         ForgetPairsOf(body);
+        LeaveLayer(body, body.Layer);
         body.Detach(native);
         int i = body.ListIndex;
         int last = bodies.Count - 1;
@@ -176,17 +182,19 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public void Dispose() => native.Dispose();
 
-    // Forces, drag and kinematic targets turn into velocities here, so they act in the step about to run.
+    // Forces, drag and kinematic targets turn into velocities here, so they act in the step about to run. A body
+    // that nothing changed since the last step (a resting tile) is passed over without a look at the library's copy.
     private void BeforeStep(float dt)
     {
         float inverseDt = 1f / dt;
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            var rb = body.Native!;
             switch (body.Kind)
             {
                 case BodyKind.Dynamic:
+                {
+                    var rb = body.Native!;
                     if (body.LinearDrag > 0f)
                     {
                         var v = rb.Velocity.ToNumerics();
@@ -200,7 +208,13 @@ public sealed partial class PhysicsWorld : IDisposable
                     }
                     body.VelocityBeforeStep = rb.Velocity.ToNumerics();
                     break;
+                }
                 case BodyKind.Kinematic:
+                {
+                    // The library does not change a kinematic body's velocity: only our code does, and marks it.
+                    if (!body.HasTarget && !body.DrivenByTarget && !body.VelocityChanged && body.PendingForce == Vector3.Zero)
+                        break;
+                    var rb = body.Native!;
                     if (body.HasTarget)
                     {
                         DriveToTarget(body, rb, inverseDt);
@@ -213,10 +227,13 @@ public sealed partial class PhysicsWorld : IDisposable
                     }
                     body.PendingForce = Vector3.Zero;
                     body.VelocityBeforeStep = rb.Velocity.ToNumerics();
+                    body.MovingBeforeStep = body.VelocityBeforeStep != Vector3.Zero || rb.AngularVelocity != default;
+                    body.VelocityChanged = false;
                     break;
+                }
                 default:
-                    body.PendingForce = Vector3.Zero;
-                    body.VelocityBeforeStep = Vector3.Zero;
+                    if (body.PendingForce != Vector3.Zero)
+                        body.PendingForce = Vector3.Zero;
                     break;
             }
         }
@@ -238,6 +255,10 @@ public sealed partial class PhysicsWorld : IDisposable
         body.HasTarget = false;
         body.DrivenByTarget = true;
     }
+
+    // The library asks the filter about every pair of overlapping bounds in every step, tiles side by side included;
+    // while every layer collides with every layer there is nothing to ask.
+    private void FollowLayerMatrix() => native.BroadPhaseFilter = layers.AllCollide ? null : layerFilter;
 
     private void CheckNotStepping()
     {

@@ -3,12 +3,42 @@ using Tilefall.Engine.Core;
 
 namespace Tilefall.Engine.Rendering;
 
-/// <summary>The UI buttons that can take clicks; the one activated last is on top.</summary>
+/// <summary>
+/// The UI layer's size rule and the UI buttons that can take clicks (the one activated last is on top).
+/// UI elements are written in UI pixels for a screen <see cref="ReferenceHeight"/> high; on the real screen
+/// every size, offset and font size is multiplied by <see cref="Scale"/>, so the UI keeps its proportions as the
+/// window grows and shrinks. Anchors are fractions and need no scaling.
+/// </summary>
 public sealed class UiLayer(World world)
 {
+    /// <summary>The reference height unless a host sets another: the UI is written for a 1280 by 720 screen.</summary>
+    public const float DefaultReferenceHeight = 720f;
+
     private readonly List<UiButton> buttons = [];
+    private float referenceHeight = DefaultReferenceHeight;
 
     public World World { get; } = world;
+
+    /// <summary>
+    /// The height of the landscape screen the UI is written for, in pixels. A screen of that height shows the UI
+    /// at its written size; the scale follows the screen's shorter side, so a portrait screen as wide as the
+    /// reference is high shows it at its written size too, and the UI fits either way up.
+    /// </summary>
+    public float ReferenceHeight
+    {
+        get => referenceHeight;
+        set => referenceHeight = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A reference height is a number of pixels above 0.");
+    }
+
+    /// <summary>Screen pixels per UI pixel: the screen's shorter side over <see cref="ReferenceHeight"/> (1 for a screen with no size yet).</summary>
+    public float Scale
+    {
+        get
+        {
+            int shorter = Math.Min(World.ScreenWidth, World.ScreenHeight);
+            return shorter > 0 ? shorter / referenceHeight : 1f;
+        }
+    }
 
     /// <summary>The top interactable button whose rect holds the point (bottom-left origin), or null.</summary>
     public UiButton? ButtonAt(Vector2 point)

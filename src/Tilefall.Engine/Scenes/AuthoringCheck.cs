@@ -24,6 +24,7 @@ public sealed class AuthoringReport
     private readonly IReadOnlyList<string> buildList;
     private ComponentPlan? plan;
     private Component? current;
+    private BuiltScene? built;
 
     internal AuthoringReport(ErrorList errors, IReadOnlyList<string> buildList)
     {
@@ -65,7 +66,38 @@ public sealed class AuthoringReport
         return false;
     }
 
-    /// <summary>An authoring error about <paramref name="field"/> of the component being checked, at the line that sets the field (the component's line when the file leaves it out).</summary>
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on an object of the scene that is active from the start
+    /// (its own flag and every ancestor's, and not a template), so one that is created as the scene loads; null when
+    /// there is none.
+    /// </summary>
+    public T? FindActiveFromStart<T>() where T : Component
+    {
+        foreach (var components in built!.Components)
+        {
+            foreach (var c in components)
+            {
+                if (c is T found && ActiveFromStart(c.Object))
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    private static bool ActiveFromStart(SceneObject o)
+    {
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.Object.ActiveSelf || t.Object.IsTemplate)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>An authoring error about the component being checked as a whole, at its line.</summary>
+    public void Error(string message) => errors.Add(plan!.Line, current!.GetType().Name, message);
+
+    /// <summary>An authoring error about <paramref name="field"/> of the component being checked, at the line that sets the field (the component's line when the file leaves it out), in the file the component is written in.</summary>
     public void Error(string field, string message)
     {
         int line = plan!.Line;
@@ -80,8 +112,10 @@ public sealed class AuthoringReport
     /// <summary>Asks every component of a built scene that checks itself.</summary>
     internal void Run(ScenePlan scene, BuiltScene built)
     {
+        this.built = built;
         foreach (var o in scene.Objects)
         {
+            errors.Current = o.File;
             for (int i = 0; i < o.Components.Count; i++)
             {
                 if (built.Components[o.Index][i] is not IAuthoringCheck check)
@@ -99,6 +133,7 @@ public sealed class AuthoringReport
                 }
             }
         }
+        errors.Current = errors.File;
         errors.SortByLine();
     }
 }

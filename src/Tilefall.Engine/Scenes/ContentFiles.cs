@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tilefall.Engine.Core;
 
 namespace Tilefall.Engine.Scenes;
 
@@ -15,6 +16,9 @@ internal static partial class ContentFiles
 
     public const string SceneFolder = "scenes";
 
+    /// <summary>Shared object files that scenes include by name: <c>parts/&lt;name&gt;.yaml</c>.</summary>
+    public const string PartFolder = "parts";
+
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex PlainName();
 
@@ -25,12 +29,14 @@ internal static partial class ContentFiles
     public static string Display(string contentRoot, params string[] parts) =>
         string.Join('/', [Path.GetFileName(Path.TrimEndingDirectorySeparator(contentRoot)), .. parts]);
 
-    /// <summary>The text of a file inside the content folder; an error message (and null) when it cannot be read as one.</summary>
+    /// <summary>
+    /// The text of a file inside the content folder; an error message (and null) when it cannot be read as one: it is
+    /// missing, links out of the folder, is not a plain file (a FIFO or a device would block or never end), or is
+    /// larger than <see cref="MaxFileBytes"/>.
+    /// </summary>
     public static string? ReadText(string contentRoot, string path, out string? problem)
     {
-        problem = null;
-        var info = new FileInfo(path);
-        if (!info.Exists)
+        if (RegularFile.KindOf(path) == FileKind.Missing)
         {
             problem = "the file does not exist";
             return null;
@@ -40,20 +46,7 @@ internal static partial class ContentFiles
             problem = "the file links to a place outside the content folder";
             return null;
         }
-        if (info.Length > MaxFileBytes)
-        {
-            problem = $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB";
-            return null;
-        }
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "the file cannot be read: " + e.Message;
-            return null;
-        }
+        return RegularFile.ReadText(path, MaxFileBytes, out problem);
     }
 
     /// <summary>True when the path, with every link on the way followed, ends up inside the content folder.</summary>

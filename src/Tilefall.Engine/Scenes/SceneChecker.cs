@@ -28,19 +28,21 @@ public static class SceneChecker
     /// </summary>
     public static CheckReport Check(SceneLibrary library)
     {
+        // A part included by several scenes would report its errors once for each of them.
         var errors = new List<SceneError>();
+        var seen = new HashSet<SceneError>();
         using var scratch = new World(log: new Log { ToConsole = false }, contentDirectory: library.ContentDirectory);
         for (int i = 0; i < library.BuildList.Count; i++)
         {
             var found = library.Check(i);
-            errors.AddRange(found);
+            errors.AddRange(found.Where(seen.Add));
             if (found.Count == 0)
             {
                 // Built, never introduced: nothing runs, and the objects go when the scratch world does.
                 var plan = library.PlanOf(i)!;
                 var wiring = new ErrorList(library.FileOf(i));
                 new AuthoringReport(wiring, library.BuildList).Run(plan, plan.Build(scratch));
-                errors.AddRange(wiring.Items);
+                errors.AddRange(wiring.Items.Where(seen.Add));
             }
         }
         return new CheckReport(library.BuildList.Count, errors);

@@ -7,19 +7,54 @@ public sealed record SceneError(string File, int Line, string Where, string Mess
     public override string ToString() => Line > 0 ? $"{File}:{Line}: {Where}: {Message}" : $"{File}: {Where}: {Message}";
 }
 
-/// <summary>Collects the errors of one file, in the order they were found.</summary>
-internal sealed class ErrorList(string file)
+/// <summary>
+/// Collects the errors of one file and of the files it draws in (a scene's parts), in the order they were found.
+/// Errors go to the <see cref="Current"/> file, which starts as the list's own file.
+/// </summary>
+internal sealed class ErrorList
 {
-    private readonly List<SceneError> errors = [];
+    /// <summary>A file repeating one mistake could otherwise hold millions of errors, each kept in memory and printed.</summary>
+    public const int MaxErrors = 1000;
 
-    public string File { get; } = file;
+    private readonly List<SceneError> errors = [];
+    private readonly List<string> files = [];
+    private string current;
+
+    public ErrorList(string file)
+    {
+        File = file;
+        current = file;
+        files.Add(file);
+    }
+
+    /// <summary>The list's own file: the scene, settings or build list it was made for.</summary>
+    public string File { get; }
+
+    /// <summary>The file errors are added to; files are sorted in the order they first became current.</summary>
+    public string Current
+    {
+        get => current;
+        set
+        {
+            current = value;
+            if (!files.Contains(value))
+                files.Add(value);
+        }
+    }
 
     public IReadOnlyList<SceneError> Items => errors;
 
     public int Count => errors.Count;
 
-    /// <summary>Adds an error. Messages quote the file's own text, so they are kept printable and short: a file cannot flood or steer a terminal.</summary>
-    public void Add(int line, string where, string message) => errors.Add(new SceneError(File, line, Printable(where, 160), Printable(message, 400)));
+    /// <summary>Adds an error to the current file. Messages quote the file's own text, so they are kept printable and short: a file cannot flood or steer a terminal.</summary>
+    public void Add(int line, string where, string message)
+    {
+        if (errors.Count > MaxErrors)
+            return;
+        errors.Add(errors.Count == MaxErrors
+            ? new SceneError(current, line, "file", $"more than {MaxErrors} errors; the rest of the file is not reported")
+            : new SceneError(current, line, Printable(where, 160), Printable(message, 400)));
+    }
 
     private static string Printable(string text, int max)
     {
@@ -32,10 +67,10 @@ internal sealed class ErrorList(string file)
         });
     }
 
-    /// <summary>File order reads best; errors found in the same place keep the order they were found in.</summary>
+    /// <summary>File order reads best: the list's own file first, then the others as they were met, each by line; errors found in the same place keep the order they were found in.</summary>
     public void SortByLine()
     {
-        var sorted = errors.OrderBy(e => e.Line).ToList();
+        var sorted = errors.OrderBy(e => files.IndexOf(e.File)).ThenBy(e => e.Line).ToList();
         errors.Clear();
         errors.AddRange(sorted);
     }

@@ -83,23 +83,26 @@ public sealed class SceneLibrary : ISceneSource
         if ((uint)index >= (uint)names.Length)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The build list has {names.Length} scenes.");
         var path = Path.Combine(ContentDirectory, ContentFiles.SceneFolder, names[index] + ".yaml");
-        var info = new FileInfo(path);
-        if (info.Exists && cache[index] is { } kept && kept.Written == info.LastWriteTimeUtc && kept.Length == info.Length)
+        if (cache[index] is { } kept && kept.Files.All(f => f.Unchanged))
             return kept;
+        var stamp = FileStamp.Of(path);
         var errors = new ErrorList(FileOf(index));
         if (!YamlTree.TryReadFile(ContentDirectory, path, errors, out var root, out var problem))
         {
             var missing = new ErrorList(ContentFiles.Display(ContentDirectory, ContentFiles.BuildListFile));
             missing.Add(listLines[index], $"scenes[{index}]", $"{FileOf(index)}: {problem}");
-            return new Checked(null, missing.Items, default, -1);
+            // Not kept: the file is looked for again next time.
+            return new Checked(null, missing.Items, []);
         }
-        var plan = SceneReader.Read(root, errors, resolvers);
-        return cache[index] = new Checked(plan, errors.Items, info.LastWriteTimeUtc, info.Length);
+        var parts = new SceneParts(ContentDirectory);
+        var plan = SceneReader.Read(root, errors, resolvers, parts);
+        return cache[index] = new Checked(plan, errors.Items, [stamp, .. parts.Read]);
     }
 
     private static List<(string Name, int Line)> ReadBuildList(YamlNode? root, ErrorList errors)
     {
         var scenes = new List<(string Name, int Line)>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         if (root is null)
         {
             if (errors.Count == 0)
@@ -137,10 +140,9 @@ public sealed class SceneLibrary : ISceneSource
                     errors.Add(item.Line, where, $"'{s.Value}' is not a plain scene name (letters, digits, '-' and '_' only; the file is scenes/<name>.yaml)");
                     continue;
                 }
-                int first = scenes.FindIndex(x => x.Name == s.Value);
-                if (first >= 0)
+                if (!seen.TryAdd(s.Value, item.Line))
                 {
-                    errors.Add(item.Line, where, $"'{s.Value}' is already in the list on line {scenes[first].Line}");
+                    errors.Add(item.Line, where, $"'{s.Value}' is already in the list on line {seen[s.Value]}");
                     continue;
                 }
                 scenes.Add((s.Value, item.Line));
@@ -151,6 +153,6 @@ public sealed class SceneLibrary : ISceneSource
         return scenes;
     }
 
-    /// <summary>A file as last read: its plan when it has no errors, and the file's time and size to tell when it changes.</summary>
-    private sealed record Checked(ScenePlan? Plan, IReadOnlyList<SceneError> Errors, DateTime Written, long Length);
+    /// <summary>A file as last read: its plan when it has no errors, and the state of it and of every part it read, to tell when one changes.</summary>
+    private sealed record Checked(ScenePlan? Plan, IReadOnlyList<SceneError> Errors, IReadOnlyList<FileStamp> Files);
 }

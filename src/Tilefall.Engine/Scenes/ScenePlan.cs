@@ -75,6 +75,9 @@ internal sealed class ObjectPlan(int index, string name, int line)
 
     public int Line { get; } = line;
 
+    /// <summary>The file the object is written in, as messages name it: the scene's own or one of its parts.</summary>
+    public string File { get; init; } = "";
+
     public string? Id { get; set; }
 
     public string Tag { get; set; } = "Untagged";

@@ -15,6 +15,7 @@ internal sealed partial class SceneReader
     {
         foreach (var o in plan.Objects)
         {
+            errors.Current = o.File;
             foreach (var c in o.Components)
                 CheckFields(c.Kind.Type, c.Fields, c.Line, c.Kind.Type.Name);
         }

@@ -9,7 +9,7 @@ namespace Tilefall.Engine.Scenes;
 internal sealed partial class SceneReader
 {
     /// <summary>The plan for one value of <paramref name="type"/>, or null with the errors it has.</summary>
-    private ValuePlan? Value(YamlNode node, Type type, string where)
+    private ValuePlan? Value(YamlNode node, Type type, string where, NumberRange? range)
     {
         var kind = ValueKinds.Of(type);
         if (node is YamlScalar { IsNull: true })
@@ -25,17 +25,17 @@ internal sealed partial class SceneReader
         switch (kind)
         {
             case ValueKind.Nullable:
-                return Value(node, Nullable.GetUnderlyingType(type)!, where);
+                return Value(node, Nullable.GetUnderlyingType(type)!, where, range);
             case ValueKind.Text:
                 return Text(node, where) is { } text ? new ConstantPlan(text) : null;
             case ValueKind.Bool:
                 return Bool(node, where) is bool b ? new ConstantPlan(b) : null;
             case ValueKind.Number:
-                return Number(node, type, where) is { } n ? new ConstantPlan(n) : null;
+                return Number(node, type, where, range) is { } n ? new ConstantPlan(n) : null;
             case ValueKind.Enum:
                 return EnumValue(node, type, where);
             case ValueKind.Vector:
-                return VectorValue(node, type, where);
+                return VectorValue(node, type, where, range);
             case ValueKind.Colour:
                 return ColourValue(node, type, where);
             case ValueKind.Reference:
@@ -43,7 +43,7 @@ internal sealed partial class SceneReader
             case ValueKind.Asset:
                 return Asset(node, type, where);
             case ValueKind.List:
-                return ListValue(node, type, where);
+                return ListValue(node, type, where, range);
             case ValueKind.Record:
                 return Record(node, type, where);
             default:
@@ -82,7 +82,7 @@ internal sealed partial class SceneReader
         return null;
     }
 
-    private ConstantPlan? VectorValue(YamlNode node, Type type, string where)
+    private ConstantPlan? VectorValue(YamlNode node, Type type, string where, NumberRange? range)
     {
         if (type == typeof(Quaternion))
         {
@@ -101,7 +101,7 @@ internal sealed partial class SceneReader
         if (type == typeof(Vector4) && node is YamlScalar { Value: ['#', ..] })
             return ColourValue(node, type, where);
         int n = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
-        if (Floats(node, n, n, where) is not { } v)
+        if (Floats(node, n, n, where, range: range) is not { } v)
             return null;
         return new ConstantPlan(n switch
         {
@@ -158,7 +158,7 @@ internal sealed partial class SceneReader
         return parts;
     }
 
-    private ValuePlan? ListValue(YamlNode node, Type type, string where)
+    private ValuePlan? ListValue(YamlNode node, Type type, string where, NumberRange? range)
     {
         var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
         if (ValueKinds.Of(element) == ValueKind.Unsupported)
@@ -175,7 +175,7 @@ internal sealed partial class SceneReader
         bool ok = true;
         for (int i = 0; i < items.Length; i++)
         {
-            var item = Value(list.Items[i], element, $"{where}[{i}]");
+            var item = Value(list.Items[i], element, $"{where}[{i}]", range);
             if (item is null)
                 ok = false;
             else
@@ -201,7 +201,7 @@ internal sealed partial class SceneReader
                 ok = false;
                 continue;
             }
-            if (Value(value, field.FieldType, $"{where}.{key.Value}") is { } plan)
+            if (Value(value, field.FieldType, $"{where}.{key.Value}", NumberRange.Of(field)) is { } plan)
                 values.Add(new FieldValue(field, plan, key.Line));
             else
                 ok = false;
@@ -232,7 +232,8 @@ internal sealed partial class SceneReader
             return null;
         if (!ids.TryGetValue(id, out var target))
         {
-            errors.Add(refNode.Line, where, $"no object or component of this file has the id '{id}'");
+            string of = included.Count == 0 ? "this file" : "this scene or its parts";
+            errors.Add(refNode.Line, where, $"no object or component of {of} has the id '{id}'");
             return null;
         }
         if (target.Broken)
@@ -282,7 +283,8 @@ internal sealed partial class SceneReader
             if (wanted.IsAssignableFrom(o.Components[i].Kind.Type))
                 return new RefPlan(o.Index, i, RefKind.Component);
         }
-        errors.Add(refNode.Line, where, $"the object '{o.Name}' (line {o.Line}) has no {wanted.Name}");
+        string line = o.File == errors.Current ? $"line {o.Line}" : $"{o.File} line {o.Line}";
+        errors.Add(refNode.Line, where, $"the object '{o.Name}' ({line}) has no {wanted.Name}");
         return null;
     }
 

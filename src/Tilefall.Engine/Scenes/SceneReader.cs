@@ -15,45 +15,62 @@ internal sealed partial class SceneReader
     private static readonly string[] ObjectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "id", "fields"];
 
+    // Far past any arena (tens of units across), and still where single precision places a body to a hundredth.
+    private static readonly NumberRange PositionRange = new(-1e5, 1e5);
+
+    // A shape scaled further than this is past what the physics library's bounding tree is built for.
+    private static readonly NumberRange ScaleRange = new(-1e4, 1e4);
+
     private readonly ErrorList errors;
     private readonly IReadOnlyList<IAssetResolver> assets;
+    private readonly SceneParts parts;
     private readonly ScenePlan plan = new();
     private readonly Dictionary<string, IdTarget> ids = new(StringComparer.Ordinal);
 
-    private SceneReader(ErrorList errors, IReadOnlyList<IAssetResolver> assets)
+    private SceneReader(ErrorList errors, IReadOnlyList<IAssetResolver> assets, SceneParts parts)
     {
         this.errors = errors;
         this.assets = assets;
+        this.parts = parts;
     }
 
-    /// <summary>The plan of a scene file read into <paramref name="root"/>, or null when it has errors (all of them are in <paramref name="errors"/>).</summary>
-    public static ScenePlan? Read(YamlNode? root, ErrorList errors, IReadOnlyList<IAssetResolver> assets)
+    /// <summary>
+    /// The plan of a scene file read into <paramref name="root"/>, with the parts it includes read through
+    /// <paramref name="parts"/>, or null when it has errors (all of them are in <paramref name="errors"/>, each in
+    /// its own file).
+    /// </summary>
+    public static ScenePlan? Read(YamlNode? root, ErrorList errors, IReadOnlyList<IAssetResolver> assets, SceneParts parts)
     {
         if (root is null)
         {
             if (errors.Count == 0)
-                errors.Add(1, "scene", "the file is empty; a scene file is a map with 'objects:' (and 'templates:')");
+                errors.Add(1, "scene", "the file is empty; a scene file is a map with 'objects:' (and 'include:', 'templates:')");
             return null;
         }
-        var reader = new SceneReader(errors, assets);
-        reader.ReadScene(root);
+        var reader = new SceneReader(errors, assets, parts);
+        reader.ReadFile(root, "scene");
         reader.ResolveFields();
         reader.CheckRequired();
+        errors.Current = errors.File;
         errors.SortByLine();
         return errors.Count == 0 ? reader.plan : null;
     }
 
-    private void ReadScene(YamlNode root)
+    /// <summary>The keys of a scene or part file, in file order: an include puts the part's objects at its place.</summary>
+    private void ReadFile(YamlNode root, string kind)
     {
         if (root is not YamlMap map)
         {
-            errors.Add(root.Line, "scene", $"a scene file is a map with 'objects:' (and 'templates:'), not {root.Describe()}");
+            errors.Add(root.Line, kind, $"a {kind} file is a map with 'objects:' (and 'include:', 'templates:'), not {root.Describe()}");
             return;
         }
         foreach (var (key, value) in map.Entries)
         {
             switch (key.Value)
             {
+                case "include":
+                    ReadIncludes(value);
+                    break;
                 case "objects":
                     ReadObjects(value, "objects", template: false, parent: null);
                     break;
@@ -61,7 +78,7 @@ internal sealed partial class SceneReader
                     ReadObjects(value, "templates", template: true, parent: null);
                     break;
                 default:
-                    errors.Add(key.Line, "scene", $"unknown key '{key.Value}'; a scene file has 'objects:' and 'templates:'");
+                    errors.Add(key.Line, kind, $"unknown key '{key.Value}'; a {kind} file has 'include:', 'objects:' and 'templates:'");
                     break;
             }
         }
@@ -87,7 +104,7 @@ internal sealed partial class SceneReader
             errors.Add(node.Line, where, $"an object is a map with at least 'name:', not {node.Describe()}");
             return;
         }
-        var o = new ObjectPlan(plan.Objects.Count, "", map.Line) { IsTemplate = template, Parent = parent };
+        var o = new ObjectPlan(plan.Objects.Count, "", map.Line) { File = errors.Current, IsTemplate = template, Parent = parent };
         plan.Objects.Add(o);
         if (parent is null && !template)
             plan.Roots.Add(o);
@@ -132,7 +149,7 @@ internal sealed partial class SceneReader
                         o.Active = active;
                     break;
                 case "position":
-                    if (Floats(value, 3, 3, w) is { } p)
+                    if (Floats(value, 3, 3, w, range: PositionRange) is { } p)
                         o.Position = new Vector3(p[0], p[1], p[2]);
                     break;
                 case "rotation":
@@ -140,9 +157,9 @@ internal sealed partial class SceneReader
                         o.Rotation = Angles.FromEuler(r[0], r[1], r[2]);
                     break;
                 case "scale":
-                    if (value is YamlScalar && Number(value, typeof(float), w) is float uniform)
+                    if (value is YamlScalar && Number(value, typeof(float), w, ScaleRange) is float uniform)
                         o.Scale = new Vector3(uniform);
-                    else if (value is not YamlScalar && Floats(value, 3, 3, w) is { } s)
+                    else if (value is not YamlScalar && Floats(value, 3, 3, w, range: ScaleRange) is { } s)
                         o.Scale = new Vector3(s[0], s[1], s[2]);
                     break;
                 case "components":
@@ -272,10 +289,12 @@ internal sealed partial class SceneReader
 
     private void AddId(string id, IdTarget target, int line, string where)
     {
-        if (ids.TryGetValue(id, out var first))
+        if (!ids.TryGetValue(id, out var first))
+            ids[id] = target;
+        else if (first.Object.File == target.Object.File)
             errors.Add(line, where, $"the id '{id}' is already used on line {first.Line}");
         else
-            ids[id] = target;
+            errors.Add(line, where, $"the id '{id}' is already used in {first.Object.File} on line {first.Line}; a scene and its parts share their ids");
     }
 
     private string? Id(YamlNode node, string where)
@@ -293,12 +312,13 @@ internal sealed partial class SceneReader
     {
         foreach (var o in plan.Objects)
         {
+            errors.Current = o.File;
             foreach (var c in o.Components)
             {
                 string at = c.Kind.Type.Name;
                 foreach (var (field, node, line) in c.Pending)
                 {
-                    if (Value(node, field.FieldType, $"{at}.{field.Name}") is { } value)
+                    if (Value(node, field.FieldType, $"{at}.{field.Name}", NumberRange.Of(field)) is { } value)
                         c.Fields.Add(new FieldValue(field, value, line));
                 }
                 c.Pending.Clear();
@@ -330,7 +350,7 @@ internal sealed partial class SceneReader
     }
 
     /// <summary>A number of one of the primitive numeric types, boxed; null with an error when it does not read as one.</summary>
-    private object? Number(YamlNode node, Type type, string where)
+    private object? Number(YamlNode node, Type type, string where, NumberRange? range = null)
     {
         if (node is not YamlScalar s || s.IsNull)
         {
@@ -346,9 +366,10 @@ internal sealed partial class SceneReader
                 errors.Add(node.Line, where, $"'{s.Value}' is not a number");
                 return null;
             }
-            if (code == TypeCode.Single && Math.Abs(d) > float.MaxValue)
+            var bounds = range ?? NumberRange.Default;
+            if (!bounds.Holds(d))
             {
-                errors.Add(node.Line, where, $"'{s.Value}' is too large");
+                errors.Add(node.Line, where, $"'{s.Value}' is out of range: a number from {bounds}");
                 return null;
             }
             return code == TypeCode.Single ? (object)(float)d : d;
@@ -364,6 +385,11 @@ internal sealed partial class SceneReader
         }
         try
         {
+            if (range is { } r && !r.Holds(double.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)))
+            {
+                errors.Add(node.Line, where, $"'{s.Value}' is out of range: a whole number from {r}");
+                return null;
+            }
             return code == TypeCode.UInt64
                 ? ulong.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture)
                 : Convert.ChangeType(long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), type, CultureInfo.InvariantCulture);
@@ -375,7 +401,7 @@ internal sealed partial class SceneReader
         }
     }
 
-    private float[]? Floats(YamlNode node, int min, int max, string where, string what = "numbers")
+    private float[]? Floats(YamlNode node, int min, int max, string where, string what = "numbers", NumberRange? range = null)
     {
         string count = min == max ? $"{min}" : $"{min} or {max}";
         if (node is not YamlList list || list.Items.Count < min || list.Items.Count > max)
@@ -388,7 +414,7 @@ internal sealed partial class SceneReader
         bool ok = true;
         for (int i = 0; i < values.Length; i++)
         {
-            if (Number(list.Items[i], typeof(float), where) is float f)
+            if (Number(list.Items[i], typeof(float), where, range) is float f)
                 values[i] = f;
             else
                 ok = false;

@@ -37,7 +37,12 @@ public sealed class YamlList(int line) : YamlNode(line)
 
 public sealed class YamlMap(int line) : YamlNode(line)
 {
+    // Small maps are searched in order; past this many keys an index keeps finding a key (and so the check for a key
+    // given twice) constant-time, so a file of many keys reads in time linear in its size.
+    private const int IndexFrom = 8;
+
     private readonly List<KeyValuePair<YamlScalar, YamlNode>> entries = [];
+    private Dictionary<string, int>? index;
 
     /// <summary>The entries in file order; a key given twice is an error and only its first entry is here.</summary>
     public IReadOnlyList<KeyValuePair<YamlScalar, YamlNode>> Entries => entries;
@@ -46,6 +51,8 @@ public sealed class YamlMap(int line) : YamlNode(line)
 
     public KeyValuePair<YamlScalar, YamlNode>? Find(string key)
     {
+        if (index is not null)
+            return index.TryGetValue(key, out int at) ? entries[at] : null;
         foreach (var entry in entries)
         {
             if (entry.Key.Value == key)
@@ -56,7 +63,20 @@ public sealed class YamlMap(int line) : YamlNode(line)
 
     public override string Describe() => "a map";
 
-    internal void Add(YamlScalar key, YamlNode value) => entries.Add(new(key, value));
+    internal void Add(YamlScalar key, YamlNode value)
+    {
+        entries.Add(new(key, value));
+        if (index is not null)
+        {
+            index[key.Value] = entries.Count - 1;
+        }
+        else if (entries.Count > IndexFrom)
+        {
+            index = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int i = 0; i < entries.Count; i++)
+                index.TryAdd(entries[i].Key.Value, i);
+        }
+    }
 }
 
 /// <summary>
@@ -64,12 +84,20 @@ public sealed class YamlMap(int line) : YamlNode(line)
 /// files — is read here, from its file inside the content folder (<see cref="ContentFiles.ReadText"/>: no link
 /// out of the folder, no file larger than <see cref="ContentFiles.MaxFileBytes"/>) into <see cref="YamlNode"/>s
 /// from the parser's events. Content files are plain data: one document, keys that are plain words, no anchors,
-/// aliases or tags, nesting no deeper than <see cref="MaxDepth"/>. Everything else is an error with its line;
-/// reading goes on past errors it can step over.
+/// aliases or tags, nesting no deeper than <see cref="MaxDepth"/>, no more than <see cref="MaxNodes"/> values. The
+/// parser hands over one event at a time and the tree is built here without recursion, so the limits hold before
+/// anything deeper or larger is read. Everything else is an error with its line; reading goes on past errors it can
+/// step over.
 /// </summary>
 internal static class YamlTree
 {
     public const int MaxDepth = 48;
+
+    /// <summary>
+    /// Values, lists and maps in one file. The largest arena holds about 20,000; a file within the size limit could hold
+    /// millions of one-letter values, each an object in memory, so past this many the file is refused.
+    /// </summary>
+    public const int MaxNodes = 1_000_000;
 
     /// <summary>
     /// Reads the YAML file at <paramref name="path"/> inside <paramref name="contentRoot"/>. False, with the reason in
@@ -93,6 +121,7 @@ internal static class YamlTree
         var stack = new Stack<Open>();
         YamlNode? root = null;
         int documents = 0;
+        int nodes = 0;
         int line = 1;
         try
         {
@@ -100,6 +129,11 @@ internal static class YamlTree
             {
                 var ev = parser.Current!;
                 line = (int)ev.Start.Line;
+                if (ev is NodeEvent or AnchorAlias && ++nodes > MaxNodes)
+                {
+                    errors.Add(line, "yaml", $"the file holds more than {MaxNodes:N0} values, lists and maps");
+                    return null;
+                }
                 switch (ev)
                 {
                     case DocumentStart:
@@ -145,7 +179,7 @@ internal static class YamlTree
             errors.Add((int)e.Start.Line, "yaml", e.Message);
             return null;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The parser gives up on some broken text without a position: the last event read is close by.
             errors.Add(line, "yaml", "the YAML is malformed here (an unclosed bracket or quote?)");

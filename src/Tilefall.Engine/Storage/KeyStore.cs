@@ -33,6 +33,12 @@ public sealed partial class KeyStore : IDisposable
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     private bool unsavedDeleteAll;
 
+    // While WriteTogether runs: how deep the calls nest, and what memory held before, to put back if it throws.
+    private int holding;
+    private Dictionary<string, StoredValue?>? heldBefore;
+    private HashSet<string>? heldUnsaved;
+    private bool heldDeleteAll;
+
     // Whether the copy in memory began as the file's content (or there was no file): only then may kept
     // values be written into a store that exists.
     private bool readFromFile;
@@ -141,6 +147,45 @@ public sealed partial class KeyStore : IDisposable
         Save();
     }
 
+    /// <summary>
+    /// Runs <paramref name="writes"/>, whose writes through the store's own calls (<see cref="SetInt"/>,
+    /// <see cref="DeleteKey"/>, <see cref="WriteBatch"/> and the rest) enter memory at once, so later reads see them,
+    /// but reach the file only when it returns, all in one transaction: after a crash either every one of them is
+    /// on disk or none. Where each write is made by code of its own (points taken in one place, a skin unlocked in
+    /// another), this is how they land together. If <paramref name="writes"/> throws, memory goes back to what it
+    /// held before and nothing is written. A call inside another joins the outer one.
+    /// </summary>
+    public void WriteTogether(Action writes)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(writes);
+        if (holding > 0)
+        {
+            writes();
+            return;
+        }
+        heldBefore = new Dictionary<string, StoredValue?>(StringComparer.Ordinal);
+        heldUnsaved = [.. unsaved];
+        heldDeleteAll = unsavedDeleteAll;
+        holding = 1;
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            PutBackHeld();
+            throw;
+        }
+        finally
+        {
+            holding = 0;
+            heldBefore = null;
+            heldUnsaved = null;
+        }
+        Save();
+    }
+
     /// <summary>Closes the file after one last try to save what is kept in memory; says so if that fails.</summary>
     public void Dispose()
     {
@@ -181,27 +226,58 @@ public sealed partial class KeyStore : IDisposable
     {
         if (values.TryGetValue(key, out var current) && current == value)
             return;
+        NoteHeld(key);
         values[key] = value;
         unsaved.Add(key);
     }
 
     private void ApplyDelete(string key)
     {
-        if (values.Remove(key))
-            unsaved.Add(key);
+        if (!values.ContainsKey(key))
+            return;
+        NoteHeld(key);
+        values.Remove(key);
+        unsaved.Add(key);
     }
 
     private void ApplyDeleteAll()
     {
+        if (heldBefore is not null)
+        {
+            foreach (var key in values.Keys)
+                NoteHeld(key);
+        }
         values.Clear();
         unsaved.Clear();
         unsavedDeleteAll = true;
     }
 
+    /// <summary>While writes are held, keeps a key's value (or its absence) from before its first change.</summary>
+    private void NoteHeld(string key)
+    {
+        if (heldBefore is not null && !heldBefore.ContainsKey(key))
+            heldBefore[key] = values.TryGetValue(key, out var before) ? before : null;
+    }
+
+    /// <summary>Undoes in memory what held writes changed; what was unsaved before is unsaved again.</summary>
+    private void PutBackHeld()
+    {
+        foreach (var (key, before) in heldBefore!)
+        {
+            if (before is { } value)
+                values[key] = value;
+            else
+                values.Remove(key);
+        }
+        unsaved.Clear();
+        unsaved.UnionWith(heldUnsaved!);
+        unsavedDeleteAll = heldDeleteAll;
+    }
+
     /// <summary>Commits whatever memory holds that the file does not; on failure keeps it and reports the problem.</summary>
     private void Save()
     {
-        if (!HasUnsaved)
+        if (!HasUnsaved || holding > 0)
             return;
         // A connection the last failure left unusable was dropped: a new one sees the file as it is now.
         var fresh = link is null || link.ReadOnly;

@@ -111,9 +111,13 @@ public class ADSController : Component
         RequestRewardBasedVideo(false, null);
     }
 
-    /// <summary>Runs every frame: the development key M mutes every sound playing in the loaded scenes (nothing unmutes them).</summary>
+    /// <summary>
+    /// Runs every frame: the ads speak the display language (so a switch shows on the next ad), and the development
+    /// key M mutes every sound playing in the loaded scenes (nothing unmutes them).
+    /// </summary>
     protected override void OnFrame()
     {
+        World.Ads.Screen.Texts = AdWords.For(World);
         if (!World.Input.WasPressed(Key.M))
             return;
         sources.Clear();

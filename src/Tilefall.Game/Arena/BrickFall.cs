@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Arena;
 
@@ -26,6 +27,7 @@ public sealed class BrickFall : Component
     public float fallSpeed;
 
     /// <summary>Seconds of shaking before the tile starts to fall.</summary>
+    [Range(0, 1000000)]
     public float shakeTime = 1f;
 
     /// <summary>Runs every frame: counts down, shakes, and once the shaking time is over, falls.</summary>

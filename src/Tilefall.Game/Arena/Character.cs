@@ -10,14 +10,15 @@ namespace Tilefall.Game.Arena;
 /// <summary>
 /// What every character of a match shares: wearing a skin, turning toward a wanted heading at a bounded rate,
 /// driving forward under a speed limit, pushing and being pushed on contact, the launch from behind, the
-/// squash of a contact, growing with each credited kill, dying below the floor and the leader's crown; a bump
-/// and a death play the scene's <see cref="MatchSounds"/>.
+/// squash of a contact, growing with each credited kill, dying below the floor and the leader's crown; a death
+/// plays the scene's <see cref="MatchSounds"/>. What a character shows and plays when it is bumped, pushes one from
+/// behind or is credited with a kill is the scene's answer to those messages.
 /// </summary>
 /// <remarks>
 /// The object needs a rigid body and a collider, a first child (the body pivot, which the squash scales and
 /// turns; the skins' containers sit under it) and a third child (the crown).
 /// </remarks>
-public class Character : Component
+public class Character : Component, IAuthoringCheck
 {
     /// <summary>Below this height a character has left the arena and dies.</summary>
     public const float DeathHeight = -1f;
@@ -130,6 +131,15 @@ public class Character : Component
         direction = targetDirection = new Vector2(facing.X, facing.Z);
         originScale = Pivot.LocalScale;
         int chosen = getSkinIndex();
+        for (int i = 0; i < m_lst_skin.Count; i++)
+        {
+            if (SkinProblem(m_lst_skin[i]) is { } problem)
+            {
+                // Switching it off, or wearing it, would take the character itself (or its pivot) along.
+                World.Log.Error($"Character '{Object.Name}': m_lst_skin[{i}]: {problem}; the skin is left out.");
+                m_lst_skin[i] = new mSkin { m_tex = m_lst_skin[i].m_tex };
+            }
+        }
         foreach (var skin in m_lst_skin)
         {
             if (Live.IsSet(skin.m_go_contain))
@@ -158,6 +168,40 @@ public class Character : Component
     }
 
     private static void ClearCharacters() => Characters.Clear();
+
+    /// <summary>A skin's container and renderer are switched off and on and moved with the body pivot, so they must sit under it.</summary>
+    public void CheckAuthoring(AuthoringReport report)
+    {
+        global.RequireIn(report);
+        for (int i = 0; i < m_lst_skin.Count; i++)
+        {
+            if (m_lst_skin[i] is { } skin && SkinProblem(skin) is { } problem)
+                report.Error(nameof(m_lst_skin), $"m_lst_skin[{i}]: {problem}");
+        }
+    }
+
+    /// <summary>Why a skin cannot be worn: its container or its renderer's object is not inside the body pivot (the first child).</summary>
+    private string? SkinProblem(mSkin skin)
+    {
+        if (Live.IsSet(skin.m_go_contain) && !UnderPivot(skin.m_go_contain.Transform))
+            return $"the container '{skin.m_go_contain.Name}' is not inside the character's body pivot (its first child)";
+        if (Live.IsSet(skin.m_render) && !UnderPivot(skin.m_render.Transform))
+            return $"the renderer's object '{skin.m_render.Object.Name}' is not inside the character's body pivot (its first child)";
+        return null;
+    }
+
+    private bool UnderPivot(Transform t)
+    {
+        if (Transform.ChildCount == 0)
+            return false;
+        var pivot = Pivot;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == pivot)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Runs every physics step: timers, squash, turning, speed cap, drive, death, floor test and crown.</summary>
     protected override void OnPhysicsStep()
@@ -254,11 +298,12 @@ public class Character : Component
     protected override void OnContact(in Contact contact)
     {
         var other = contact.Other.Get<Character>();
-        if (other is null)
+        // A character copied into the step that made it touch another hears of it before its start: the push would work
+        // from a heading, a scale and a line the start has not set, so the contact is let pass.
+        if (other is null || attackLine is not { } attack)
             return;
         var settings = global.instance!;
         var n = AwayFrom(other, contact);
-        MatchSounds.Play(Sounds?.bump);
         animateTime = animateLength;
         Pivot.LocalScale = originScale;
         var forward = Transform.Forward;
@@ -274,7 +319,7 @@ public class Character : Component
             other.bumpingCooldown = AttackCooldown;
             if (Live.IsSet(ps))
                 ps.Play();
-            World.Log.Write(attackLine!);
+            World.Log.Write(attack);
             message = "attack";
         }
         other.Object.Send("OnMsg", message);

@@ -1,5 +1,6 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Game.Scripting.Language;
 
 namespace Tilefall.Game.Arena;
 
@@ -8,7 +9,8 @@ namespace Tilefall.Game.Arena;
 /// and the crown show), the whole world holds still for <see cref="seconds"/> while a count of 3, 2, 1 shows big
 /// in the middle of the screen, then "Go!". Nothing moves, no tile counts down, the bots wait, and the time
 /// does not count toward the match. On the first <see cref="HintedMatches"/> matches of a new store a line
-/// under the count says that dragging steers.
+/// under the count says that dragging steers. "Go!" and the hint are in the display language, read afresh on every
+/// frame as the scene's texts are.
 /// </summary>
 public sealed class GetReady : Component, IPauseSource
 {
@@ -17,19 +19,21 @@ public sealed class GetReady : Component, IPauseSource
 
     public const int HintedMatches = 3;
 
-    public const string Hint = "Drag anywhere to steer";
+    public const string HintEnglish = "Drag anywhere to steer";
 
-    public const string Go = "Go!";
+    public const string HintChinese = "拖动屏幕即可转向";
+
+    public const string GoEnglish = "Go!";
+
+    public const string GoChinese = "开始！";
 
     /// <summary>Seconds "Go!" stays up once the match runs.</summary>
     public const float GoSeconds = 0.6f;
 
-    /// <summary>Sizes at a window 720 pixels high; they grow and shrink with the window's height.</summary>
+    /// <summary>Sizes in UI pixels: they grow and shrink with the window as the UI layer does.</summary>
     public const float CountFontSize = 160f;
 
     public const float HintFontSize = 34f;
-
-    private const float ReferenceHeight = 720f;
 
     // Made once, so a frame of the count builds no strings.
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
@@ -82,6 +86,12 @@ public sealed class GetReady : Component, IPauseSource
             store.SetInt(HintsShownKey, shown + 1);
     }
 
+    /// <summary>The steering hint in the display language.</summary>
+    public string Hint => DisplayLanguage.IsEnglish(World) ? HintEnglish : HintChinese;
+
+    /// <summary>"Go!" in the display language.</summary>
+    public string Go => DisplayLanguage.IsEnglish(World) ? GoEnglish : GoChinese;
+
     /// <summary>Runs in every overlay pass: the count, big and centred, with the hint under it; "Go!" just after.</summary>
     protected override void OnOverlay()
     {
@@ -112,7 +122,7 @@ public sealed class GetReady : Component, IPauseSource
             text = Digits[Math.Clamp((int)Math.Ceiling(left), 1, Digits.Length - 1)];
         else if (left <= -GoSeconds)
             return false;
-        float unit = World.ScreenHeight / ReferenceHeight;
+        float unit = World.Graphics.Ui.Scale;
         var overlay = World.Graphics.Overlay;
         countStyle.FontSize = (int)MathF.Round(CountFontSize * unit);
         var size = overlay.Measure(text, countStyle);

@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Arena;
 
@@ -6,6 +7,7 @@ namespace Tilefall.Game.Arena;
 public sealed class MaxFPS : Component
 {
     /// <summary>Target frame rate, frames per second.</summary>
+    [Range(1, 1000)]
     public int maxFPS = 60;
 
     /// <summary>Runs each time the component is enabled on an active object.</summary>

@@ -6,14 +6,11 @@ namespace Tilefall.Game.Arena;
 
 public sealed partial class NPC
 {
-    /// <summary>The tag's bottom edge sits this many pixels above the bot's projected position (at the reference height).</summary>
+    /// <summary>The tag's bottom edge sits this many UI pixels above the bot's projected position.</summary>
     public const float NameTagLift = 70f;
 
-    /// <summary>The tag's font size at the reference height.</summary>
+    /// <summary>The tag's font size in UI pixels: the tags grow and shrink with the window as the UI layer does.</summary>
     public const int NameTagFontSize = 30;
-
-    /// <summary>The window height at which the tags have their reference size; they scale with the height.</summary>
-    public const float NameTagReferenceHeight = 720f;
 
     /// <summary>The end panel's rank label; once it shows, the match is over and the tags go.</summary>
     public const string EndOfMatchLabel = "nRank";
@@ -23,8 +20,8 @@ public sealed partial class NPC
     internal bool tagShown;
     internal Rect tagRect;
 
-    /// <summary>The tags' font size for a window of this height: the reference size at 720 lines, in proportion otherwise.</summary>
-    public static int NameTagSize(int screenHeight) => Math.Max(1, (int)MathF.Round(NameTagFontSize * screenHeight / NameTagReferenceHeight));
+    /// <summary>The tags' font size in screen pixels, at the UI layer's scale.</summary>
+    public static int NameTagSize(World world) => Math.Max(1, (int)MathF.Round(NameTagFontSize * world.Graphics.Ui.Scale));
 
     /// <summary>
     /// Runs in every overlay pass: the nickname in white, centred above the bot, over the scene. Where two tags

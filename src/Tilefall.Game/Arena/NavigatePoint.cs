@@ -1,11 +1,14 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Arena;
 
 /// <summary>Marks a place bots can walk to.</summary>
-public sealed class NavigatePoint : Component
+public sealed class NavigatePoint : Component, IAuthoringCheck
 {
+    public void CheckAuthoring(AuthoringReport report) => global.RequireIn(report);
+
     /// <summary>Navigation markers of the current arena.</summary>
     public static List<NavigatePoint> NavigatePoints { get; } = [];
 

@@ -5,6 +5,7 @@ using Tilefall.Engine.Input;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Progress;
+using Tilefall.Game.Scripting.Language;
 
 namespace Tilefall.Game.Arena;
 
@@ -39,8 +40,24 @@ public sealed partial class Player : Character
     /// <summary>Anchor of the drag control, screen pixels.</summary>
     public Vector2 ctlPos;
 
+    /// <summary>
+    /// The player's own name on the leaderboard while the display language is Chinese; empty shows
+    /// <see cref="Character.showName"/> in both. The rank order always goes by <see cref="Character.showName"/>, so
+    /// the language never changes a match.
+    /// </summary>
+    public string chineseName = "";
+
     /// <summary>Kills so far: the size level above 1, truncated toward zero.</summary>
     public int Kills => (int)(scale - 1f);
+
+    /// <summary>Whether the match has ended for the player, in a win or a loss.</summary>
+    public bool Ended { get; private set; }
+
+    /// <summary>The points the match paid when it ended; 0 before.</summary>
+    public int Earned { get; private set; }
+
+    /// <summary>The player's name as the leaderboard shows it in the display language.</summary>
+    public string DisplayName => !string.IsNullOrEmpty(chineseName) && !DisplayLanguage.IsEnglish(World) ? chineseName : showName;
 
     protected override float SpeedLimit(global settings) => settings.playerSpeed;
 
@@ -101,11 +118,14 @@ public sealed partial class Player : Character
             var entry = Characters[i];
             if (row.Get<TextLabel>() is not { } label)
                 continue;
+            string name = entry == this ? DisplayName : entry.showName;
             // Assigned only on change: the rows are rewritten every step.
-            if (!ReferenceEquals(label.text, entry.showName))
-                label.text = entry.showName;
+            if (!ReferenceEquals(label.text, name))
+                label.text = name;
             label.color = entry == this ? Green : i < 3 ? Gold : Grey;
         }
+        // The places beside the names, written with them so the two agree.
+        billbordUI.Get<LeaderboardPlaces>()?.Show(this);
     }
 
     /// <summary>The player is the last one standing: pays the win, opens the end panel and leaves play.</summary>
@@ -114,8 +134,7 @@ public sealed partial class Player : Character
         int earned = Kills * PointsPerKill + WinBonus;
         var store = cGamePlay.Instance!;
         store.Point += earned;
-        OpenEndPanel();
-        MatchSounds.Play(Sounds?.win);
+        EndMatch(earned);
         Object.Send("OnMsg", "win");
         SetLabel("nRank", CountAlive().ToString(CultureInfo.InvariantCulture));
         SetLabel("nKill", (scale - 1f).ToString(CultureInfo.InvariantCulture));
@@ -134,8 +153,7 @@ public sealed partial class Player : Character
         int earned = Kills * PointsPerKill;
         var store = cGamePlay.Instance!;
         store.Point += earned;
-        OpenEndPanel();
-        MatchSounds.Play(Sounds?.lose);
+        EndMatch(earned);
         Object.Send("OnMsg", "end");
         base.ondie();
         // The player already counts as dead, so its rank is one past the living.
@@ -145,8 +163,11 @@ public sealed partial class Player : Character
         World.Find("crown")?.SetActive(false);
     }
 
-    private void OpenEndPanel()
+    /// <summary>Notes what the match paid, then opens the end panel, which can tell from the first frame it shows.</summary>
+    private void EndMatch(int earned)
     {
+        Ended = true;
+        Earned = earned;
         if (Live.IsSet(gameOverUI))
             gameOverUI.SetActive(true);
     }

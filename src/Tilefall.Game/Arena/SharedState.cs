@@ -17,6 +17,7 @@ public static class SharedState
         SpawnPoint.SpawnPoints.Clear();
         NavigatePoint.NavigatePoints.Clear();
         obstacle.obstacles.Clear();
+        FaceCamera.InView.Clear();
         global.instance = null;
         cGamePlay.Instance = null;
     }

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Arena;
 
 /// <summary>Marks where a bot may appear; together the markers spawn the match's bots on the first frame.</summary>
-public sealed class SpawnPoint : Component
+public sealed class SpawnPoint : Component, IAuthoringCheck
 {
+    public void CheckAuthoring(AuthoringReport report) => global.RequireIn(report);
+
     /// <summary>Spawn markers not yet used in the current arena.</summary>
     public static List<SpawnPoint> SpawnPoints { get; } = [];
 

@@ -1,11 +1,14 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Arena;
 
 /// <summary>Marks an object that makes a bot re-plan when the bot touches it.</summary>
-public sealed class obstacle : Component
+public sealed class obstacle : Component, IAuthoringCheck
 {
+    public void CheckAuthoring(AuthoringReport report) => global.RequireIn(report);
+
     /// <summary>Objects of every obstacle marker that has started. No hook empties it: bots only test membership.</summary>
     public static List<SceneObject> obstacles { get; } = [];
 

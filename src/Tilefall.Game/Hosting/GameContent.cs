@@ -1,6 +1,8 @@
 using Tilefall.Engine.Assets;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Physics;
 using Tilefall.Engine.Scenes;
+using Tilefall.Game.Ads;
 
 namespace Tilefall.Game.Hosting;
 
@@ -23,10 +25,24 @@ public static class GameContent
         return scenes;
     }
 
-    /// <summary>Checks every scene of the build list of <paramref name="contentDirectory"/> as the game would load it.</summary>
+    /// <summary>
+    /// Checks what the game reads of <paramref name="contentDirectory"/>: every scene of the build list as the game would
+    /// load it (with the materials and clips they name), and the settings files, whose problems the game would only log.
+    /// </summary>
     public static CheckReport Check(string contentDirectory)
     {
         RegisterTypes();
-        return SceneChecker.Check(contentDirectory, [new AssetLibrary(contentDirectory)]);
+        var scenes = SceneChecker.Check(contentDirectory, [new AssetLibrary(contentDirectory)]);
+        // A settings file left out is no mistake: every setting keeps its default.
+        bool Present(string file) => RegularFile.KindOf(Path.Combine(contentDirectory, file)) != FileKind.Missing;
+        var errors = new List<SceneError>();
+        if (Present(PhysicsLayers.FileName))
+        {
+            var layers = PhysicsLayers.Read(SettingsFile.Read(contentDirectory, PhysicsLayers.FileName));
+            errors.AddRange([.. layers.Problems, .. GameWorld.MissingLayers(layers, contentDirectory)]);
+        }
+        if (Present(AdsSettings.FileName))
+            errors.AddRange(AdsSettings.Read(SettingsFile.Read(contentDirectory, AdsSettings.FileName)).Problems);
+        return scenes with { Errors = [.. errors, .. scenes.Errors] };
     }
 }

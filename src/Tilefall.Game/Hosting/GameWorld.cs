@@ -31,6 +31,9 @@ public sealed record GameWorldOptions
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "tilefall.log";
+
     private readonly string? temporaryData;
 
     private GameWorld(World world, SceneLibrary scenes, string dataDirectory, string? temporaryData)
@@ -53,29 +56,37 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     /// <exception cref="SceneBuildException">The build list is missing or bad.</exception>
     /// <exception cref="IOException">The data folder cannot be made.</exception>
-    public static GameWorld Create(string contentDirectory, GameWorldOptions? options = null)
+    public static GameWorld Create(string contentDirectory, GameWorldOptions? options = null) =>
+        Create(GameContent.Open(contentDirectory), options);
+
+    /// <summary>
+    /// A world over scenes already opened (<see cref="GameContent.Open"/>): worlds made one after another over the
+    /// same scenes read each scene file once.
+    /// </summary>
+    /// <exception cref="IOException">The data folder cannot be made.</exception>
+    public static GameWorld Create(SceneLibrary scenes, GameWorldOptions? options = null)
     {
         options ??= new GameWorldOptions();
-        var scenes = GameContent.Open(contentDirectory);
         SharedState.Reset();
         GameOptions.DevKeys = options.DevKeys;
         string? temporary = null;
         string data;
         if (options.DataDirectory is null)
         {
-            temporary = Path.Combine(Path.GetTempPath(), "tilefall-" + Guid.NewGuid().ToString("N"));
+            temporary = MakeTemporaryFolder();
             data = temporary;
         }
         else
         {
             data = Path.GetFullPath(options.DataDirectory);
+            Directory.CreateDirectory(data);
+            CheckDataFiles(data);
         }
-        Directory.CreateDirectory(data);
         var log = options.Log ?? new Log { ToConsole = false };
         var world = new World(options.Seed, log, scenes.ContentDirectory);
         try
         {
-            log.AttachFile(Path.Combine(data, "tilefall.log"));
+            log.AttachFile(Path.Combine(data, LogFileName));
             world.Scenes.Source = scenes;
             world.Store = KeyStore.Open(data, log.Write);
             // Made now rather than by the first body, so stepping is in place before any scene loads.
@@ -92,14 +103,54 @@ public sealed class GameWorld : IDisposable
         return new GameWorld(world, scenes, data, temporary);
     }
 
+    /// <summary>A fresh folder under the system's temporary folder; an <see cref="IOException"/> that names it when it cannot be made there.</summary>
+    private static string MakeTemporaryFolder()
+    {
+        string parent = "(none)";
+        try
+        {
+            parent = Path.GetTempPath();
+            // A missing TMPDIR is a mistake to report, not a folder to make.
+            if (!Directory.Exists(parent))
+                throw new DirectoryNotFoundException(File.Exists(parent.TrimEnd(Path.DirectorySeparatorChar)) ? "it is a file, not a folder" : "it does not exist");
+            var folder = Path.Combine(parent, "tilefall-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"no temporary folder can be made in '{parent}' (TMPDIR): {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// The store and the log are plain files. A FIFO or a device in their place would block the store's open or the
+    /// log's for ever, so it is refused here, before either is opened.
+    /// </summary>
+    private static void CheckDataFiles(string data)
+    {
+        foreach (var name in new[] { KeyStore.FileName, LogFileName })
+        {
+            var path = Path.Combine(data, name);
+            if (RegularFile.Problem(path) is { } problem)
+                throw new IOException($"'{path}' cannot be used: {problem}");
+        }
+    }
+
     private static void ReportMissingLayers(World world)
     {
-        var layers = world.Settings<PhysicsLayers>();
-        var file = $"{Path.GetFileName(world.ContentDirectory)}/{PhysicsLayers.FileName}";
+        foreach (var missing in MissingLayers(world.Settings<PhysicsLayers>(), world.ContentDirectory!))
+            world.Log.Warning(missing.ToString());
+    }
+
+    /// <summary>The layer names the arena looks up that <paramref name="layers"/> does not name, each as a problem of the settings file.</summary>
+    internal static IEnumerable<SceneError> MissingLayers(PhysicsLayers layers, string contentDirectory)
+    {
+        var file = $"{Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)))}/{PhysicsLayers.FileName}";
         foreach (var name in ArenaLayers.Names)
         {
             if (layers.LayerNamed(name) < 0)
-                world.Log.Warning($"{file}: names: no layer is named '{name}'; the arena's rays and characters find nothing on it");
+                yield return new SceneError(file, 0, "names", $"no layer is named '{name}'; the arena's rays and characters find nothing on it");
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Progress;
 
@@ -40,13 +41,23 @@ public static class HeadlessMatch
     /// <summary>Game seconds after which a match that has not ended is called off.</summary>
     public const double DefaultLimit = 600;
 
-    /// <summary>Plays arena <paramref name="arena"/> (a build index) of <paramref name="contentDirectory"/> in a world of its own, with the key-value store in a temporary folder.</summary>
+    /// <summary>
+    /// Plays arena <paramref name="arena"/> (a build index) of <paramref name="contentDirectory"/> in a world of its own,
+    /// with the key-value store in <paramref name="dataDirectory"/> (a fresh temporary folder when null).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The content cannot be read or the arena cannot be loaded; the message gives the reason.</exception>
+    /// <exception cref="IOException">The data folder or a temporary one cannot be used.</exception>
+    public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null) =>
+        Play(Open(contentDirectory), arena, seed, mode, limit, dataDirectory);
+
+    /// <summary>Plays arena <paramref name="arena"/> of scenes already opened (<see cref="GameContent.Open"/>), so that many matches read the files once.</summary>
     /// <exception cref="InvalidOperationException">The arena cannot be loaded; the message gives the reason.</exception>
-    public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit)
+    /// <exception cref="IOException">The data folder or a temporary one cannot be used.</exception>
+    public static MatchResult Play(SceneLibrary scenes, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null)
     {
-        using var game = GameWorld.Create(contentDirectory, new GameWorldOptions { Seed = seed });
+        using var game = GameWorld.Create(scenes, new GameWorldOptions { Seed = seed, DataDirectory = dataDirectory });
         var world = game.World;
-        var host = new HeadlessHost(world, world.Time.FixedStep);
+        var host = new HeadlessHost(world, world.Time.FixedStep) { DrawPasses = false };
         Player? player = null;
         string? lastError = null;
         void Remember(string line)
@@ -88,6 +99,19 @@ public static class HeadlessMatch
             RankShown(world),
             (cGamePlay.Instance?.Point ?? 0) - pointsBefore,
             timedOut);
+    }
+
+    /// <summary>The scenes of a content folder, with a build list that cannot be read as the reason the match cannot be played.</summary>
+    public static SceneLibrary Open(string contentDirectory)
+    {
+        try
+        {
+            return GameContent.Open(contentDirectory);
+        }
+        catch (SceneBuildException e)
+        {
+            throw new InvalidOperationException("the build list cannot be read: " + e.Message, e);
+        }
     }
 
     private static bool Over(ref Player? player, World world)

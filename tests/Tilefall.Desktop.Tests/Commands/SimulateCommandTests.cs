@@ -44,8 +44,9 @@ public sealed class SimulateCommandTests
     [Fact]
     public void Simulate_prints_the_same_table_for_the_same_seed_one_row_a_match_with_the_medians()
     {
-        var (code, output, error) = Run("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted");
-        var again = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted");
+        // Here the two matches one after the other; in the process of its own, two worker processes side by side.
+        var (code, output, error) = Run("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "1");
+        var again = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "2");
 
         Assert.Equal(0, code);
         Assert.Equal(output, again);
@@ -71,6 +72,7 @@ public sealed class SimulateCommandTests
     [InlineData("--limit", "0")]
     [InlineData("--limit", "NaN")]
     [InlineData("--limit", "1e12")]
+    [InlineData("--jobs", "0")]
     public void Simulate_refuses_what_it_cannot_play(string option, string value)
     {
         var (code, output, _) = Run("simulate", option, value);

@@ -26,7 +26,7 @@ public sealed class AdTests
         banner.Load(new AdRequest());
         using var hosted = Hosted.Open(world);
         hosted.Run(2);
-        var shot = hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", "banner.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, "banner.png"));
 
         var strip = AdOverlay.BannerRect(banner, shot.Width, shot.Height);
         Assert.Equal(shot.Height, (int)(strip.Y + strip.Height));
@@ -63,7 +63,7 @@ public sealed class AdTests
 
         hosted.Run((int)(AdOverlay.CloseDelay * 60));
         Assert.True(hosted.Window.Ads.CloseShows(ads.Screen));
-        var shot = hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", "interstitial.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, "interstitial.png"));
         Assert.True(Pixels.Luminance(shot.At((int)(at.X - (close.Width * 0.3f)), (int)at.Y)) > 240, "the close button is not drawn");
         Click(hosted, input, at);
 
@@ -87,7 +87,7 @@ public sealed class AdTests
         hosted.Run(2);
         video.Show();
         hosted.Run((int)(watched * 60));
-        hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", $"video-{watched}.png"));
+        hosted.Capture(Path.Combine(Hosted.Shots, $"video-{watched}.png"));
         Assert.Same(video, ads.Screen.Video);
         using var input = FakeInput.Open();
 
@@ -123,7 +123,7 @@ public sealed class AdTests
         {
             hosted.Window.Frame(GameWindow.LongestFrame);
         }
-        var shot = hosted.Capture(Path.Combine(Path.GetTempPath(), "tilefall-shots", "interstitial-over-match.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, "interstitial-over-match.png"));
 
         Assert.Equal(before, Snapshot(world));
         Assert.True(Pixels.ShareNear(shot, Palette.AdCard, 12, 0.32, 0.40, 0.575, 0.605) > 0.9, "no ad drawn over the match");
@@ -136,6 +136,46 @@ public sealed class AdTests
         Assert.NotEqual(before, Snapshot(world));
         // Sixty frames after the close are a second of the match: the ten seconds behind the ad count for nothing.
         Assert.InRange(world.Time.Now - now, 1.0 - 0.001, 1.0 + 0.001);
+    }
+
+    /// <summary>
+    /// At the end of a won match the player takes the end panel's offer: the rewarded video plays in the window, and
+    /// the match's points are paid again once the player closes it after its countdown.
+    /// </summary>
+    [InputFact]
+    public void The_end_panels_offer_plays_the_video_and_doubles_the_points_once_it_is_watched_and_closed()
+    {
+        using var hosted = Hosted.OpenScene("arena2", seed: 3);
+        var world = hosted.World;
+        world.Store!.SetString("language", "english");
+        hosted.PastGetReady();
+        var player = world.FindFirst<Player>()!;
+        foreach (var bot in Character.Characters.Where(c => c != player))
+        {
+            bot.Transform.Position = new Vector3(bot.Transform.Position.X, -3f, bot.Transform.Position.Z);
+        }
+        hosted.Run(20);
+        Assert.True(player.Ended);
+        var offer = player.gameOverUI!.Get<DoublePoints>()!;
+        for (var i = 0; i < 300 && !offer.button!.ActiveInHierarchy; i++)
+        {
+            hosted.Run(1);
+        }
+        var points = Game.Progress.cGamePlay.Instance!.Point;
+        var button = Engine.Rendering.UiRect.ScreenRectOf(offer.button!);
+        using var input = FakeInput.Open();
+
+        Click(hosted, input, new Vector2(button.Center.X, world.ScreenHeight - button.Center.Y));
+        Assert.NotNull(world.Ads.Screen.Video);
+        Assert.Same(AdTexts.English, world.Ads.Screen.Texts);
+        hosted.Run((int)((AdOverlay.VideoLength + 0.5f) * 60));
+        var close = AdOverlay.LayOut(world.ScreenWidth, world.ScreenHeight).Close;
+        Click(hosted, input, new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
+
+        Assert.Null(world.Ads.Screen.Video);
+        Assert.Equal(points + player.Earned, Game.Progress.cGamePlay.Instance!.Point);
+        Assert.True(offer.doubled!.ActiveInHierarchy);
+        Assert.False(offer.button!.ActiveInHierarchy);
     }
 
     /// <summary>Where every character and tile is, with their timers and the game clock.</summary>

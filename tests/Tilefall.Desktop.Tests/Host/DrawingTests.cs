@@ -12,11 +12,9 @@ namespace Tilefall.Desktop.Tests.Host;
 [Collection(WindowCollection.Name)]
 public sealed class DrawingTests
 {
-    /// <summary>Where the tests leave their pictures, to be looked at.</summary>
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "tilefall-shots");
-
     public static TheoryData<string> BuildList => [.. Hosted.BuildList];
 
+    /// <summary>The UI is laid out again at every size and scaled with the window's shorter side: 600 lines show it at 600/720 of its written size.</summary>
     [WindowFact]
     public void The_window_opens_at_1280_by_720_resizable_and_lays_the_ui_out_again_at_a_new_size()
     {
@@ -32,13 +30,94 @@ public sealed class DrawingTests
         var first = hosted.Capture();
         Assert.Equal((1280, 720), (first.Width, first.Height));
         Assert.True(Raylib.IsWindowState(ConfigFlags.ResizableWindow));
-        AssertRedBlockAtTopRight(first);
+        AssertRedBlockAtTopRight(first, 120, 60);
 
         Raylib.SetWindowSize(900, 600);
         hosted.Run(3);
         var resized = hosted.Capture();
         Assert.Equal((900, 600), (world.ScreenWidth, world.ScreenHeight));
-        AssertRedBlockAtTopRight(resized);
+        AssertRedBlockAtTopRight(resized, 100, 50);
+    }
+
+    /// <summary>UI text is drawn at its font size times the UI layer's scale: half the window, half the letters.</summary>
+    [WindowFact]
+    public void Ui_text_is_drawn_at_its_font_size_scaled_with_the_window()
+    {
+        using var world = new World();
+        var sign = world.CreateObject("sign");
+        var rect = sign.Add<UiRect>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.size = Vector2.Zero;
+        var label = sign.Add<UiText>();
+        label.text = "HHHH";
+        label.fontSize = 60;
+        label.color = new EngineColor(0.05f, 0.05f, 0.1f);
+        using var hosted = Hosted.Open(world);
+
+        var big = Pixels.Box(hosted.Capture(), c => Pixels.Luminance(c) < 50);
+        Raylib.SetWindowSize(640, 360);
+        hosted.Run(3);
+        var small = Pixels.Box(hosted.Capture(), c => Pixels.Luminance(c) < 50);
+
+        Assert.NotNull(big);
+        Assert.NotNull(small);
+        var (bx0, by0, bx1, by1) = big.Value;
+        var (sx0, sy0, sx1, sy1) = small.Value;
+        Assert.InRange(sx1 - sx0, ((bx1 - bx0) / 2) - 3, ((bx1 - bx0) / 2) + 3);
+        Assert.InRange(sy1 - sy0, ((by1 - by0) / 2) - 2, ((by1 - by0) / 2) + 2);
+    }
+
+    /// <summary>
+    /// A UI group's alpha blends its block and its text over what lies behind (none of either at 0), and an element its
+    /// transform scales draws scaled, the text from the one picture it had at its own size.
+    /// </summary>
+    [WindowFact]
+    public void A_ui_groups_alpha_fades_what_is_below_it_and_a_scaled_element_draws_scaled()
+    {
+        using var world = new World();
+        var panel = world.CreateObject("panel");
+        var group = panel.Add<UiGroup>();
+        var block = world.CreateObject("block", panel.Transform);
+        block.Add<UiRect>().size = new Vector2(400f, 200f);
+        block.Add<UiImage>().color = EngineColor.White;
+        var sign = world.CreateObject("sign", panel.Transform);
+        var rect = sign.Add<UiRect>();
+        rect.position = new Vector2(0f, -200f);
+        rect.size = new Vector2(400f, 100f);
+        var label = sign.Add<UiText>();
+        label.text = "HHHH";
+        label.fontSize = 40;
+        label.color = new EngineColor(0.05f, 0.05f, 0.1f);
+        using var hosted = Hosted.Open(world);
+        block.SetActive(false);
+        var behind = hosted.Capture().At(640, 360);
+        block.SetActive(true);
+
+        var seen = new Dictionary<float, RayColor>();
+        var darkest = new Dictionary<float, double>();
+        foreach (var alpha in new[] { 1f, 0.5f, 0f })
+        {
+            group.alpha = alpha;
+            var shot = hosted.Capture();
+            seen[alpha] = shot.At(640, 360);
+            darkest[alpha] = Pixels.Region(shot, 0.3, 0.7, 0.65, 0.9).Min(p => Pixels.Luminance(p.C));
+        }
+        group.alpha = 1f;
+        var plain = Pixels.Box(hosted.Capture(), c => Pixels.Luminance(c) < 40);
+        var caches = hosted.Window.TextCache.Made;
+        sign.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var doubled = Pixels.Box(hosted.Capture(Path.Combine(Hosted.Shots, "ui-group.png")), c => Pixels.Luminance(c) < 40);
+
+        Assert.True(Pixels.Distance(seen[1f], new RayColor(255, 255, 255, 255)) < 6, $"an opaque group drew {seen[1f]}");
+        var half = new RayColor((byte)((behind.R + 255) / 2), (byte)((behind.G + 255) / 2), (byte)((behind.B + 255) / 2), (byte)255);
+        Assert.True(Pixels.Distance(seen[0.5f], half) < 12, $"a half-faded group drew {seen[0.5f]} over {behind}");
+        Assert.True(Pixels.Distance(seen[0f], behind) < 3, $"a group faded out drew {seen[0f]} over {behind}");
+        Assert.True(darkest[1f] < 40 && darkest[0.5f] > darkest[1f] + 40 && darkest[0f] > 150, $"the text's darkest pixel by alpha: {string.Join(", ", darkest)}");
+        Assert.NotNull(plain);
+        Assert.NotNull(doubled);
+        Assert.InRange(doubled.Value.X1 - doubled.Value.X0, (2 * (plain.Value.X1 - plain.Value.X0)) - 4, (2 * (plain.Value.X1 - plain.Value.X0)) + 4);
+        Assert.Equal(caches, hosted.Window.TextCache.Made);
     }
 
     /// <summary>A sprite filled in part draws only that part, from the side it fills from.</summary>
@@ -85,7 +164,7 @@ public sealed class DrawingTests
         return path;
     }
 
-    private static void AssertRedBlockAtTopRight(ScreenCapture shot)
+    private static void AssertRedBlockAtTopRight(ScreenCapture shot, int width, int height)
     {
         var box = Pixels.Box(shot, IsRed);
         Assert.NotNull(box);
@@ -93,8 +172,8 @@ public sealed class DrawingTests
         // Rounded corners take a few pixels off the box's extremes.
         Assert.InRange(x1, shot.Width - 3, shot.Width - 1);
         Assert.InRange(y0, 0, 2);
-        Assert.InRange(x1 - x0 + 1, 116, 120);
-        Assert.InRange(y1 - y0 + 1, 56, 60);
+        Assert.InRange(x1 - x0 + 1, width - 4, width);
+        Assert.InRange(y1 - y0 + 1, height - 4, height);
     }
 
     /// <summary>
@@ -128,6 +207,39 @@ public sealed class DrawingTests
         Assert.Equal(Math.Sign(x), Math.Sign(drawn.X - (shot.Width / 2f)));
     }
 
+    /// <summary>
+    /// With a horizontal minimum the window widens its view on a narrow screen exactly as the engine's projection
+    /// does: blocks near the sides of an upright window draw inside it, where the engine projects them.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(720, 1280, 3.6f)]
+    [InlineData(720, 1280, -3.6f)]
+    [InlineData(1280, 720, 3.6f)]
+    public void In_any_window_shape_a_block_draws_where_the_engine_camera_with_a_horizontal_minimum_projects_it(int width, int height, float x)
+    {
+        using var world = new World();
+        var camera = world.CreateObject("camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.fieldOfView = 30f;
+        camera.minHorizontalFieldOfView = 50f;
+        var block = world.CreateObject("block");
+        block.Transform.Position = new Vector3(x, 0f, 0f);
+        block.Transform.LocalScale = new Vector3(0.6f);
+        block.Add<Renderer>().OwnMaterial.Color = EngineColor.Red;
+        using var hosted = Hosted.Open(world, new WindowOptions { Width = width, Height = height, Sound = false, Uncapped = true });
+
+        hosted.Run(2);
+        var shot = hosted.Capture();
+
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        var (drawn, count) = Pixels.Centroid(shot, IsRed);
+        Assert.True(count > 50, $"the block drew {count} red pixels");
+        var projected = camera.WorldToScreen(block.Transform.Position);
+        Assert.InRange(projected.X, 0f, width);
+        var expected = new Vector2(projected.X, shot.Height - projected.Y);
+        Assert.True(Vector2.Distance(drawn, expected) < 6f, $"drawn at {drawn}, the engine projects it at {expected}");
+    }
+
     [WindowFact]
     public void A_block_moving_along_plus_x_moves_right_on_screen()
     {
@@ -153,7 +265,7 @@ public sealed class DrawingTests
     {
         using var hosted = Hosted.OpenScene(scene);
         hosted.Run(30);
-        var shot = hosted.Capture(Path.Combine(Shots, scene + ".png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, scene + ".png"));
 
         Assert.True(Pixels.Spread(shot) > 15.0, $"{scene} is nearly blank (spread {Pixels.Spread(shot):F1})");
         var world = hosted.World;
@@ -178,14 +290,10 @@ public sealed class DrawingTests
     /// <summary>The share of a region that is far from the sky's gradient at its row.</summary>
     private static double UnlikeSky(ScreenCapture shot, EngineColor sky, double x0, double x1, double y0, double y1)
     {
-        var top = Palette.ToRaylib(sky);
-        var bottom = Palette.ToRaylib(Palette.Lighter(sky, GameWindow.HorizonLift));
         int unlike = 0, n = 0;
-        foreach (var (_, y, c) in Pixels.Region(shot, x0, x1, y0, y1))
+        foreach (var (x, y, _) in Pixels.Region(shot, x0, x1, y0, y1))
         {
-            var t = y / (double)shot.Height;
-            var expected = new RayColor((int)(top.R + ((bottom.R - top.R) * t)), (int)(top.G + ((bottom.G - top.G) * t)), (int)(top.B + ((bottom.B - top.B) * t)), 255);
-            unlike += Pixels.Distance(c, expected) > 40 ? 1 : 0;
+            unlike += Pixels.IsSky(shot, sky, x, y) ? 0 : 1;
             n++;
         }
         return unlike / (double)n;
@@ -245,7 +353,7 @@ public sealed class DrawingTests
         hosted.Window.Advance(Hosted.Step);
         // The match shows the crown only on a leader; here it is switched on between the game's frame and the drawing.
         crown.SetActive(true);
-        var shown = hosted.Window.Present(capture: true, savePath: Path.Combine(Shots, "crown.png"))!;
+        var shown = hosted.Window.Present(capture: true, savePath: Path.Combine(Hosted.Shots, "crown.png"))!;
         hosted.Window.Advance(Hosted.Step);
         foreach (var piece in crown.Transform.Children)
         {
@@ -279,7 +387,7 @@ public sealed class DrawingTests
         label.characterSize = 0.02f;
         using var hosted = Hosted.Open(world);
         hosted.Run(2);
-        var shot = hosted.Capture(Path.Combine(Shots, "label3d.png"));
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, "label3d.png"));
 
         var (ink, count) = Pixels.Centroid(shot, c => Pixels.Luminance(c) < 60);
         Assert.True(count > 200, $"the label drew {count} dark pixels");
@@ -288,6 +396,20 @@ public sealed class DrawingTests
         Assert.True(MathF.Abs(ink.Y - centre.Y) < 15f, $"ink at {ink}, the label stands at {centre}");
         Assert.True(ink.X < centre.X - 10f, $"ink at {ink} leans right of the label's centre {centre}: the text is mirrored");
         Assert.True(ink.X > centre.X - 120f, $"ink at {ink} is far from the label at {centre}");
+    }
+
+    /// <summary>A picture is saved only into a folder that exists: a mistyped path is an error, and no folder is made for it.</summary>
+    [WindowFact]
+    public void A_picture_for_a_missing_folder_is_refused_and_makes_no_folder()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "tilefall-missing-" + Guid.NewGuid().ToString("N"));
+        using var world = new World();
+        using var hosted = Hosted.Open(world);
+
+        var error = Assert.Throws<IOException>(() => hosted.Capture(Path.Combine(missing, "deeper", "shot.png")));
+
+        Assert.Contains("does not exist", error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(missing));
     }
 
     [Fact]

@@ -88,6 +88,38 @@ public sealed class DrawnStateTests
         Assert.All(blocks, b => Assert.Same(shared, b.material));
     }
 
+    /// <summary>
+    /// A burst draws its particles in its colours where it says they are, above and round its object, bigger on a bigger
+    /// object, and nothing once it has stopped.
+    /// </summary>
+    [WindowFact]
+    public void A_playing_burst_draws_its_particles_in_its_colours_round_its_object_and_nothing_once_stopped()
+    {
+        using var world = new World();
+        var camera = world.CreateObject("camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -8f);
+        var burst = world.CreateObject("burst").Add<Tilefall.Engine.Effects.ParticleEffect>();
+        (burst.duration, burst.count, burst.size, burst.speed, burst.gravity) = (100f, 24, 0.3f, 1f, 0f);
+        (burst.color, burst.secondColor) = (new EngineColor(1f, 0f, 0f), new EngineColor(0f, 1f, 0f));
+        using var hosted = Hosted.Open(world);
+        burst.Play();
+        hosted.Run(30);
+        var red = Pixels.Centroid(hosted.Capture(), c => c.R > 200 && c.G < 60 && c.B < 60);
+        var green = Pixels.Centroid(hosted.Capture(), c => c.G > 200 && c.R < 60 && c.B < 60);
+        Assert.True(red.Count > 100 && green.Count > 100, $"{red.Count} red and {green.Count} green pixels");
+        // Half a unit out after half a second, over the upper half: the middle of the burst is above the object.
+        var middle = camera.WorldToScreen(Vector3.Zero);
+        Assert.True(hosted.World.ScreenHeight - red.Centre.Y > middle.Y + 5f, $"the burst's middle is at {red.Centre}, the object at {middle}");
+
+        burst.Transform.LocalScale = new Vector3(2f);
+        var grown = Pixels.Centroid(hosted.Capture(), c => c.R > 200 && c.G < 60 && c.B < 60);
+        Assert.True(grown.Count > 2.5 * red.Count, $"{grown.Count} red pixels on the grown object, {red.Count} before");
+
+        burst.Stop();
+        var none = Pixels.Centroid(hosted.Capture(), c => c.R > 200 && c.G < 60 && c.B < 60);
+        Assert.Equal(0, none.Count);
+    }
+
     private static double Brightness(Desktop.Host.ScreenCapture shot, Camera camera, Vector3 at)
     {
         var c = Colour(shot, camera, at);

@@ -23,6 +23,9 @@ internal sealed class Hosted : IDisposable
     public static string Content { get; } = ContentFinder.Find(null, [AppContext.BaseDirectory], out var why)
         ?? throw new DirectoryNotFoundException(why);
 
+    /// <summary>Where the tests leave their pictures, to be looked at; made once, as a capture makes no folders.</summary>
+    public static string Shots { get; } = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "tilefall-shots")).FullName;
+
     public World World { get; }
 
     public GameWindow Window { get; }
@@ -34,14 +37,14 @@ internal sealed class Hosted : IDisposable
     public static Hosted Open(World world, WindowOptions? options = null) =>
         new(world, null, GameWindow.Open(world, Content, options ?? Quiet));
 
-    /// <summary>Opens the window on a scene of the build list, in a world wired as the game runs it (with a fresh data folder).</summary>
-    public static Hosted OpenScene(string scene, ulong seed = 1)
+    /// <summary>Opens the window (1280 by 720 unless told) on a scene of the build list, in a world wired as the game runs it (with a fresh data folder).</summary>
+    public static Hosted OpenScene(string scene, ulong seed = 1, int width = 1280, int height = 720)
     {
         var game = GameWorld.Create(Content, new GameWorldOptions { Seed = seed });
         GameWindow? window = null;
         try
         {
-            window = GameWindow.Open(game.World, Content, Quiet);
+            window = GameWindow.Open(game.World, Content, Quiet with { Width = width, Height = height });
             var index = game.World.Scenes.IndexOf(scene);
             if (index < 0 || !game.World.Scenes.LoadNow(index))
             {

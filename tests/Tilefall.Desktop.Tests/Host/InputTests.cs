@@ -15,13 +15,62 @@ public sealed class InputTests
         using var hosted = Hosted.OpenScene("menu");
         hosted.Run(3);
         var world = hosted.World;
-        var play = world.FindFirst<UiButton>()!;
-        var centre = UiRect.ScreenRectOf(play.Object).Center;
+        var play = world.Find("play button")!;
+        var centre = UiRect.ScreenRectOf(play).Center;
         using var input = FakeInput.Open();
 
         Click(hosted, input, new Vector2(centre.X, world.ScreenHeight - centre.Y));
+        // The menu fades out before the arena loads.
+        hosted.Run(30);
 
         Assert.StartsWith("arena", world.Scenes.CurrentName, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Raylib saves the picture on screen on F12 and records the screen on Ctrl+F12 (memory growing every frame until
+    /// it is pressed again), into the folder the game was started from; the window keeps the key from it, so stray
+    /// presses leave no file and no recording behind.
+    /// </summary>
+    [InputFact]
+    public void F12_and_ctrl_F12_leave_no_picture_or_recording_of_the_screen()
+    {
+        // Raylib's folder for them is the working folder as the window opens.
+        var folder = Environment.CurrentDirectory;
+        string[] Captures() => [.. Directory.GetFiles(folder, "screenshot*.png"), .. Directory.GetFiles(folder, "screenrec*.gif")];
+        var before = Captures();
+        using var hosted = Hosted.OpenScene("menu");
+        hosted.Run(2);
+        using var input = FakeInput.Open();
+        input.MoveTo(new Vector2(hosted.World.ScreenWidth / 2f, hosted.World.ScreenHeight / 2f));
+        void Press(params string[] keys)
+        {
+            foreach (var key in keys)
+            {
+                input.Strike(key, down: true);
+                hosted.Run(2);
+            }
+            foreach (var key in keys.Reverse())
+            {
+                input.Strike(key, down: false);
+                hosted.Run(2);
+            }
+        }
+        try
+        {
+            Press("F12");
+            Press("Control_L", "F12");
+            hosted.Run(20);
+            Press("Control_L", "F12");
+
+            Assert.Empty(Captures().Except(before));
+        }
+        finally
+        {
+            foreach (var made in Captures().Except(before))
+            {
+                File.Delete(made);
+            }
+        }
     }
 
     [InputFact]

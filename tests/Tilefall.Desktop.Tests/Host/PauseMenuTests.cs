@@ -1,5 +1,6 @@
 using Tilefall.Engine.Input;
 using Tilefall.Engine.Rendering;
+using RayColor = Raylib_cs.Color;
 using Tilefall.Game.Arena;
 
 namespace Tilefall.Desktop.Tests.Host;
@@ -19,8 +20,12 @@ public sealed class PauseMenuTests
         hosted.Run(2);
         double now = world.Time.Now;
         hosted.Run(30);
+        var shot = hosted.Capture(Path.Combine(Hosted.Shots, "pause-menu.png"));
 
         Assert.True(world.FindFirst<PauseMenu>()!.IsOpen);
+        // Beside the buttons, the panel's dark card covers the arena.
+        var card = shot.At(450, 360);
+        Assert.True(Pixels.Distance(card, new RayColor(20, 26, 43, 255)) < 20, $"the card drew {card}");
         Assert.Equal(now, world.Time.Now);
         Assert.NotNull(world.Find("pause panel"));
     }

@@ -73,6 +73,16 @@ internal static class Pixels
         return n == 0 ? (new Vector2(float.NaN), 0) : (new Vector2((float)(sx / n), (float)(sy / n)), n);
     }
 
+    /// <summary>Whether a pixel is near the window's sky gradient at its row: the camera's clear colour at the top, lighter toward the bottom.</summary>
+    public static bool IsSky(ScreenCapture shot, Tilefall.Engine.Rendering.Color sky, int x, int y)
+    {
+        var top = Palette.ToRaylib(sky);
+        var bottom = Palette.ToRaylib(Palette.Lighter(sky, GameWindow.HorizonLift));
+        var t = y / (double)shot.Height;
+        var expected = new RayColor((int)(top.R + ((bottom.R - top.R) * t)), (int)(top.G + ((bottom.G - top.G) * t)), (int)(top.B + ((bottom.B - top.B) * t)), 255);
+        return Distance(shot.At(x, y), expected) <= 40;
+    }
+
     /// <summary>The smallest box (top-left pixels, inclusive) around the pixels that pass a test, or null.</summary>
     public static (int X0, int Y0, int X1, int Y1)? Box(ScreenCapture shot, Func<RayColor, bool> test)
     {

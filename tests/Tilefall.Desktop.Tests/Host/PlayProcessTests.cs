@@ -102,6 +102,8 @@ public sealed class PlayProcessTests : IDisposable
     [InlineData("screenshot", "silent", "does not answer")]
     public void Without_a_display_that_answers_the_window_commands_say_so_and_exit_1(string command, string? display, string reason)
     {
+        // The picture's folder must exist: screenshot makes none.
+        Directory.CreateDirectory(data);
         string[] args = command == "play"
             ? ["play", "--data-dir", data]
             : ["screenshot", "--scene", "menu", "--frames", "1", "--out", Path.Combine(data, "shot.png")];

@@ -30,7 +30,7 @@ public sealed class PlaySessionTests : IDisposable
     private string Log => GameProcess.ReadShared(Path.Combine(data, "tilefall.log"));
 
     /// <summary>Starts play on this test's data folder, waits for its first frame, lets <paramref name="act"/> work the window, then closes it.</summary>
-    private void Play(Action<FakeInput> act, params string[] args)
+    private void Play(Action<FakeInput, int> act, params string[] args)
     {
         using var game = Process.Start(GameProcess.Start(["play", .. args, "--data-dir", data, "--content", Hosted.Content]))!;
         var output = game.StandardOutput.ReadToEndAsync();
@@ -39,7 +39,10 @@ public sealed class PlaySessionTests : IDisposable
         try
         {
             Assert.True(GameProcess.WaitFor(() => Log.Contains("first frame drawn", StringComparison.Ordinal), 60), "the window never drew its first frame: " + Log);
-            act(input);
+            // The window takes the keyboard a moment after it shows (the X server hands it over when asked); keys struck
+            // before that go elsewhere.
+            Assert.True(GameProcess.WaitFor(() => input.HasKeys(Title, game.Id), 10), "the game's window never had the keys");
+            act(input, game.Id);
             Assert.True(GameProcess.WaitFor(() => input.CloseWindow(Title) && game.WaitForExit(500), 30), "the game did not end after its window was closed");
         }
         finally
@@ -74,16 +77,16 @@ public sealed class PlaySessionTests : IDisposable
             });
         }
         (int, int, int, int)? opened = null, full = null;
-        Play(input =>
+        Play((input, pid) =>
         {
             // The X server takes the window's requests in its own time; what counts is where it settles.
-            GameProcess.WaitFor(() => input.WindowGeometry(Title) is (120, 80, 900, 600), 10);
-            opened = input.WindowGeometry(Title);
+            GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (120, 80, 900, 600), 10);
+            opened = input.WindowGeometry(Title, pid);
             input.MoveTo(new Vector2(400f, 300f));
             Strike(input, "s");
             Strike(input, "F11");
-            GameProcess.WaitFor(() => input.WindowGeometry(Title) is (0, 0, 1280, 720), 10);
-            full = input.WindowGeometry(Title);
+            GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (0, 0, 1280, 720), 10);
+            full = input.WindowGeometry(Title, pid);
         }, "--scene", "menu");
 
         Assert.Equal((120, 80, 900, 600), opened);
@@ -97,14 +100,14 @@ public sealed class PlaySessionTests : IDisposable
         }
 
         (int, int, int, int)? again = null, back = null;
-        Play(input =>
+        Play((input, pid) =>
         {
-            GameProcess.WaitFor(() => input.WindowGeometry(Title) is (0, 0, 1280, 720), 10);
-            again = input.WindowGeometry(Title);
+            GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (0, 0, 1280, 720), 10);
+            again = input.WindowGeometry(Title, pid);
             input.MoveTo(new Vector2(400f, 300f));
             Strike(input, "F11");
-            GameProcess.WaitFor(() => input.WindowGeometry(Title) is (120, 80, 900, 600), 10);
-            back = input.WindowGeometry(Title);
+            GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (120, 80, 900, 600), 10);
+            back = input.WindowGeometry(Title, pid);
         }, "--scene", "menu");
 
         Assert.Equal((0, 0, 1280, 720), again);
@@ -117,7 +120,7 @@ public sealed class PlaySessionTests : IDisposable
     [InputFact]
     public void A_match_played_in_the_window_plays_again_in_other_processes_to_the_same_end()
     {
-        Play(input =>
+        Play((input, pid) =>
         {
             // Past the count before the match, then a drag, an arrow held, and a pause with P ended by Esc.
             Thread.Sleep(4500);

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Effects;
 using Tilefall.Engine.Hosting;
+using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Engine.Tests.Audio;
 
@@ -23,23 +25,25 @@ public sealed class SoundAndEffectTests : IDisposable
     }
 
     [Fact]
-    public void The_sound_switch_turns_the_worlds_sound_off_and_on_and_its_caption_follows_however_it_was_turned()
+    public void The_sound_switch_turns_the_worlds_sound_off_and_on_and_what_it_shows_follows_however_it_was_turned()
     {
-        var caption = world.CreateObject("caption").Add<Tilefall.Engine.Rendering.UiText>();
+        var on = world.CreateObject("on");
+        var off = world.CreateObject("off");
         var button = world.CreateObject("sound").Add<SoundSwitch>();
-        button.caption = caption;
+        button.onShown = on;
+        button.offShown = off;
         host.Run(1);
-        Assert.Equal("Sound: on", caption.text);
+        Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
 
         button.Toggle();
         host.Run(1);
         Assert.False(world.Audio.Enabled);
-        Assert.Equal("Sound: off", caption.text);
+        Assert.Equal((false, true), (on.ActiveSelf, off.ActiveSelf));
 
         // A key of the window's turns the same switch.
         world.Audio.Enabled = true;
         host.Run(1);
-        Assert.Equal("Sound: on", caption.text);
+        Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
     }
 
     [Theory]
@@ -142,5 +146,47 @@ public sealed class SoundAndEffectTests : IDisposable
         Assert.True(effect.IsPlaying);
         host.Run(1);
         Assert.False(effect.IsPlaying);
+    }
+
+    /// <summary>
+    /// Where a burst's particles are is worked out from the time alone, the same for every burst: they leave upward
+    /// and outward at its speed, fall under its gravity, shrink away over its duration and are gone once it ends.
+    /// </summary>
+    [Fact]
+    public void A_bursts_particles_fly_up_and_out_fall_and_shrink_the_same_way_every_burst()
+    {
+        var effect = world.CreateObject("sparks").Add<ParticleEffect>();
+        (effect.duration, effect.count, effect.size, effect.speed, effect.gravity) = (1f, 16, 0.2f, 3f, 4f);
+        Assert.Equal(0f, effect.Particle(0, out _));
+        effect.Play();
+        Assert.Equal(0.2f, effect.Particle(3, out var start));
+        Assert.Equal(Vector3.Zero, start);
+
+        host.Run(1);
+        float t = effect.Time;
+        var first = Enumerable.Range(0, effect.count).Select(i => (Edge: effect.Particle(i, out var at), At: at)).ToList();
+        Assert.All(first, p => Assert.Equal(0.2f * (1f - t), p.Edge, 5));
+        // Every one the speed's way out, less what gravity has pulled down, and none two the same way.
+        Assert.All(first, p => Assert.Equal(3f * t, (p.At + new Vector3(0f, 2f * t * t, 0f)).Length(), 4));
+        Assert.All(first, p => Assert.True(p.At.Y + (2f * t * t) >= 0f));
+        Assert.Equal(effect.count, first.Select(p => p.At).Distinct().Count());
+
+        effect.Play();
+        host.Run(1);
+        Assert.Equal(first, Enumerable.Range(0, effect.count).Select(i => (Edge: effect.Particle(i, out var at), At: at)));
+
+        host.Run(60);
+        Assert.False(effect.IsPlaying);
+        Assert.Equal(0f, effect.Particle(0, out _));
+    }
+
+    [Fact]
+    public void Every_other_particle_takes_the_second_colour_only_when_there_is_one()
+    {
+        var effect = world.CreateObject("sparks").Add<ParticleEffect>();
+        effect.color = Color.Red;
+        Assert.Equal([Color.Red, Color.Red], new[] { effect.ColorOf(0), effect.ColorOf(1) });
+        effect.secondColor = Color.Blue;
+        Assert.Equal([Color.Red, Color.Blue, Color.Red], new[] { effect.ColorOf(0), effect.ColorOf(1), effect.ColorOf(2) });
     }
 }

@@ -143,6 +143,29 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Objects_destroyed_in_one_frame_leave_the_object_list_and_a_destroy_callback_finds_none_of_them()
+    {
+        var a = world.CreateObject("a");
+        world.CreateObject("under a", a.Transform);
+        world.CreateObject("kept");
+        var last = world.CreateObject("last").Add<Probe>();
+        var found = new List<SceneObject?>();
+        last.onDestroyed = p =>
+        {
+            found.Add(p.World.Find("a"));
+            found.Add(p.World.Find("under a"));
+            found.Add(p.World.Find("last"));
+            p.World.CreateObject("made while ending");
+        };
+        world.Destroy(a);
+        world.Destroy(last.Object);
+        world.RunFrame(0.02f);
+
+        Assert.Equal([null, null, null], found);
+        Assert.Equal(["kept", "made while ending"], world.Objects.Select(o => o.Name));
+    }
+
+    [Fact]
     public void A_component_destroyed_by_an_earlier_one_in_the_same_step_gets_no_step()
     {
         var second = world.CreateObject("second").Add<Probe>();

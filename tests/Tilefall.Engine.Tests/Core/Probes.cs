@@ -15,6 +15,8 @@ public class Probe : Component
 
     public Action<Probe>? onCreated;
 
+    public Action<Probe>? onDestroyed;
+
     private string Who => label.Length > 0 ? label : Object.Name;
 
     protected internal override void OnCreated()
@@ -41,7 +43,11 @@ public class Probe : Component
 
     protected internal override void OnPhysicsStep() => Journal.Add($"{Who}.physics{World.Time.Frame}");
 
-    protected internal override void OnDestroyed() => Journal.Add($"{Who}.destroyed");
+    protected internal override void OnDestroyed()
+    {
+        Journal.Add($"{Who}.destroyed");
+        onDestroyed?.Invoke(this);
+    }
 }
 
 /// <summary>Receives named calls of every argument kind.</summary>

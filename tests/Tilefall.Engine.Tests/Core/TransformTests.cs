@@ -86,11 +86,111 @@ public sealed class TransformTests : IDisposable
     {
         var a = world.CreateObject("a").Transform;
         var b = world.CreateObject("b", a).Transform;
-        uint pose = b.PoseVersion, scale = b.ScaleVersion;
+        ulong pose = b.PoseVersion, scale = b.ScaleVersion;
         a.Position = Vector3.One;
         Assert.NotEqual(pose, b.PoseVersion);
         Assert.Equal(scale, b.ScaleVersion);
         a.LocalScale = new Vector3(3, 3, 3);
         Assert.NotEqual(scale, b.ScaleVersion);
+    }
+
+    public static TheoryData<string, bool> Changes => new()
+    {
+        { "grandparent turns", true },
+        { "grandparent grows", true },
+        { "parent moves", true },
+        { "moved under another parent", true },
+        { "moved back under its old parent", true },
+        { "sibling moves", false },
+        { "own child moves", false },
+    };
+
+    // A version says only whether anything up the chain changed; the change is stamped where it is made, so the
+    // version must see a change of any ancestor, and a new chain even when the new ancestors are old ones.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_pose_version_changes_exactly_when_the_chain_above_changes(string change, bool changes)
+    {
+        var top = world.CreateObject("top").Transform;
+        var parent = world.CreateObject("parent", top).Transform;
+        var other = world.CreateObject("other", top).Transform;
+        var t = world.CreateObject("t", parent).Transform;
+        var sibling = world.CreateObject("sibling", parent).Transform;
+        var child = world.CreateObject("child", t).Transform;
+        other.Position = new Vector3(5, 0, 0);
+        if (change == "moved back under its old parent")
+        {
+            t.SetParent(other);
+            other.Position = Vector3.Zero;
+        }
+        ulong before = t.PoseVersion;
+        switch (change)
+        {
+            case "grandparent turns": top.Rotate(new Vector3(0, 30, 0)); break;
+            case "grandparent grows": top.LocalScale = new Vector3(2, 2, 2); break;
+            case "parent moves": parent.LocalPosition = Vector3.UnitX; break;
+            case "moved under another parent": t.SetParent(other); break;
+            case "moved back under its old parent": t.SetParent(parent); break;
+            case "sibling moves": sibling.Position = Vector3.One; break;
+            case "own child moves": child.Position = Vector3.One; break;
+        }
+        Assert.Equal(changes, t.PoseVersion != before);
+    }
+
+    // World values are kept between reads; after any change up the chain they must be what a chain built afresh with
+    // the same local values gives, to the bit (the physics reads them).
+    public static TheoryData<string> ChangesAbove => ["grandparent turns", "grandparent grows", "parent moves", "moved under another parent", "moved back under its old parent", "sibling moves"];
+
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void A_world_pose_read_after_a_change_up_the_chain_is_the_one_a_fresh_chain_gives(string change)
+    {
+        var (top, parent, other, t) = Chain();
+        _ = t.Position;
+        _ = t.Rotation;
+        t.Position = new Vector3(1f, 2f, 3f);
+        switch (change)
+        {
+            case "grandparent turns": top.Rotate(new Vector3(10, 30, 5)); break;
+            case "grandparent grows": top.LocalScale = new Vector3(2, 1, 3); break;
+            case "parent moves": parent.LocalPosition = new Vector3(0.5f, -1f, 2f); break;
+            case "moved under another parent": t.SetParent(other, keepWorldPose: false); break;
+            case "moved back under its old parent": t.SetParent(other, keepWorldPose: false); t.SetParent(parent, keepWorldPose: false); break;
+            default: parent.GetChild(1).Position = Vector3.One; break;
+        }
+        var (_, freshParent, freshOther, fresh) = Chain();
+        Copy(top, freshParent.Parent!);
+        Copy(parent, freshParent);
+        Copy(other, freshOther);
+        if (t.Parent != parent)
+            fresh.SetParent(freshOther, keepWorldPose: false);
+        Copy(t, fresh);
+
+        Assert.Equal(fresh.Position, t.Position);
+        Assert.Equal(fresh.Rotation, t.Rotation);
+        t.Position = new Vector3(-2f, 0.25f, 4f);
+        fresh.Position = new Vector3(-2f, 0.25f, 4f);
+        Assert.Equal(fresh.LocalPosition, t.LocalPosition);
+
+        (Transform, Transform, Transform, Transform) Chain()
+        {
+            var a = world.CreateObject("top").Transform;
+            a.Position = new Vector3(3, 0, 1);
+            a.Rotate(new Vector3(0, 45, 0));
+            var b = world.CreateObject("parent", a).Transform;
+            b.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+            var c = world.CreateObject("other", a).Transform;
+            c.LocalRotation = Angles.FromEuler(20, 0, 0);
+            var d = world.CreateObject("t", b).Transform;
+            world.CreateObject("sibling", b);
+            return (a, b, c, d);
+        }
+
+        static void Copy(Transform from, Transform to)
+        {
+            to.LocalPosition = from.LocalPosition;
+            to.LocalRotation = from.LocalRotation;
+            to.LocalScale = from.LocalScale;
+        }
     }
 }

@@ -36,6 +36,46 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(pz, screen.Z, 0.0001f);
     }
 
+    // A horizontal minimum of 90° keeps x = ±z across: at 16:9 the 60° vertical view shows more than that and stays;
+    // square and upright screens widen the vertical view until it does.
+    [Theory]
+    [InlineData(1280, 720, 0f, 60f)]
+    [InlineData(720, 1280, 0f, 60f)]
+    [InlineData(1280, 720, 90f, 60f)]
+    [InlineData(720, 720, 90f, 90f)]
+    [InlineData(720, 1280, 90f, 121.3f)]
+    [InlineData(100, 1280, 175f, 170f)]
+    public void A_horizontal_minimum_widens_the_vertical_view_only_on_a_screen_too_narrow_for_it(int width, int height, float across, float vertical)
+    {
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
+        camera.minHorizontalFieldOfView = across;
+
+        Assert.Equal(vertical, camera.VerticalFieldOfView, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(400, 1280)]
+    public void What_the_horizontal_minimum_takes_in_stays_on_the_screen_whatever_its_shape(int width, int height)
+    {
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
+        camera.fieldOfView = 40f;
+        camera.minHorizontalFieldOfView = 90f;
+
+        // 45° to either side: on the screen's edges or inside them, never beyond.
+        var left = camera.WorldToScreen(new Vector3(-10f, 0f, 10f));
+        var right = camera.WorldToScreen(new Vector3(10f, 0f, 10f));
+        Assert.InRange(left.X, -0.01f, 0.5f * width);
+        Assert.InRange(right.X, 0.5f * width, width + 0.01f);
+        var back = camera.ScreenToDirection(new Vector2(right.X, right.Y));
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(10f, 0f, 10f)), back) < 1e-4f, $"{back}");
+    }
+
     [Fact]
     public void A_camera_turned_toward_x_sees_minus_z_on_its_right()
     {

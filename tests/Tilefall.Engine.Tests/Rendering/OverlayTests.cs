@@ -110,6 +110,30 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal(100, world.Graphics.Overlay.Labels.Length);
     }
 
+    [Fact]
+    public void An_overlay_text_is_a_label_at_its_position_in_its_colour_and_the_default_style_while_it_has_text_and_is_active()
+    {
+        world.Graphics.Overlay.DefaultStyle.FontSize = 20;
+        var shown = world.CreateObject("shown").Add<OverlayText>();
+        (shown.text, shown.color, shown.position) = ("abc", Color.Red, new Vector2(30f, 40f));
+        world.CreateObject("empty").Add<OverlayText>();
+        var hidden = world.CreateObject("hidden").Add<OverlayText>();
+        hidden.text = "hidden";
+        var host = new HeadlessHost(world);
+        host.Run(1);
+        hidden.Object.SetActive(false);
+        host.Run(1);
+
+        var label = Assert.Single(world.Graphics.Overlay.Labels.ToArray());
+        Assert.Same(shown.text, label.Text);
+        Assert.Equal(new Rect(30f, 40f, 30f, 20f), label.Rect);
+        Assert.Equal(Color.Red, label.Color);
+        Assert.Equal(20, label.FontSize);
+        Assert.Equal(TextAlign.TopLeft, label.Alignment);
+        // Labels recorded after it keep the colour the overlay had.
+        Assert.Equal(Color.White, world.Graphics.Overlay.Color);
+    }
+
     /// <summary>Draws its object's name above it the way a name tag does, and two debug lines.</summary>
     public sealed class Tagger : Component
     {

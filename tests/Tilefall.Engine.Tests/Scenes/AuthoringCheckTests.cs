@@ -37,6 +37,16 @@ public sealed class Wire : Component, IAuthoringCheck
     }
 }
 
+/// <summary>Needs a <see cref="Bell"/> created as the scene loads, as a match's components need its settings.</summary>
+public sealed class NeedsBell : Component, IAuthoringCheck
+{
+    public void CheckAuthoring(AuthoringReport report)
+    {
+        if (report.FindActiveFromStart<Bell>() is null)
+            report.Error("the scene has no bell");
+    }
+}
+
 public sealed class FaultyCheck : Component, IAuthoringCheck
 {
     public void CheckAuthoring(AuthoringReport report) => throw new InvalidOperationException("boom");
@@ -81,6 +91,22 @@ public sealed class AuthoringCheckTests
         var errors = Check("objects:\n  - name: A\n    components: [{type: FaultyCheck}]\ntemplates:\n  - name: T\n    components: [{type: Wire, fields: {scene: main}}]\n");
 
         Assert.Equal(["content/scenes/main.yaml:3: FaultyCheck: the authoring check failed: boom", "content/scenes/main.yaml:6: Wire.to: goes nowhere"], errors);
+    }
+
+    /// <summary>Only a component whose object is active as the scene loads is created with it: one hidden or in a template is not there to be found.</summary>
+    [Theory]
+    [InlineData("  - name: bell\n    components: [{type: Bell}]\n", true)]
+    [InlineData("  - name: bell\n    components: [{type: Bell, enabled: false}]\n", true)]
+    [InlineData("  - name: shelf\n    children:\n      - name: bell\n        components: [{type: Bell}]\n", true)]
+    [InlineData("", false)]
+    [InlineData("  - name: bell\n    active: false\n    components: [{type: Bell}]\n", false)]
+    [InlineData("  - name: shelf\n    active: false\n    children:\n      - name: bell\n        components: [{type: Bell}]\n", false)]
+    [InlineData("templates:\n  - name: bell\n    components: [{type: Bell}]\n", false)]
+    public void A_component_can_ask_for_another_that_the_load_creates(string bell, bool found)
+    {
+        var errors = Check("objects:\n  - name: ringer\n    components: [{type: NeedsBell}]\n" + bell);
+
+        Assert.Equal(found ? [] : ["content/scenes/main.yaml:3: NeedsBell: the scene has no bell"], errors);
     }
 
     [Fact]

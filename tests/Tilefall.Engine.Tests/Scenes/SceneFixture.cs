@@ -32,6 +32,14 @@ public sealed class SceneFixture : IDisposable
         return this;
     }
 
+    /// <summary>Writes a part file, content/parts/&lt;name&gt;.yaml, that scenes include by name.</summary>
+    public SceneFixture Part(string name, string yaml)
+    {
+        Directory.CreateDirectory(Path.Combine(Content, "parts"));
+        File.WriteAllText(Path.Combine(Content, "parts", name + ".yaml"), yaml);
+        return this;
+    }
+
     /// <summary>A build list of one scene with this text.</summary>
     public static SceneFixture With(string yaml) => new SceneFixture().BuildList("main").Scene("main", yaml);
 

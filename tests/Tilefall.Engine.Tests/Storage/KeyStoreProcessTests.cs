@@ -25,19 +25,40 @@ public sealed class KeyStoreProcessTests : IDisposable
             reported.AddRange(probe.KillAndCollect());
         }
 
-        using var store = KeyStore.Open(folder.Path, log.Add);
-        Assert.Empty(log);
-        // Each key is written once, except "shared", which the round after the last report may have rewritten.
-        foreach (var report in reported.Where(r => r.Key != "shared"))
-            AssertStored(store, report);
-        var rounds = reported.Count(r => r.Key.StartsWith("p.pair.", StringComparison.Ordinal) && r.Key.EndsWith(".a", StringComparison.Ordinal));
-        var lastShared = reported.Last(r => r.Key == "shared").Value;
-        var nextShared = $"p:{int.Parse(lastShared["p:".Length..]) + 1}";
-        Assert.Contains(store.GetString("shared"), new[] { lastShared, nextShared });
+        AssertNothingLost(folder.Path, reported);
+    }
 
-        // Every batch the probe began is on disk whole or not at all, including one the kill cut short.
-        for (var i = 0; i <= rounds; i++)
-            Assert.True(store.HasKey($"p.pair.{i}.a") == store.HasKey($"p.pair.{i}.b"), $"batch {i} landed in part");
+    /// <summary>
+    /// The short run of the kill loop (scripts/soak/soak.sh runs a thousand kills): writers killed at three dozen
+    /// moments, a quarter of them counted from the start so the kill may land while the runtime starts, the store
+    /// is made or its first write is on its way, the rest while it writes. After each, the store opens as it was
+    /// left, with no line in its log.
+    /// </summary>
+    [Fact]
+    public void Writers_killed_at_three_dozen_random_moments_lose_nothing_that_returned()
+    {
+        var random = new Random(15);
+        for (var kill = 0; kill < 36; kill++)
+        {
+            var where = System.IO.Path.Combine(folder.Path, kill.ToString());
+            List<Report> reported;
+            using (var probe = new StoreProbe("write", where))
+            {
+                if (kill % 4 == 0)
+                {
+                    Thread.Sleep(random.Next(300));
+                    reported = probe.KillAndCollect();
+                }
+                else
+                {
+                    var first = probe.ReadReport() ?? throw new InvalidOperationException($"the probe ended early: {probe.Errors}");
+                    Thread.Sleep(random.Next(200));
+                    reported = [first, .. probe.KillAndCollect()];
+                }
+            }
+
+            AssertNothingLost(where, reported, $"kill {kill}: ");
+        }
     }
 
     [Fact]
@@ -134,7 +155,29 @@ public sealed class KeyStoreProcessTests : IDisposable
             File.SetUnixFileMode(file, mode);
     }
 
-    private static void AssertStored(KeyStore store, Report report)
+    /// <summary>
+    /// The store a killed writer left: it opens with nothing to say, holds every write the writer reported (the key
+    /// "shared" its last reported value or the next round's), and every batch the writer began whole or not at all,
+    /// including one the kill cut short.
+    /// </summary>
+    private static void AssertNothingLost(string where, List<Report> reported, string context = "")
+    {
+        var opening = new List<string>();
+        using var store = KeyStore.Open(where, opening.Add);
+        Assert.True(opening.Count == 0, context + string.Join(" | ", opening));
+        foreach (var report in reported.Where(r => r.Key != "shared"))
+            AssertStored(store, report, context);
+        if (reported.LastOrDefault(r => r.Key == "shared") is { } lastShared)
+        {
+            var nextShared = $"p:{int.Parse(lastShared.Value["p:".Length..]) + 1}";
+            Assert.True(store.GetString("shared") == lastShared.Value || store.GetString("shared") == nextShared, $"{context}shared: reported {lastShared.Value}, stored {store.GetString("shared")}");
+        }
+        var rounds = reported.Count(r => r.Key.StartsWith("p.pair.", StringComparison.Ordinal) && r.Key.EndsWith(".a", StringComparison.Ordinal));
+        for (var i = 0; i <= rounds; i++)
+            Assert.True(store.HasKey($"p.pair.{i}.a") == store.HasKey($"p.pair.{i}.b"), $"{context}batch {i} landed in part");
+    }
+
+    private static void AssertStored(KeyStore store, Report report, string context = "")
     {
         var stored = report.Type switch
         {
@@ -142,6 +185,6 @@ public sealed class KeyStoreProcessTests : IDisposable
             "float" => BitConverter.SingleToInt32Bits(store.GetFloat(report.Key, float.NaN)).ToString(),
             _ => store.GetString(report.Key, "<missing>"),
         };
-        Assert.True(report.Value == stored, $"{report.Key}: reported {report.Value}, stored {stored}");
+        Assert.True(report.Value == stored, $"{context}{report.Key}: reported {report.Value}, stored {stored}");
     }
 }

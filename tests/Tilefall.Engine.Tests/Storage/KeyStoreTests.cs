@@ -208,6 +208,65 @@ public sealed class KeyStoreTests : IDisposable
         Assert.False(store.HasKey("late"));
     }
 
+    // A second store opened on the file inside the writes reads the disk as another copy of the game would.
+    [Fact]
+    public void Writes_made_together_are_read_at_once_but_reach_the_file_only_all_at_once()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("point", 300);
+            store.WriteTogether(() =>
+            {
+                store.SetInt("point", store.GetInt("point") - 150);
+                Assert.Equal(150, store.GetInt("point"));
+                store.WriteTogether(() => store.SetString("skinUnlocked", "origin,bee"));
+                store.WriteBatch(batch => batch.SetInt("playerSkin", 1));
+                using var disk = Open();
+                Assert.Equal(300, disk.GetInt("point"));
+                Assert.False(disk.HasKey("skinUnlocked"));
+                Assert.False(disk.HasKey("playerSkin"));
+            });
+        }
+
+        using var reopened = Open();
+        Assert.Equal(150, reopened.GetInt("point"));
+        Assert.Equal("origin,bee", reopened.GetString("skinUnlocked"));
+        Assert.Equal(1, reopened.GetInt("playerSkin"));
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Writes_together_that_throw_leave_memory_and_the_file_as_they_were()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("point", 300);
+            store.SetString("skinName", "origin");
+            var error = Assert.Throws<InvalidOperationException>(() => store.WriteTogether(() =>
+            {
+                store.SetInt("point", 150);
+                store.SetString("skinUnlocked", "origin,bee");
+                store.DeleteKey("skinName");
+                store.DeleteAll();
+                store.SetInt("point", 7);
+                throw new InvalidOperationException("midway");
+            }));
+            Assert.Equal("midway", error.Message);
+            Assert.Equal(300, store.GetInt("point"));
+            Assert.Equal("origin", store.GetString("skinName"));
+            Assert.False(store.HasKey("skinUnlocked"));
+
+            // What was put back is what the next write commits with: nothing of the undone writes goes out.
+            store.SetInt("after", 1);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(300, reopened.GetInt("point"));
+        Assert.Equal("origin", reopened.GetString("skinName"));
+        Assert.False(reopened.HasKey("skinUnlocked"));
+        Assert.Equal(1, reopened.GetInt("after"));
+    }
+
     [Fact]
     public void Reading_cached_values_allocates_nothing()
     {

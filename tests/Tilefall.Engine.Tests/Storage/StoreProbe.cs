@@ -116,28 +116,9 @@ public sealed class StoreProbe : IDisposable
         process.Dispose();
     }
 
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-    }
+    private static string DotnetHost() => ChildProgram.DotnetHost();
 
-    // Built beside this assembly, or in its own project's output folder, which sits where this project's does
-    // with the project name swapped (bin/<configuration>/<framework> or an artifacts layout alike).
-    private static string ProgramPath()
-    {
-        const string name = "Tilefall.StoreProbe";
-        var here = AppContext.BaseDirectory;
-        var candidates = new[]
-        {
-            Path.Combine(here, name + ".dll"),
-            Path.Combine(here.Replace("Tilefall.Engine.Tests", name, StringComparison.Ordinal), name + ".dll"),
-        };
-        return candidates.FirstOrDefault(File.Exists)
-            ?? throw new FileNotFoundException($"{name}.dll was not built; looked for {string.Join(", ", candidates)}");
-    }
+    private static string ProgramPath() => ChildProgram.PathOf("Tilefall.StoreProbe", "Tilefall.Engine.Tests");
 }
 
 /// <summary>One write the probe saw return: the key, its type and its value as text.</summary>

@@ -537,3 +537,25 @@ public class ADSControllerTests
         public IReadOnlyList<SceneObject> Build(World world, int index) => [];
     }
 }
+
+/// <summary>The simulated ads speak the display language: the controller hands the screen its words every frame.</summary>
+public class AdWordsTests
+{
+    [Fact]
+    public void The_ads_words_follow_the_stored_language_from_the_next_frame()
+    {
+        using var w = new AdsWorld();
+        w.Start();
+        Assert.Same(AdWords.Chinese, w.Screen.Texts);
+
+        w.World.Store!.SetString("language", "english");
+        w.Frame();
+        Assert.Same(AdTexts.English, w.Screen.Texts);
+
+        w.World.Store!.SetString("language", "chinese");
+        w.Frame();
+        Assert.Same(AdWords.Chinese, w.Screen.Texts);
+        Assert.Equal("3 秒后获得奖励", w.Screen.Texts.RewardIn(3));
+        Assert.Equal(AdTexts.English.RewardIn(AdTexts.LongestCountdown), AdTexts.English.RewardIn(60));
+    }
+}

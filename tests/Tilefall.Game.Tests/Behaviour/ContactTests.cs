@@ -24,6 +24,34 @@ public sealed class ContactTests : IDisposable
         return (front, back);
     }
 
+    /// <summary>
+    /// A character copied into a step where it touches another hears of the contact before its start: the push would
+    /// work from a heading, a scale and a log line the start has not set (the body shrunk to nothing, a null line), so
+    /// the contact is let pass; once started, contacts push as ever.
+    /// </summary>
+    [Fact]
+    public void A_contact_before_a_characters_start_is_let_pass()
+    {
+        var front = stage.MakeCharacter<Character>("front", new Vector3(0f, 0f, 1f));
+        var back = stage.MakeCharacter<Character>("back", Vector3.Zero);
+        var scale = front.Transform.GetChild(0).LocalScale;
+        stage.Open();
+
+        stage.World.Touch(front, back);
+
+        Assert.Empty(front.Inbox());
+        Assert.Empty(back.Inbox());
+        Assert.Null(front.bumper);
+        Assert.Equal(scale, front.Transform.GetChild(0).LocalScale);
+        Assert.DoesNotContain(null, stage.Lines);
+
+        stage.Frames(1, Step);
+        stage.World.Touch(front, back);
+
+        Assert.Equal(["bump"], front.Inbox());
+        Assert.Equal(["attack"], back.Inbox());
+    }
+
     [Theory]
     // front's yaw, back's yaw, bFirst → what front receives, what back receives
     [InlineData(0f, 0f, false, "bump", "attack")] // back runs into front from behind: front is launched

@@ -46,7 +46,9 @@ public sealed class FirstArenaTests : IDisposable
         Assert.Equal(81, ground.ChildCount);
         Assert.True(ground.GetChild(0).Position.Y < -10f);
         Assert.Equal(0f, ground.GetChild(40).Position.Y, 3);
-        Assert.All(ground.Children, slot => Assert.Equal(10, Assert.Single(slot.Children).Object.Layer));
+        // Every slot holds its tile on the floor layer; four of them a pillar besides, which stands on that tile.
+        Assert.All(ground.Children, slot => Assert.Equal(10, Assert.Single(slot.Children, c => c.Object.Get<obstacle>() is null).Object.Layer));
+        Assert.Equal(4, ground.Children.Count(slot => slot.Children.Any(c => c.Object.Get<obstacle>() is not null)));
     }
 
     [Fact]
@@ -79,7 +81,8 @@ public sealed class FirstArenaTests : IDisposable
         Assert.Equal(110, run.World.Store!.GetInt("point"));
         Assert.Equal("win", run.World.Find("record")!.Get<UiText>()!.text);
         Assert.Equal("1", run.World.Find("nKill")!.Get<UiText>()!.text);
-        Assert.Equal("me", run.World.Find("rank 1")!.Get<UiText>()!.text);
+        // The player's own row reads in the display language, Chinese in a new store.
+        Assert.Equal("我", run.World.Find("rank 1")!.Get<UiText>()!.text);
         Assert.Equal(bot.showName, run.World.Find("rank 2")!.Get<UiText>()!.text);
         Assert.Empty(run.Problems);
 

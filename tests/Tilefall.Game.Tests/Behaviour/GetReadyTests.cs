@@ -14,13 +14,13 @@ public sealed class GetReadyTests
     {
         foreach (var label in run.World.Graphics.Overlay.Labels)
         {
-            if (label.FontSize == (int)MathF.Round(GetReady.CountFontSize * run.World.ScreenHeight / 720f))
+            if (label.FontSize == (int)MathF.Round(GetReady.CountFontSize * run.World.Graphics.Ui.Scale))
                 return label;
         }
         return null;
     }
 
-    private static bool HintShown(ArenaRun run) => run.World.Graphics.Overlay.Labels.ToArray().Any(l => l.Text == GetReady.Hint);
+    private static bool HintShown(ArenaRun run) => run.World.Graphics.Overlay.Labels.ToArray().Any(l => l.Text == CountOf(run).Hint);
 
     /// <summary>Runs frames until the count begins; the frame that begins it is the last one that moves.</summary>
     private static void UntilTheCountBegins(ArenaRun run)
@@ -70,7 +70,7 @@ public sealed class GetReadyTests
 
         run.Seconds(0.2f);
         Assert.False(run.World.IsPaused);
-        Assert.Equal(GetReady.Go, Count(run)?.Text);
+        Assert.Equal(CountOf(run).Go, Count(run)?.Text);
         // Only the frames since the count ended are the match's time.
         Assert.InRange(run.World.Time.Now - now, 0.05, 0.15);
         run.Seconds(1f);
@@ -110,7 +110,7 @@ public sealed class GetReadyTests
         run.Host.Run(1);
 
         Assert.Equal(countSize, Count(run)!.Value.FontSize);
-        Assert.Contains(run.World.Graphics.Overlay.Labels.ToArray(), l => l.Text == GetReady.Hint && l.FontSize == hintSize);
+        Assert.Contains(run.World.Graphics.Overlay.Labels.ToArray(), l => l.Text == CountOf(run).Hint && l.FontSize == hintSize);
     }
 }
 

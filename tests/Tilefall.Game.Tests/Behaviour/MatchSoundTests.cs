@@ -6,7 +6,10 @@ using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;
 
-/// <summary>The characters play the match's sounds on their own events, through the scene's sound sources.</summary>
+/// <summary>
+/// A character that dies plays the scene's fall, whoever is credited; the other sounds of a match are the scene's
+/// reactions to its messages (ShippedArenaReactionTests), so a touch, a win or a loss plays nothing from here.
+/// </summary>
 public sealed class MatchSoundTests : IDisposable
 {
     private const float Step = 0.02f;
@@ -19,10 +22,7 @@ public sealed class MatchSoundTests : IDisposable
         stage.World.NewStore(Skins.Named("origin", "comcom", "green", "red", "blue", "gold", "pink"));
         stage.Make<global>("global");
         sounds = stage.Make<MatchSounds>("sounds");
-        sounds.bump = Source("bump");
         sounds.fall = Source("fall");
-        sounds.win = Source("win");
-        sounds.lose = Source("lose");
     }
 
     public void Dispose() => stage.Dispose();
@@ -34,15 +34,14 @@ public sealed class MatchSoundTests : IDisposable
         return source;
     }
 
-    private int[] Plays() => [sounds.bump!.PlayCount, sounds.fall!.PlayCount, sounds.win!.PlayCount, sounds.lose!.PlayCount];
-
     [Theory]
-    // what happens → how often the bump, the fall, the win and the loss played
-    [InlineData("touch", 2, 0, 0, 0)] // each side of the contact plays the one shared bump
-    [InlineData("bot falls", 0, 1, 1, 0)] // the last bot is gone: the player wins
-    [InlineData("player falls", 0, 1, 0, 1)]
-    [InlineData("nothing", 0, 0, 0, 0)]
-    public void Each_event_of_the_match_plays_its_sound(string happens, int bump, int fall, int win, int lose)
+    // what happens → how often the fall played
+    [InlineData("touch", 0)]
+    [InlineData("bot falls", 1)] // the last bot is gone: the player wins
+    [InlineData("player falls", 1)]
+    [InlineData("both fall", 2)]
+    [InlineData("nothing", 0)]
+    public void A_death_plays_the_fall_and_nothing_else_plays_it(string happens, int falls)
     {
         var player = stage.MakeCharacter<Player>("player", Vector3.Zero);
         var panel = stage.Make("end panel");
@@ -65,10 +64,14 @@ public sealed class MatchSoundTests : IDisposable
             case "player falls":
                 player.Transform.Position = new Vector3(0f, -3f, 0f);
                 break;
+            case "both fall":
+                player.Transform.Position = new Vector3(0f, -3f, 0f);
+                bot.Transform.Position = new Vector3(0f, -3f, 1f);
+                break;
         }
         stage.Frames(5, Step);
 
-        Assert.Equal([bump, fall, win, lose], Plays());
-        Assert.All(new[] { sounds.bump, sounds.fall, sounds.win, sounds.lose }, s => Assert.Equal(s!.PlayCount > 0, s.IsPlaying));
+        Assert.Equal(falls, sounds.fall!.PlayCount);
+        Assert.Equal(falls > 0, sounds.fall.IsPlaying);
     }
 }

@@ -34,7 +34,8 @@ public sealed class MenuTests
         var play = run.World.Find("play button")!.Get<UiButton>()!;
 
         Assert.True(play.Press());
-        run.Seconds(0.1f);
+        // The menu fades out before the arena loads.
+        run.Seconds(0.5f);
 
         Assert.Empty(run.Problems);
         return run.World.Scenes.CurrentIndex;

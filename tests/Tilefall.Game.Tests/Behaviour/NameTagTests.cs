@@ -89,7 +89,8 @@ public sealed partial class NameTagTests : IDisposable
     public void Every_living_bot_draws_a_tag_and_a_dead_one_none_nor_the_player()
     {
         stage.World.NewStore(Skins.Named("origin", "comcom", "green", "red", "blue", "gold", "pink"));
-        var player = stage.MakeCharacter<Player>("player", new Vector3(0f, 0f, 12f));
+        // Off to the side, where no tag would cover it.
+        var player = stage.MakeCharacter<Player>("player", new Vector3(8f, 0f, 12f));
         player.gameOverUI = stage.Make("end panel");
         var a = Bot("a", new Vector3(-2f, 0f, 10f));
         var b = Bot("b", new Vector3(2f, 0f, 10f));
@@ -103,13 +104,16 @@ public sealed partial class NameTagTests : IDisposable
     }
 
     [Theory]
-    [InlineData(720, 30, 70f)]
-    [InlineData(1440, 60, 140f)]
-    [InlineData(360, 15, 35f)]
-    public void The_tag_keeps_its_size_at_720_lines_and_grows_and_shrinks_with_the_window(int height, int fontSize, float lift)
+    [InlineData(1280, 720, 30, 70f)]
+    [InlineData(2560, 1440, 60, 140f)]
+    [InlineData(640, 360, 15, 35f)]
+    // Upright, the shorter side is the width: a phone held up shows the tags as a phone held sideways does.
+    [InlineData(720, 1280, 30, 70f)]
+    [InlineData(360, 640, 15, 35f)]
+    public void The_tag_keeps_its_size_at_720_lines_and_grows_and_shrinks_with_the_window(int width, int height, int fontSize, float lift)
     {
         stage.World.ScreenHeight = height;
-        stage.World.ScreenWidth = height * 16 / 9;
+        stage.World.ScreenWidth = width;
         var bot = Bot("bot", new Vector3(0f, 0f, 10f));
         stage.Open();
         stage.Frames(1);
@@ -171,7 +175,47 @@ public sealed partial class NameTagTests : IDisposable
         Assert.Equal([clear.showName], Tags().ToArray().Select(t => t.Text));
     }
 
-    /// <summary>Every bot crowded round the player in the middle of the first arena: the tags drawn never overlap, and none is off the screen or on the leaderboard.</summary>
+    [Fact]
+    public void No_tag_is_drawn_under_a_label_that_pops_up_facing_the_camera_and_it_comes_back_once_the_label_goes()
+    {
+        var under = Bot("under", new Vector3(-3f, 1.5f, 10f));
+        var clear = Bot("clear", new Vector3(3f, 1.5f, 10f));
+        // Big over the first bot's head, where its tag would go.
+        var pop = stage.Make("pop");
+        pop.Transform.Position = new Vector3(-3f, 2.5f, 10f);
+        var label = pop.Add<TextLabel3D>();
+        (label.text, label.fontSize, label.characterSize) = ("KO!", 40, 0.05f);
+        pop.Add<FaceCamera>();
+        stage.Open();
+        stage.Frames(1);
+
+        Assert.Equal([clear.showName], Tags().ToArray().Select(t => t.Text));
+
+        pop.SetActive(false);
+        stage.Frames(1);
+        Assert.Equal(new[] { under.showName, clear.showName }.Order(), Tags().ToArray().Select(t => t.Text).Order());
+    }
+
+    [Fact]
+    public void No_tag_is_drawn_over_the_living_player_and_the_marks_above_it()
+    {
+        stage.World.NewStore(Skins.Named("origin", "comcom", "green", "red", "blue", "gold", "pink"));
+        var player = stage.MakeCharacter<Player>("player", new Vector3(0f, 1.2f, 10f));
+        player.gameOverUI = stage.Make("end panel");
+        // Just below the player on the screen: its tag would sit on the player's body.
+        var below = Bot("below", new Vector3(0f, 0f, 10f));
+        var aside = Bot("aside", new Vector3(4f, 1.2f, 10f));
+        stage.Open();
+        stage.Frames(1);
+
+        Assert.Equal([aside.showName], Tags().ToArray().Select(t => t.Text));
+
+        player.ondie();
+        stage.Frames(1);
+        Assert.Equal(new[] { below.showName, aside.showName }.Order(), Tags().ToArray().Select(t => t.Text).Order());
+    }
+
+    /// <summary>Every bot crowded round the player in the middle of the first arena: the tags drawn never overlap, and none is off the screen, on the leaderboard or on the player.</summary>
     [Fact]
     public void In_a_crowd_of_bots_the_drawn_tags_never_overlap_each_other_the_leaderboard_or_the_screens_edge()
     {
@@ -188,19 +232,28 @@ public sealed partial class NameTagTests : IDisposable
         }
         run.Host.Run(1);
 
-        var size = NPC.NameTagSize(run.World.ScreenHeight);
+        var size = NPC.NameTagSize(run.World);
         var tags = run.World.Graphics.Overlay.Labels.ToArray().Where(l => l.FontSize == size).ToArray();
         var board = UiRect.ScreenRectOf(player.billbordUI!);
         var boardTopDown = new Rect(board.X, run.World.ScreenHeight - board.YMax, board.Width, board.Height);
+
+        var camera = run.World.Graphics.MainCamera!;
+        var body = camera.WorldToScreen(player.Transform.Position);
+        var arrow = camera.WorldToScreen(player.Transform.Position + new Vector3(0f, 1.9f, 0f));
 
         Assert.InRange(tags.Length, 2, bots.Length - 1);
         for (int a = 0; a < tags.Length; a++)
         {
             var r = tags[a].Rect;
+            Assert.False(r.Contains(new Vector2(body.X, run.World.ScreenHeight - body.Y)), $"{tags[a].Text} at {r} covers the player");
+            Assert.False(r.Contains(new Vector2(arrow.X, run.World.ScreenHeight - arrow.Y)), $"{tags[a].Text} at {r} covers the arrow over the player");
             Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= run.World.ScreenWidth && r.YMax <= run.World.ScreenHeight, $"{tags[a].Text} at {r}");
             Assert.True(Apart(r, boardTopDown), $"{tags[a].Text} at {r} is on the leaderboard");
+            // Apart by the gap that keeps two names from reading as one.
+            float gap = NameTagLayout.TagGap * run.World.Graphics.Ui.Scale;
+            var room = new Rect(r.X - gap + 0.01f, r.Y - gap + 0.01f, r.Width + (2f * gap) - 0.02f, r.Height + (2f * gap) - 0.02f);
             for (int b = a + 1; b < tags.Length; b++)
-                Assert.True(Apart(r, tags[b].Rect), $"{tags[a].Text} at {r} overlaps {tags[b].Text} at {tags[b].Rect}");
+                Assert.True(Apart(room, tags[b].Rect), $"{tags[a].Text} at {r} comes within {gap} pixels of {tags[b].Text} at {tags[b].Rect}");
         }
     }
 

@@ -37,8 +37,9 @@ public sealed class PauseMenuTests : IDisposable
 
     private void Click(string buttonName)
     {
-        var panel = run.World.Find("pause panel")!;
-        var button = panel.Transform.Children.Select(t => t.Object).First(o => o.Name == buttonName);
+        var buttons = new List<UiButton>();
+        run.World.Find("pause panel")!.GetInDescendants(buttons);
+        var button = buttons.First(b => b.Object.Name == buttonName).Object;
         var at = UiRect.ScreenRectOf(button).Center;
         run.World.Input.Feed.PointerDown(at);
         run.World.Input.Feed.PointerUp(at);

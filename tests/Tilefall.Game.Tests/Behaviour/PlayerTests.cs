@@ -224,6 +224,87 @@ public sealed class PlayerTests : IDisposable
         Assert.All(board.Transform.Children.Take(Player.FirstRankRow), c => Assert.Equal("deco", c.Object.Get<UiText>()!.text));
     }
 
+    /// <summary>A board as the arenas' shared one is: twelve children of its own (one the own-place card), then eight rank rows with a place beside each.</summary>
+    private (SceneObject Own, UiText OwnNumber, UiText OwnName, List<UiText> Places) PlacedBoard(Player player)
+    {
+        var board = stage.Make("leaderboard");
+        var own = stage.Make("own place", board);
+        own.SetActive(false);
+        var ownNumber = stage.Make<UiText>("place", own);
+        var ownName = stage.Make<UiText>("name", own);
+        for (int i = 1; i < Player.FirstRankRow; i++)
+            stage.Make($"reserved {i}", board);
+        var places = new List<UiText>();
+        for (int i = 0; i < 8; i++)
+        {
+            var row = stage.Make($"rank {i + 1}", board);
+            row.Add<UiText>();
+            places.Add(stage.Make<UiText>("place", row));
+            places[i].text = $"{i + 1}";
+        }
+        var writer = board.Add<LeaderboardPlaces>();
+        (writer.ownPlace, writer.ownPlaceNumber, writer.ownPlaceName) = (own, ownNumber, ownName);
+        player.billbordUI = board;
+        return (own, ownNumber, ownName, places);
+    }
+
+    private List<Character> Bots(int count, float scale = 1f)
+    {
+        var bots = Enumerable.Range(0, count).Select(i => stage.MakeCharacter<Character>($"bot {i:00}", new Vector3(3f * (i + 1), 0f, 0f))).ToList();
+        stage.Open();
+        stage.Frames(1, Step);
+        bots.ForEach(b => b.scale = scale);
+        return bots;
+    }
+
+    private void Drop(Character c) => c.Transform.Position = new Vector3(c.Transform.Position.X, -3f, 0f);
+
+    [Fact]
+    public void Ranked_last_of_thirteen_the_player_finds_its_place_under_the_rows_alive_and_once_it_has_fallen()
+    {
+        var (player, panel) = Arena();
+        var (own, ownNumber, ownName, places) = PlacedBoard(player);
+        var bots = Bots(12, scale: 2f);
+        stage.Frames(1, Step);
+
+        Assert.True(own.ActiveSelf);
+        Assert.Equal(("13", "player"), (ownNumber.text, ownName.text));
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8"], places.Select(p => p.text));
+        Assert.Equal(new Color(1f, 0.75f, 0f), places[0].color);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), places[7].color);
+
+        // Five of the larger fall first; then the player: it finishes eighth, behind the seven still standing,
+        // though the five fallen before it outrank it on the board by their size.
+        bots.Take(5).ToList().ForEach(Drop);
+        stage.Frames(1, Step);
+        Drop(player);
+        stage.Frames(2, Step);
+
+        Assert.False(player.alive);
+        Assert.Equal("8", Label(panel, "nRank"));
+        Assert.True(own.ActiveSelf);
+        Assert.Equal("8", ownNumber.text);
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "-"], places.Select(p => p.text));
+    }
+
+    [Fact]
+    public void A_fallen_player_within_the_rows_shows_the_end_panels_rank_and_those_fallen_before_it_no_place()
+    {
+        var (player, panel) = Arena();
+        var (own, _, _, places) = PlacedBoard(player);
+        var bots = Bots(12);
+        bots.Take(8).ToList().ForEach(Drop);
+        stage.Frames(1, Step);
+        player.scale = 2f;
+        Drop(player);
+        stage.Frames(2, Step);
+
+        Assert.Equal("5", Label(panel, "nRank"));
+        Assert.Equal(["1", "2", "3", "4", "5", "-", "-", "-"], places.Select(p => p.text));
+        Assert.Equal(new Color(0f, 1f, 0f), places[4].color);
+        Assert.False(own.ActiveSelf);
+    }
+
     [Fact]
     public void A_pointer_drag_through_the_engine_gestures_steers_the_player()
     {

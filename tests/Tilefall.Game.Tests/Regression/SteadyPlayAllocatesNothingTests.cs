@@ -66,17 +66,31 @@ public sealed class SteadyPlayAllocatesNothingTests : IDisposable
         run.Lines.Capacity = run.Lines.Count + 1000;
         squashing = 0;
 
+        // The characters' scripted reactions to their bumps: sounds, and labels and bursts for the pushes from behind.
+        var reactions = new List<Tilefall.Engine.Effects.TimedPlayback>();
+        int Reactions()
+        {
+            reactions.Clear();
+            foreach (var c in Character.Characters)
+                c.Object.GetInDescendants(reactions, includeInactive: true);
+            return reactions.Sum(r => r.PlayCount);
+        }
+        int reacted = Reactions();
+
         // Until just before the first tiles start to drop.
         long before = GC.GetAllocatedBytesForCurrentThread();
         long libraryBefore = physics.LibraryAllocatedBytes;
         run.Seconds(15f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         long library = physics.LibraryAllocatedBytes - libraryBefore;
+        reacted = Reactions() - reacted;
 
-        // The physics library grows its own contact and island sets when bodies meet more neighbours than before;
-        // the game, the engine and the wrapper around the library allocate nothing.
+        // The game, the engine and the wrapper around the physics library allocate nothing. The library's own share
+        // is left out: it offers no way to size its sets ahead, and its share does not die away with a longer warm-up
+        // (3 to 11 KB in these 15 s of each of six matches in a row, in 13 to 46 of the 900 frames).
         Assert.Equal(0, allocated - library);
         Assert.True(squashing > 0, "characters touched each other while it was measured");
+        Assert.True(reacted > 0, "the characters' reactions played while it was measured");
         Assert.Equal(12, Character.Characters.Count);
     }
 }

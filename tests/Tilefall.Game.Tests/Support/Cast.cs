@@ -55,6 +55,13 @@ public static class Cast
 
     public static SceneObject Crown(this Character c) => c.Transform.GetChild(2).Object;
 
+    /// <summary>Puts a character below the floor, still, where its next step ends it.</summary>
+    public static void DropBelowTheFloor(this Character c)
+    {
+        c.Transform.Position = new Vector3(c.Transform.Position.X, -3f, c.Transform.Position.Z);
+        c.Object.Get<Body>()!.Velocity = Vector3.Zero;
+    }
+
     /// <summary>Delivers the begin of a touch between two characters to both, as the physics does.</summary>
     public static void Touch(this World world, Character a, Character b, bool bFirst = false)
     {

@@ -60,7 +60,9 @@ public static class RecordedMatch
 
     private static void Click(InputFeed feed, Engine.Core.World world, string name)
     {
-        var button = world.Find("pause panel")!.Transform.Children.Select(t => t.Object).First(o => o.Name == name);
+        var buttons = new List<UiButton>();
+        world.Find("pause panel")!.GetInDescendants(buttons);
+        var button = buttons.First(b => b.Object.Name == name).Object;
         var at = UiRect.ScreenRectOf(button).Center;
         feed.PointerDown(at);
         feed.PointerUp(at);

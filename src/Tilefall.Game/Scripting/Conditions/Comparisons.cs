@@ -1,5 +1,6 @@
 using Tilefall.Engine.Core;
 using Tilefall.Game.Scripting.Values;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Scripting.Conditions;
 
@@ -11,6 +12,8 @@ public class twoArgCondiction : Condiction
 {
     public Val? v1;
     public Val? v2;
+    // Only compared, never multiplied: any single-precision number will do.
+    [Range(float.MinValue, float.MaxValue)]
     public float defaultV;
 
     public float get1() => Live.IsSet(v1) ? v1.getVal() : defaultV;

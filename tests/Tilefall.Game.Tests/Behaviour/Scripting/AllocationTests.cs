@@ -3,6 +3,7 @@ using Tilefall.Engine.Rendering;
 using Tilefall.Game.Scripting.Conditions;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Scripting.Gallery;
+using Tilefall.Game.Scripting.Language;
 using Tilefall.Game.Scripting.Sequences;
 using Tilefall.Game.Scripting.Timed;
 using Tilefall.Game.Scripting.Values;
@@ -107,6 +108,49 @@ public sealed class AllocationTests : IDisposable
     {
         (action.AutoPlay, action.time, action.FinishMsg) = (true, time, "begin");
         return action;
+    }
+
+    [Fact]
+    public void A_hundred_texts_following_the_stored_language_every_frame_allocate_nothing()
+    {
+        using var stage = new Stage(data: data);
+        stage.Store.SetString(DisplayLanguage.Key, DisplayLanguage.English);
+        var texts = new List<AutoTextAction>();
+        for (int i = 0; i < 100; i++)
+        {
+            var element = stage.Make($"text {i}", stage.Make($"Button {i}"));
+            switch (i % 3)
+            {
+                case 0:
+                    element.Add<TextLabel3D>().text = $"标签 {i}";
+                    break;
+                case 1:
+                    element.Add<OverlayText>().text = $"叠加 {i}";
+                    break;
+                default:
+                    element.Add<UiText>().text = $"界面 {i}";
+                    break;
+            }
+            texts.Add(element.Add<AutoTextAction>());
+        }
+        stage.Open();
+        for (int i = 0; i < 10; i++)
+        {
+            stage.Frames(1);
+            stage.World.RunOverlayPass();
+        }
+
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1200; i++)
+        {
+            stage.Frames(1);
+            stage.World.RunOverlayPass();
+        }
+        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Button 1", stage.World.Find("text 1")!.Get<OverlayText>()!.text);
+        Assert.Equal(33, stage.World.Graphics.Overlay.Labels.Length);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Tilefall.Engine.Assets;
+using Tilefall.Engine.Audio;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Progress;
@@ -41,13 +42,61 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
+    public void The_first_pages_buttons_switch_the_language_the_renderer_the_stored_key_the_sound_and_the_page()
+    {
+        using var run = new ArenaRun(data: data);
+        run.Load(Gallery(run));
+        run.Seconds(0.5f);
+        var heading = run.World.Find("first page")!.Transform.Children.Single(c => c.Object.Name == "heading").Object.Get<TextLabel3D>()!;
+        var overlay = run.World.FindFirst<OverlayText>()!;
+        var bulb = run.World.Find("bulb")!.Get<Renderer>()!;
+        var speaker = run.World.FindFirst<SoundSource>()!;
+        var firstCamera = run.World.Graphics.MainCamera;
+        Assert.Equal("脚本展示（一）", heading.text);
+
+        void Press(string button)
+        {
+            Assert.True(run.World.Find(button)!.Get<UiButton>()!.Press(), button);
+            run.Seconds(0.1f);
+        }
+
+        Press("language button");
+        Assert.Equal("脚本展示（一）", heading.text);
+        Press("language button");
+        Assert.Equal("Scripting gallery (1)", heading.text);
+        Assert.StartsWith("OverlayText: ", overlay.text, StringComparison.Ordinal);
+        Assert.Equal("told by the button", run.World.Find("told text")!.Get<TextLabel3D>()!.text);
+
+        Press("renderer button");
+        Assert.False(bulb.visible);
+        Press("renderer button");
+        Assert.True(bulb.visible);
+        Press("store button");
+        Assert.Equal("on", run.World.Store!.GetString("gallery-choice"));
+        Press("store button");
+        Assert.Equal("", run.World.Store!.GetString("gallery-choice", "absent"));
+        Press("play button");
+        Assert.True(speaker.IsPlaying);
+        Press("silence button");
+        Assert.False(speaker.IsPlaying);
+        Press("page button");
+        Assert.NotSame(firstCamera, run.World.Graphics.MainCamera);
+        Assert.True(run.World.Find("flip-book")!.ActiveInHierarchy);
+
+        Assert.Equal(["renderer.enabled=enable;False"], run.Lines.Where(l => l.StartsWith("renderer.", StringComparison.Ordinal)));
+        Assert.Empty(run.Problems);
+        Assert.Equal(12, run.World.Store.GetInt("gallery-number"));
+        Assert.Equal(2.5f, run.World.Store.GetFloat("gallery-float"));
+    }
+
+    [Fact]
     public void The_content_passes_the_scene_check_with_the_gallery_in_the_build_list()
     {
         ComponentTypes();
         var report = SceneChecker.Check(Shipped.Content, [new AssetLibrary(Shipped.Content)]);
 
         Assert.True(report.Ok, string.Join('\n', report.Errors));
-        Assert.Equal("gallery", SceneLibrary.Open(Shipped.Content).BuildList[^1]);
+        Assert.Contains("gallery", SceneLibrary.Open(Shipped.Content).BuildList.Skip(4));
     }
 
     [Theory]
@@ -97,7 +146,9 @@ public sealed class GalleryTests : IDisposable
         { "gallery", "{name: to B, components: [{type: DispatcherTargetChanger, fields: {target: {ref: panelB}}}]}", "{name: to B, components: [{type: DispatcherTargetChanger}]}", "name: to B", "DispatcherTargetChanger.target: is not set and the object has no child" },
         { "gallery", "  # ---- Row 3", "  - name: lost\n    components: [{type: MessageDispatcher}]\n  # ---- Row 3", "components: [{type: MessageDispatcher}]", "MessageDispatcher.target: is not set and the object has no child" },
         { "gallery", "Times: [0.4], loopTime: 1000000}", "Times: [], loopTime: 1000000}", "Times: [], loopTime", "CustomTimeSquence.Times: is empty" },
-        { "menu", "method: Load", "method: Lod", "method: Lod", "UiButton.method: no component of 'play button' has a method 'Lod' taking no argument" },
+        { "gallery", "{BeginAction: blink, target: {ref: dotsRef}, swap: true}", "{BeginAction: blink, swap: true}", "{type: SetActivceRef, fields: {BeginAction: blink, swap: true}}", "SetActivceRef.target: is not set" },
+        { "gallery", "Attributename: gallery-number, value: \"12\"", "Attributename: gallery-number, value: twelve", "value: twelve", "prefsAction.value: 'twelve' is not a whole number" },
+        { "menu", "methodName: Load", "methodName: Lod", "methodName: Lod", "sendEngineMessageAction.methodName: no component of 'play button' has a method 'Lod' taking no argument" },
         { "menu", "fields: {scene: gallery}", "fields: {scene: galery}", "scene: galery", "loadSceneAction.scene: 'galery' is not a scene of the build list" },
     };
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Tilefall.Engine.Animation;
+using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Scripting.Core;
@@ -26,7 +28,16 @@ public sealed class SceneFieldTests : IDisposable
         [typeof(Tilefall.Game.Scripting.Values.stringVar)] = "stringVarable",
         [typeof(MessageDispatcher)] = "MessageDispatcher",
         [typeof(UiImage)] = "UiImage",
+        [typeof(UiGroup)] = "UiGroup",
         [typeof(ActionBase)] = "ExitAction",
+        [typeof(Renderer)] = "Renderer",
+        [typeof(TextLabel)] = "TextLabel3D",
+        [typeof(AnimationPlayer)] = "AnimationPlayer",
+        [typeof(SoundSource)] = "SoundSource",
+        [typeof(Tilefall.Engine.Effects.ParticleEffect)] = "ParticleEffect",
+        [typeof(Tilefall.Game.Scripting.Objects.ObjectRef)] = "ObjectRef",
+        [typeof(Tilefall.Game.Scripting.Objects.MatterailRef)] = "MatterailRef",
+        [typeof(Tilefall.Game.Scripting.Playback.AnimationClipRef)] = "AnimationClipRef",
     };
 
     /// <summary>What the file says for a field of each type.</summary>
@@ -42,6 +53,10 @@ public sealed class SceneFieldTests : IDisposable
         _ when type == typeof(Quaternion) => "[0, 90, 0]",
         _ when type == typeof(SceneObject) || type == typeof(Transform) => "{ref: target}",
         _ when type == typeof(Texture) => "{asset: spin-0}",
+        _ when type == typeof(Material) => "{asset: gallery-red}",
+        _ when type == typeof(AnimationClip) => "{asset: gallery-sweep}",
+        _ when type == typeof(Color) => "[0.1, 0.2, 0.3, 0.4]",
+        _ when type.IsEnum => Enum.GetNames(type)[^1],
         _ when type == typeof(List<Texture?>) => "[{asset: spin-0}, {asset: spin-1}]",
         _ when type == typeof(List<SceneObject>) => "[{ref: target}]",
         _ when type == typeof(List<ActionBase>) => "[{ref: parts, component: ExitAction}]",
@@ -97,6 +112,12 @@ public sealed class SceneFieldTests : IDisposable
                 case Texture texture:
                     Assert.Equal("spin-0", texture.Name);
                     break;
+                case Material material:
+                    Assert.Equal("gallery-red", material.Name);
+                    break;
+                case AnimationClip clip:
+                    Assert.Equal("gallery-sweep", clip.Name);
+                    break;
                 case IList list:
                     Assert.True(list.Count > 0, f.Name);
                     break;
@@ -113,6 +134,8 @@ public sealed class SceneFieldTests : IDisposable
         _ when type == typeof(float) => 0.5f,
         _ when type == typeof(int) => 3,
         _ when type == typeof(string) => "word",
+        _ when type == typeof(Color) => new Color(0.1f, 0.2f, 0.3f, 0.4f),
+        _ when type.IsEnum => Enum.GetValues(type).GetValue(Enum.GetValues(type).Length - 1)!,
         _ => new Vector3(1f, 2f, 3f),
     };
 }

@@ -1,0 +1,84 @@
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Scenes;
+
+namespace Tilefall.Game.Arena;
+
+/// <summary>
+/// The places beside the leaderboard's names, and the player's own place when it ranks below the rows. The
+/// player writes the names into the rank rows (the board's children from <see cref="Player.FirstRankRow"/> on)
+/// and then this, in the same step, so numbers and names always agree:
+/// <list type="bullet">
+/// <item>each rank row's first child, when it has a text, shows the row's place: its position for a living
+/// character (the living rank first), "-" for one knocked out, whose place is not kept; the player's own row,
+/// once the player is out, shows the place the end panel shows (one behind the characters still alive);</item>
+/// <item><see cref="ownPlace"/> (a child before the rank rows, so no row is written into it) shows while the
+/// player ranks below the last row, with the player's place and name.</item>
+/// </list>
+/// The board's rank rows are never touched here, and rows past the last character keep what they showed.
+/// </summary>
+public sealed class LeaderboardPlaces : Component
+{
+    /// <summary>The place of a character knocked out before the player.</summary>
+    public const string Out = "-";
+
+    // Made once, so a step of the board builds no strings.
+    private static readonly string[] Numbers = [.. Enumerable.Range(0, 65).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>Shown while the player ranks below the last row: the player's place and name.</summary>
+    [Required]
+    public SceneObject? ownPlace;
+
+    /// <summary>The player's place in <see cref="ownPlace"/>.</summary>
+    [Required]
+    public TextLabel? ownPlaceNumber;
+
+    /// <summary>The player's name in <see cref="ownPlace"/>.</summary>
+    [Required]
+    public TextLabel? ownPlaceName;
+
+    /// <summary>The board's places for <paramref name="player"/>, whose board this is, after it has written the names in rank order.</summary>
+    public void Show(Player player)
+    {
+        var ranked = Character.Characters;
+        int living = 0;
+        foreach (var c in ranked)
+        {
+            if (c.alive)
+                living++;
+        }
+        var board = Transform;
+        int rows = Math.Max(0, Math.Min(board.ChildCount - Player.FirstRankRow, ranked.Count));
+        for (int i = 0; i < rows; i++)
+        {
+            var row = board.GetChild(i + Player.FirstRankRow);
+            if (row.ChildCount == 0 || row.GetChild(0).Object.Get<TextLabel>() is not { } place)
+                continue;
+            var c = ranked[i];
+            SetText(place, c.alive ? Number(i + 1) : c == player ? Number(living + 1) : Out);
+            if (row.Object.Get<TextLabel>() is { } name)
+                place.color = name.color;
+        }
+        int own = ranked.IndexOf(player);
+        bool below = own >= rows;
+        if (Live.IsSet(ownPlace) && ownPlace.ActiveSelf != below)
+            ownPlace.SetActive(below);
+        if (!below)
+            return;
+        if (Live.IsSet(ownPlaceNumber))
+            SetText(ownPlaceNumber, Number(player.alive ? own + 1 : living + 1));
+        if (Live.IsSet(ownPlaceName))
+            SetText(ownPlaceName, player.DisplayName);
+    }
+
+    /// <summary>The place as text: one of the numbers made once for any match of up to 64 characters.</summary>
+    public static string Number(int place) =>
+        place >= 0 && place < Numbers.Length ? Numbers[place] : place.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // Assigned only on change: the board is written every step.
+    private static void SetText(TextLabel label, string text)
+    {
+        if (!ReferenceEquals(label.text, text))
+            label.text = text;
+    }
+}

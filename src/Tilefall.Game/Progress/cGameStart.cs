@@ -1,0 +1,112 @@
+using System.Globalization;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Scenes;
+using Tilefall.Game.Arena;
+
+namespace Tilefall.Game.Progress;
+
+/// <summary>
+/// The start screen's skin picker: shows the player's points, puts the chosen skin on the preview character and
+/// pages through the unlocked skins, wrapping at both ends. Every step is stored at once through the progress
+/// store, so the skin on screen is the one worn in the next match. The position is the store's
+/// <see cref="cGamePlay.SkinIndex"/>, an index into its unlocked list; the skins shown are the store's records,
+/// which must name this screen's objects (the screen's scene carries its own store, which replaces an older one).
+/// </summary>
+public sealed class cGameStart : Component
+{
+    /// <summary>Shows the player's points, "Score: 250pt".</summary>
+    [Required]
+    public UiText? m_lb_score;
+
+    private static cGamePlay Store => cGamePlay.Instance ?? throw new InvalidOperationException("The skin picker needs a progress store (cGamePlay) in its scene.");
+
+    /// <summary>Runs once before the first frame: shows the points, repairs a chosen skin that is not unlocked and shows it.</summary>
+    protected override void OnStart()
+    {
+        var store = Store;
+        if (Live.IsSet(m_lb_score))
+            m_lb_score.text = "Score: " + store.Point.ToString(CultureInfo.InvariantCulture) + "pt";
+        store.SkinIndex = store.m_lst_skin_unlock.IndexOf(store.SkinName);
+        World.Log.Write("<color=red>cGameStart.Start, skinIndex = " + store.SkinIndex.ToString(CultureInfo.InvariantCulture)
+            + ", skin name = " + store.SkinName + "</color>");
+        if (store.SkinIndex < 0 && store.m_lst_skin_unlock.Count > 0)
+        {
+            store.SkinIndex = 0;
+            store.SkinName = store.m_lst_skin_unlock[0];
+        }
+        selectSkin();
+    }
+
+    /// <summary>Makes the unlocked skin at the store's index the chosen one and shows it; a name with no skin record falls back to the first.</summary>
+    public void selectSkin()
+    {
+        var store = Store;
+        var unlocked = store.m_lst_skin_unlock;
+        var skins = store.m_lst_skin;
+        if (skins.Count == 0)
+            return;
+        mSkin shown;
+        if (store.SkinIndex < 0 || store.SkinIndex >= unlocked.Count)
+        {
+            // Nothing unlocked to choose from (the store never leaves it so): wear the first skin, store nothing.
+            shown = skins[0];
+        }
+        else
+        {
+            store.SkinName = unlocked[store.SkinIndex];
+            shown = Find(skins, store.SkinName) ?? Fallback(store);
+        }
+        foreach (var skin in skins)
+            Show(skin, false);
+        if (Live.IsSet(shown.m_render) && shown.m_tex is { } texture)
+            shown.m_render.OwnMaterial.MainTexture = texture;
+        Show(shown, true);
+    }
+
+    /// <summary>One unlocked skin forward, from the last to the first.</summary>
+    public void onClick_btnSkinNext()
+    {
+        var store = Store;
+        store.SkinIndex++;
+        if (store.SkinIndex > store.m_lst_skin_unlock.Count - 1)
+            store.SkinIndex = 0;
+        selectSkin();
+    }
+
+    /// <summary>One unlocked skin back, from the first to the last.</summary>
+    public void onClick_btnSkinPrevious()
+    {
+        var store = Store;
+        store.SkinIndex--;
+        if (store.SkinIndex < 0)
+            store.SkinIndex = store.m_lst_skin_unlock.Count - 1;
+        selectSkin();
+    }
+
+    private static mSkin? Find(List<mSkin> skins, string name)
+    {
+        foreach (var skin in skins)
+        {
+            if (skin.m_tex is { } tex && tex.Name == name)
+                return skin;
+        }
+        return null;
+    }
+
+    /// <summary>An unlocked name no record wears: the first unlocked name is chosen, and the first record shown.</summary>
+    private static mSkin Fallback(cGamePlay store)
+    {
+        store.SkinIndex = 0;
+        store.SkinName = store.m_lst_skin_unlock[0];
+        return store.m_lst_skin[0];
+    }
+
+    private static void Show(mSkin skin, bool on)
+    {
+        if (Live.IsSet(skin.m_go_contain))
+            skin.m_go_contain.SetActive(on);
+        if (Live.IsSet(skin.m_render))
+            skin.m_render.Object.SetActive(on);
+    }
+}

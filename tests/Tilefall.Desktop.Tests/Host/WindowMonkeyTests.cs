@@ -1,0 +1,39 @@
+using Tilefall.Soak.Monkey;
+
+namespace Tilefall.Desktop.Tests.Host;
+
+/// <summary>The window monkey's short run: the game in a process of its own, driven through the X server.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowMonkeyTests
+{
+    /// <summary>
+    /// A minute shared out between every screen of the build list (scripts/soak/soak.sh runs ten): clicks, drags,
+    /// the game's keys and others, resizes and closes find no error or exception in the log, no crash, no hang, no
+    /// runaway memory, no damaged store and no stray file. The seed is fixed, so a failure can be played again.
+    /// </summary>
+    [MonkeyFact]
+    public void A_minute_of_clicks_drags_keys_and_resizes_on_every_screen_finds_no_fault()
+    {
+        var report = WindowMonkey.Run(new MonkeyOptions
+        {
+            Game = Path.Combine(AppContext.BaseDirectory, "tilefall.dll"),
+            Content = Hosted.Content,
+            Length = TimeSpan.FromMinutes(1),
+            Seed = 2024,
+        });
+
+        Assert.True(report.Ok, report.ToString());
+    }
+}
+
+/// <summary>A window test that runs the window monkey: skipped, with the reason, without a display, faked input or a way to watch the drawing.</summary>
+public sealed class MonkeyFactAttribute : FactAttribute
+{
+    public MonkeyFactAttribute()
+    {
+        if ((Display.Missing ?? WindowMonkey.Missing) is { } why)
+        {
+            Skip = why;
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+using Tilefall.Game.Arena;
+using Tilefall.Game.Progress;
+using Tilefall.Game.Scripting.Language;
+using Tilefall.Game.Tests.Support;
+
+namespace Tilefall.Game.Tests.Behaviour;
+
+/// <summary>The shipped menu and shop, headless, driven through their own buttons.</summary>
+public sealed class SkinScreensTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
+    public static TheoryData<string> Screens => ["menu", "shop"];
+
+    private static int Index(ArenaRun run, string scene) => run.World.Scenes.IndexOf(scene);
+
+    /// <summary>Presses the button on the live object of this name and lets its pop, fade or switch play out.</summary>
+    private static void Press(ArenaRun run, string button, float seconds = 0.5f)
+    {
+        var target = run.World.Find(button) ?? throw new InvalidOperationException($"no live '{button}'");
+        Assert.True(target.Get<UiButton>()!.Press(), $"'{button}' did not take the press");
+        run.Seconds(seconds);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_screen_runs_headless_with_no_error_or_warning(string scene)
+    {
+        using var run = new ArenaRun(data: data);
+
+        run.Load(Index(run, scene));
+        run.Seconds(3f);
+
+        Assert.Empty(run.Problems);
+        Assert.Equal(0, run.World.Faults);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Steady_frames_of_each_screen_allocate_nothing(string scene)
+    {
+        using var run = new ArenaRun(data: data);
+        run.Load(Index(run, scene));
+        // Past the fade, the banner's load and its events.
+        run.Seconds(2f);
+
+        SteadyAllocation.AssertZero(() => run.Host.Run(1));
+    }
+
+    /// <summary>A fresh player with points buys a skin in the shop, picks it on the menu and wears it in the arena that Play opens.</summary>
+    [Fact]
+    public void A_skin_bought_in_the_shop_and_chosen_on_the_menu_is_the_one_the_player_wears_in_the_match()
+    {
+        using var run = new ArenaRun(seed: 3, data: data);
+        run.World.Store!.SetInt(cGamePlay.PointKey, 250);
+        run.Load(0);
+        run.Seconds(0.5f);
+        Assert.Equal("Score: 250pt", run.World.Find("score text")!.Get<UiText>()!.text);
+
+        Press(run, "shop button", 0.1f);
+        Assert.Equal(0, run.World.Scenes.CurrentIndex);
+        run.Seconds(0.4f);
+        Assert.Equal(Index(run, "shop"), run.World.Scenes.CurrentIndex);
+        Assert.Equal("250pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
+        Press(run, "buy button");
+        Assert.Equal(150, cGamePlay.Instance!.Point);
+        Assert.Equal("150pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
+        Press(run, "menu button");
+
+        Assert.Equal(0, run.World.Scenes.CurrentIndex);
+        Assert.Equal("Score: 150pt", run.World.Find("score text")!.Get<UiText>()!.text);
+        Press(run, "previous skin button");
+        Assert.Equal("lemon", cGamePlay.Instance!.SkinName);
+        Assert.Equal("skin lemon", Assert.Single(PreviewShown(run)));
+        Press(run, "play button");
+
+        var player = run.World.FindFirst<Player>()!;
+        Assert.InRange(run.World.Scenes.CurrentIndex, 1, 3);
+        var worn = player.m_lst_skin[player.getSkinIndex()];
+        Assert.Equal("lemon", worn.m_tex!.Name);
+        Assert.Same(worn.m_tex, worn.m_render!.OwnMaterial.MainTexture);
+        Assert.Empty(run.Problems);
+    }
+
+    [Fact]
+    public void The_shops_panel_for_too_few_points_comes_in_on_a_purchase_and_goes_with_its_button()
+    {
+        using var run = new ArenaRun(data: data);
+        run.Load(Index(run, "shop"));
+        run.Seconds(0.5f);
+        var panel = run.World.FindFirst<cShop>()!.m_go_grp_point_miss!;
+
+        Press(run, "buy button", 0.05f);
+        Assert.True(panel.ActiveSelf);
+        Assert.InRange(panel.Get<UiGroup>()!.alpha, 0.05f, 0.6f);
+        run.Seconds(0.4f);
+        Assert.Equal(1f, panel.Get<UiGroup>()!.alpha);
+        Assert.Equal(1f, run.World.Find("card")!.Transform.LocalScale.X);
+        Assert.False(run.World.Find("items") is { } items && items.ActiveInHierarchy);
+        Press(run, "close button");
+
+        Assert.False(panel.ActiveSelf);
+        Assert.True(run.World.Find("items")!.ActiveInHierarchy);
+        Assert.Equal(0, cGamePlay.Instance!.Point);
+        Assert.Equal(["origin", "comcom", "green"], cGamePlay.Instance.m_lst_skin_unlock);
+    }
+
+    /// <summary>The carousel's page: its buttons step the carousel, which dresses the one model and names the skin; back returns to the picker.</summary>
+    [Fact]
+    public void The_carousel_page_shows_each_skin_the_carousel_steps_to_and_back_returns_to_the_picker()
+    {
+        using var run = new ArenaRun(data: data);
+        run.Load(0);
+        run.Seconds(0.5f);
+        var camera = run.World.Find("camera")!.Transform;
+        var carousel = run.World.FindFirst<changeSkin>()!;
+        var skins = cGamePlay.Instance!.m_lst_skin;
+        Assert.Equal(skins.Count, carousel.numSkin);
+
+        Press(run, "carousel button", 1f);
+        Assert.False(run.World.Find("main ui") is { ActiveInHierarchy: true });
+        Assert.True(run.World.Find("carousel ui")!.ActiveInHierarchy);
+        Assert.Equal(run.World.Find("carousel view")!.Transform.Position, camera.Position);
+        string[] named = [.. Enumerable.Range(0, skins.Count + 1).Select(_ =>
+        {
+            Press(run, "next button", 0.05f);
+            return CarouselShows(run, carousel);
+        })];
+        Press(run, "previous button", 0.05f);
+        var back = CarouselShows(run, carousel);
+        Press(run, "back button", 1f);
+
+        Assert.Equal([.. skins.Skip(1).Select(s => s.m_tex!.Name), skins[0].m_tex!.Name, skins[1].m_tex!.Name], named);
+        Assert.Equal(skins[0].m_tex!.Name, back);
+        Assert.True(run.World.Find("main ui")!.ActiveInHierarchy);
+        Assert.Equal(run.World.Find("main view")!.Transform.Position, camera.Position);
+        Assert.Empty(run.Problems);
+    }
+
+    /// <summary>
+    /// Every text of a screen follows the language button, except the labels the screens' code writes (points and
+    /// prices, which read the same in both) and the arrows: each has its Chinese and its English text.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_of_the_screen_is_in_both_languages_and_the_language_button_switches_them_all(string scene)
+    {
+        using var run = new ArenaRun(data: data);
+        run.World.Store!.SetInt(cGamePlay.PointKey, 120);
+        run.Load(Index(run, scene));
+        run.Seconds(0.5f);
+        var written = new HashSet<TextLabel>();
+        if (run.World.FindFirst<cGameStart>() is { } picker)
+            written.Add(picker.m_lb_score!);
+        if (run.World.FindFirst<cShop>() is { } shop)
+            written.UnionWith([shop.m_lb_point!, shop.m_lb_price_point!]);
+        var texts = Everything<TextLabel>(run).Where(t => !written.Contains(t)).ToList();
+        Assert.All(texts.Where(t => t.Object.Get<AutoTextAction>() is null), t => Assert.DoesNotContain(t.text, char.IsLetter));
+        var bilingual = texts.Select(t => t.Object.Get<AutoTextAction>()).OfType<AutoTextAction>().ToList();
+        Assert.True(bilingual.Count >= 8, $"only {bilingual.Count} texts in two languages");
+        // An object that has not been shown yet has not taken its Chinese text from the element.
+        static string Chinese(AutoTextAction a) => a.chineseText.Length > 0 ? a.chineseText : Text(a.Object);
+        // (The language button's caption names the other language, so its English text is the Chinese word.)
+        Assert.All(bilingual, a => Assert.True(a.englishText.Length > 0 && Chinese(a) != a.englishText && (Chinese(a) + a.englishText).Any(IsChinese),
+            $"{a.Object.Name}: '{Chinese(a)}' / '{a.englishText}'"));
+
+        // A fresh store shows Chinese, and the button's first press stores it; the second shows English.
+        foreach (var english in new[] { false, true })
+        {
+            Press(run, "language button", 0.2f);
+            Assert.All(bilingual.Where(a => a.Object.ActiveInHierarchy), a => Assert.Equal(english ? a.englishText : a.chineseText, Text(a.Object)));
+        }
+        Assert.Empty(run.Problems);
+    }
+
+    /// <summary>The catalogue sells at least twelve skins, each once, by its texture's name, on a model tagged for the shop that wears that texture.</summary>
+    [Fact]
+    public void The_shops_catalogue_sells_the_locked_skins_each_on_a_model_that_wears_it()
+    {
+        using var run = new ArenaRun(data: data);
+        run.World.Store!.SetInt(cGamePlay.PointKey, 0);
+        run.Load(Index(run, "shop"));
+        run.Seconds(0.2f);
+        var shop = run.World.FindFirst<cShop>()!;
+        var textures = cGamePlay.Instance!.m_lst_skin.Select(s => s.m_tex!.Name).ToList();
+        var catalogue = shop.m_go_items;
+
+        Assert.InRange(catalogue.Length, 12, textures.Count);
+        Assert.Equal(catalogue.Length, catalogue.Select(i => i.m_name).Distinct().Count());
+        Assert.Equal(catalogue.Length, catalogue.Select(i => i.m_item).Distinct().Count());
+        Assert.Empty(catalogue.Select(i => i.m_name).Except(textures));
+        Assert.Empty(catalogue.Select(i => i.m_name).Intersect(["origin", "comcom", "green"]));
+        Assert.All(catalogue, i => Assert.InRange(i.m_price_point, 100, 500));
+        foreach (var item in catalogue)
+        {
+            Assert.Equal(cShop.ItemTag, item.m_item!.Tag);
+            Assert.True(item.m_item.ActiveSelf, $"{item.m_name} is not the one shown");
+            run.Seconds(0.05f);
+            var renderers = new List<Renderer>();
+            item.m_item.GetInDescendants(renderers);
+            Assert.Equal(item.m_name, renderers.Single(r => r.mesh == MeshKind.Capsule).OwnMaterial.MainTexture?.Name);
+            Assert.Equal(item.m_price_point + "pt", shop.m_lb_price_point!.text);
+            shop.onClick_btnNextItem();
+        }
+    }
+
+    private static List<T> Everything<T>(ArenaRun run) where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in run.World.Objects.Where(o => o.Transform.Parent is null && !o.IsTemplate))
+        {
+            if (root.Get<T>() is { } own)
+                found.Add(own);
+            root.GetInDescendants(found, includeInactive: true);
+        }
+        return found;
+    }
+
+    private static string Text(SceneObject o) => o.Get<TextLabel>()!.text;
+
+    private static bool IsChinese(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uFF00' and <= '\uFFEF';
+
+    /// <summary>The skin on the carousel's model, after checking that the one name shown is the one the preview gives that skin.</summary>
+    private static string CarouselShows(ArenaRun run, changeSkin carousel)
+    {
+        var renderers = new List<Renderer>();
+        carousel.Object.GetInDescendants(renderers, includeInactive: false);
+        var texture = renderers.Single(r => r.mesh == MeshKind.Capsule).OwnMaterial.MainTexture!.Name;
+        var labels = new List<AutoTextAction>();
+        carousel.Object.GetInDescendants(labels, includeInactive: false);
+        var skin = cGamePlay.Instance!.m_lst_skin.Find(s => s.m_tex!.Name == texture)!;
+        var named = new List<AutoTextAction>();
+        skin.m_go_contain!.GetInDescendants(named, includeInactive: true);
+        Assert.Equal(Assert.Single(named).englishText, Assert.Single(labels).englishText);
+        Assert.Equal(carousel.current, cGamePlay.Instance.m_lst_skin.IndexOf(skin));
+        return texture;
+    }
+
+    private static List<string> PreviewShown(ArenaRun run) =>
+        [.. cGamePlay.Instance!.m_lst_skin.Where(s => s.m_go_contain!.ActiveInHierarchy).Select(s => s.m_go_contain!.Name)];
+}
