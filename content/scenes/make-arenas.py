@@ -306,7 +306,7 @@ def write_arena(name, arena):
     out.add(1, "- name: playerPosition")
     out.add(2, f"position: {vec(start[0], STAND_Y, start[1])}")
     out.add(2, f"rotation: {vec(0, start_yaw, 0)}")
-    # The leaderboard and the end panel are the shared parts (board, endPanel); the end panel hears the player's
+    # The leaderboard, the end panel and the pause menu are the shared parts (board, endPanel, pauseMenu); the end panel hears the player's
     # "win" and "end" through the forwarder and shows its headline.
     character(out, 1, "player", "player", "Player", (0, STAND_Y, 0), 0, SKINS,
               {"fields": ["showName: you", "chineseName: 我", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"],
@@ -338,7 +338,7 @@ def write_arena(name, arena):
     for i, (x, z, yaw) in enumerate(arena["spawn"]):
         marker(out, "SpawnPoint", f"spawn {i + 1}", (x, STAND_Y, z), yaw, "marker")
     sounds(out)
-    out.add(0, "include: [leaderboard, end-panel]")
+    out.add(0, "include: [leaderboard, end-panel, pause-menu]")
 
     out.add(0, "templates:")
     out.add(1, "- name: tile")

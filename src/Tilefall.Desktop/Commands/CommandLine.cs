@@ -26,6 +26,7 @@ public static class CommandLine
         // Play is also what runs when no command is given.
         PlayCommand.AddTo(root);
         root.Subcommands.Add(ScreenshotCommand.Create());
+        root.Subcommands.Add(ReplayCommand.Create());
         return root;
     }
 

@@ -118,7 +118,7 @@ internal static class MatchWorkers
             "--arena", arena.ToString(CultureInfo.InvariantCulture),
             "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--matches", count.ToString(CultureInfo.InvariantCulture),
-            "--player", mode == PlayerMode.Scripted ? "scripted" : "idle",
+            "--player", mode.ToString().ToLowerInvariant(),
             "--limit", limit.ToString("R", CultureInfo.InvariantCulture),
             CommandLine.ContentOptionName, content,
         })

@@ -5,13 +5,16 @@ using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Replay;
 
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
 /// <c>tilefall play [--seed S] [--data-dir DIR] [--scene NAME] [--dev] [--verbose]</c>, also what runs when no command is given:
 /// opens the window on a scene of the build list (the menu by default) and plays until the window is closed.
-/// Progress is written through as it changes, so closing the window (or a crash) loses nothing.
+/// Progress is written through as it changes, so closing the window (or a crash) loses nothing; so are the window's
+/// place, size and fullscreen and the sound switch. Every match is recorded to the data folder's replays, and the
+/// end panel's watch shows the last one.
 /// </summary>
 internal static class PlayCommand
 {
@@ -67,7 +70,7 @@ internal static class PlayCommand
         GameWindow window;
         try
         {
-            window = GameWindow.Open(startup.World, content, new WindowOptions { Verbose = verbose });
+            window = GameWindow.Open(startup.World, content, new WindowOptions { Verbose = verbose, Remembered = w => WindowSettings.Read(w.Store) });
         }
         catch (Exception e) when (e is InvalidOperationException or StartupException)
         {
@@ -80,6 +83,8 @@ internal static class PlayCommand
         {
             error.WriteLine("play: no sound device could be opened; the game runs silent.");
         }
+        var recorder = MatchRecorder.Attach(world, data);
+        var keeper = world.Store is { } store && window.Settings is { } settings ? new SettingsKeeper(store, settings) : null;
         using (window)
         {
             if (!world.Scenes.LoadNow(startup.Scene))
@@ -100,9 +105,40 @@ internal static class PlayCommand
                     world.Log.Write($"Tilefall: showing '{world.Scenes.CurrentName}'");
                 }
                 window.Frame();
+                keeper?.Follow(world);
+                if (recorder.TakeWatchRequest())
+                {
+                    Watch(window, recorder, content, verbose);
+                }
             }
+            recorder.Stop();
+            keeper?.Flush(world);
         }
         world.Log.Write(world.Store?.Problem is null ? "Tilefall: the window closed; progress is saved." : "Tilefall: the window closed.");
         return 0;
+    }
+
+    /// <summary>The end panel's watch: the match just played, shown in the window, then the game again where it was.</summary>
+    private static void Watch(GameWindow window, MatchRecorder recorder, string content, bool verbose)
+    {
+        var log = window.World.Log;
+        recorder.Stop();
+        if (recorder.LastSaved is not { } path)
+        {
+            log.Warning("Replays: there is no saved match to watch.");
+            return;
+        }
+        try
+        {
+            var end = ReplayViewer.Show(window, ReplayFile.Read(path), content, holdAtEnd: false, verbose, out var problem);
+            if (end == ViewEnd.OutOfStep)
+            {
+                log.Warning($"Replays: {path} went out of step: {problem}");
+            }
+        }
+        catch (Exception e) when (e is ReplayFileException or InvalidOperationException)
+        {
+            log.Warning($"Replays: {path} cannot be shown: {e.Message}");
+        }
     }
 }

@@ -8,7 +8,7 @@ using Tilefall.Game.Hosting;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted] [--limit SECONDS] [--data-dir DIR] [--jobs J]</c>: plays M whole matches of arena N
+/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted|skilled] [--limit SECONDS] [--data-dir DIR] [--jobs J]</c>: plays M whole matches of arena N
 /// with no window, at full speed, and prints one row a match and the medians. Match i is played with seed S + i, so
 /// the same seed gives the same table run after run, and any row can be replayed on its own. The matches are shared
 /// among <c>--jobs</c> processes playing side by side (as many as the machine has processors, unless told), which
@@ -28,8 +28,8 @@ public static class SimulateCommand
         // A million matches is days of running; a larger count is a typing mistake.
         var matches = Options.Whole("--matches", "How many matches to play, 1 to 1,000,000.", 1, MaxMatches, 10);
         var seed = Options.Seed("--seed", "Seed of the first match; match i uses seed + i.", 1UL);
-        var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all) or scripted (toward the middle of the floor).", DefaultValueFactory = _ => "idle" };
-        player.AcceptOnlyFromAmong("idle", "scripted");
+        var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all), scripted (toward the middle of the floor) or skilled (as a good player: the middle, clear of larger characters, after smaller ones from behind).", DefaultValueFactory = _ => "idle" };
+        player.AcceptOnlyFromAmong("idle", "scripted", "skilled");
         // A day of game time is far past any match, and its frame count still fits the host's counter.
         var limit = Options.Real("--limit", $"Game seconds after which a match is called off, at most {MaxLimit}.", 0, MaxLimit, HeadlessMatch.DefaultLimit);
         var dataDir = Options.Text("--data-dir", "Keep the progress store of the matches in this folder (they share it, so points add up, and they are played one after another); a fresh temporary one for each match when not given.");
@@ -44,7 +44,12 @@ public static class SimulateCommand
             result.GetValue(arena),
             result.GetValue(matches),
             result.GetValue(seed),
-            result.GetValue(player) == "scripted" ? PlayerMode.Scripted : PlayerMode.Idle,
+            result.GetValue(player) switch
+            {
+                "scripted" => PlayerMode.Scripted,
+                "skilled" => PlayerMode.Skilled,
+                _ => PlayerMode.Idle,
+            },
             result.GetValue(limit),
             result.GetValue(dataDir),
             // Matches sharing one store are played in order, in this process.

@@ -12,6 +12,12 @@ internal sealed record WindowOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>
+    /// The place, size, fullscreen and sound the player left the game with, read once the world is made: the window
+    /// opens hidden and shows only once it stands where they say. Null: the size above, where the system puts it.
+    /// </summary>
+    public Func<World, WindowSettings>? Remembered { get; init; }
+
     /// <summary>Open the sound device (tests and benchmarks leave it closed).</summary>
     public bool Sound { get; init; } = true;
 
@@ -72,9 +78,25 @@ internal sealed class GameWindow : IDisposable
         _notice = new StoreNotice(Text);
         Sounds = SoundPlayer.Open(world.Log, content, options.Sound, options.Verbose);
         Input = new InputBridge(Ads, Sounds, world.Log);
+        if (options.Remembered is { } remembered)
+        {
+            Settings = remembered(world);
+            world.Audio.Enabled = Settings.Sound;
+            Place(Settings);
+        }
     }
 
-    public World World { get; }
+    /// <summary>What the window opened with, when it was told to remember (<see cref="WindowOptions.Remembered"/>).</summary>
+    public WindowSettings? Settings { get; }
+
+    /// <summary>The world the window shows and feeds (<see cref="Attach"/> changes it).</summary>
+    public World World { get; private set; }
+
+    /// <summary>
+    /// Whether what the player does reaches the world; off while a recorded match plays, when only the window's own
+    /// keys work (<see cref="InputBridge.ReadWindowKeys"/>).
+    /// </summary>
+    public bool FeedsWorld { get; set; } = true;
 
     public TextPainter Text { get; }
 
@@ -116,7 +138,7 @@ internal sealed class GameWindow : IDisposable
         // Raylib crashes the process on a display it cannot open: ours is asked first, and held until the window is open.
         using var display = ConnectDisplay();
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(options.Remembered is null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -124,7 +146,7 @@ internal sealed class GameWindow : IDisposable
         }
         try
         {
-            Raylib.SetWindowMinSize(320, 240);
+            Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             // Esc belongs to the game (it closes ads); only the close button ends the program.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Uncapped)
@@ -144,6 +166,40 @@ internal sealed class GameWindow : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    /// <summary>Gives the hidden window the remembered size and place (if a monitor shows enough of it there), fullscreen, and then shows it.</summary>
+    private static void Place(WindowSettings settings)
+    {
+        Raylib.SetWindowSize(settings.Width, settings.Height);
+        if (settings.Position is { } at && OnSomeMonitor(at, settings.Width, settings.Height))
+        {
+            Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Whether a window there would show at least a corner big enough to grab on some monitor (one unplugged since is not).</summary>
+    private static bool OnSomeMonitor(Vector2 at, int width, int height)
+    {
+        const int Grab = 64;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            var right = origin.X + Raylib.GetMonitorWidth(m);
+            var bottom = origin.Y + Raylib.GetMonitorHeight(m);
+            var overlapX = MathF.Min(at.X + width, right) - MathF.Max(at.X, origin.X);
+            var overlapY = MathF.Min(at.Y + height, bottom) - MathF.Max(at.Y, origin.Y);
+            if (overlapX >= Grab && overlapY >= Grab && at.Y >= origin.Y - Grab / 2)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static XDisplay? ConnectDisplay()
@@ -168,10 +224,31 @@ internal sealed class GameWindow : IDisposable
         return Present(capture, savePath);
     }
 
+    /// <summary>
+    /// Shows and feeds another world from the next frame on (a recorded match watched, then the game again): its text
+    /// is measured with the window's fonts, and what the previous world played falls silent.
+    /// </summary>
+    public void Attach(World world)
+    {
+        if (ReferenceEquals(World.Graphics.FontMetrics, Text))
+        {
+            World.Graphics.FontMetrics = ApproximateFontMetrics.Instance;
+        }
+        World = world;
+        world.Graphics.FontMetrics = Text;
+    }
+
     /// <summary>The game's half of a frame: what the player did since the last one goes in, and the world runs its frame.</summary>
     public void Advance(float? seconds = null)
     {
-        Input.Feed(World);
+        if (FeedsWorld)
+        {
+            Input.Feed(World);
+        }
+        else
+        {
+            Input.ReadWindowKeys(World);
+        }
         World.ScreenWidth = Raylib.GetScreenWidth();
         World.ScreenHeight = Raylib.GetScreenHeight();
         _step = seconds ?? Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
@@ -188,6 +265,7 @@ internal sealed class GameWindow : IDisposable
     {
         Ads.Advance(World.Ads.Screen, _step);
         _list.Gather(World);
+        Sounds.Enabled = World.Audio.Enabled;
         Sounds.Update(_list.Sounds);
 
         Raylib.BeginDrawing();

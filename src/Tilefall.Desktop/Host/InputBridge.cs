@@ -12,7 +12,9 @@ namespace Tilefall.Desktop.Host;
 /// On a touch screen the system turns the first finger into this same pointer. Buttons are read as the
 /// presses and releases that happened, in order (<see cref="ButtonEvents"/>), so a click shorter than a frame
 /// is still a click; where those cannot be heard, raylib's per-frame flags serve. Esc and clicks go to an open
-/// full-screen ad first; F3 switches the debug lines; M also mutes the window's own cues.
+/// full-screen ad first; F3 switches the debug lines, F11 fullscreen, S the world's sound; M also mutes the
+/// window's own cues. While a recorded match plays, nothing reaches the world: only the window's own keys work,
+/// and Esc says the player wants out (<see cref="ReadWindowKeys"/>).
 /// </summary>
 internal sealed class InputBridge
 {
@@ -46,6 +48,52 @@ internal sealed class InputBridge
     public Vector2 PointerTopLeft { get; private set; }
 
     public bool PrimaryHeld { get; private set; }
+
+    /// <summary>Esc was pressed since the last <see cref="ReadWindowKeys"/>.</summary>
+    public bool EscapePressed { get; private set; }
+
+    /// <summary>
+    /// The window's own keys only (F3, F11, S, and Esc to leave), for a world that plays recorded input: what the mouse did is
+    /// let go of, so none of it reaches the next world the window feeds.
+    /// </summary>
+    public void ReadWindowKeys(World world)
+    {
+        EscapePressed = false;
+        if (HearsEveryClick)
+        {
+            _ = ButtonEvents.Take();
+        }
+        PointerTopLeft = Raylib.GetMousePosition();
+        PrimaryHeld = false;
+        _primaryInGame = false;
+        var pairs = KeyMap.Pairs;
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var (raylib, key) = pairs[i];
+            if (Raylib.IsKeyPressed(raylib))
+            {
+                EscapePressed |= key == Key.Escape;
+                WindowKey(world, key);
+            }
+        }
+    }
+
+    /// <summary>What a key does to the window itself, whoever else hears it.</summary>
+    private void WindowKey(World world, Key key)
+    {
+        switch (key)
+        {
+            case Key.F3:
+                world.Graphics.DebugLines.Enabled = !world.Graphics.DebugLines.Enabled;
+                break;
+            case Key.F11:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case Key.S:
+                world.Audio.Enabled = !world.Audio.Enabled;
+                break;
+        }
+    }
 
     public void Feed(World world)
     {
@@ -178,10 +226,7 @@ internal sealed class InputBridge
                 {
                     continue;
                 }
-                if (key == Key.F3)
-                {
-                    world.Graphics.DebugLines.Enabled = !world.Graphics.DebugLines.Enabled;
-                }
+                WindowKey(world, key);
                 if (key == Key.M)
                 {
                     _sounds.CuesMuted = true;

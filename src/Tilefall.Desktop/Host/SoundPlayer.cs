@@ -22,6 +22,7 @@ internal sealed class SoundPlayer : IDisposable
     private readonly Dictionary<string, Sound> _cues = new(StringComparer.Ordinal);
     private readonly Log _log;
     private uint _frame;
+    private bool _enabled = true;
 
     private SoundPlayer(Log log, bool ready)
     {
@@ -34,6 +35,24 @@ internal sealed class SoundPlayer : IDisposable
 
     /// <summary>The window's own cues are silent once muted (the game's M key mutes every source; this follows it).</summary>
     public bool CuesMuted { get; set; }
+
+    /// <summary>Whether anything is heard at all: the world's sound switch, over every voice and cue.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value == _enabled)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_ready)
+            {
+                Raylib.SetMasterVolume(value ? 1f : 0f);
+            }
+        }
+    }
 
     /// <summary>Sources with a voice now (for tests).</summary>
     public int VoiceCount => _voices.Count;

@@ -20,6 +20,18 @@ public sealed class Rng
             s0 = 1;
     }
 
+    /// <summary>Where the generator stands: the same state draws the same numbers from here on.</summary>
+    public RngState State => new(s0, s1, s2, s3);
+
+    /// <summary>Puts the generator where <paramref name="state"/> says (one read from <see cref="State"/>).</summary>
+    /// <exception cref="ArgumentException">The state is all zeros, which this generator never reaches.</exception>
+    public void Restore(RngState state)
+    {
+        if ((state.S0 | state.S1 | state.S2 | state.S3) == 0)
+            throw new ArgumentException("A generator state of all zeros stands still; no seed gives it.", nameof(state));
+        (s0, s1, s2, s3) = (state.S0, state.S1, state.S2, state.S3);
+    }
+
     private static ulong SplitMix(ref ulong z)
     {
         z += 0x9E3779B97F4A7C15UL;
@@ -59,3 +71,6 @@ public sealed class Rng
         return (int)(a + (long)(((ulong)NextUInt() * span) >> 32));
     }
 }
+
+/// <summary>The whole state of an <see cref="Rng"/>: four 32-bit words.</summary>
+public readonly record struct RngState(uint S0, uint S1, uint S2, uint S3);

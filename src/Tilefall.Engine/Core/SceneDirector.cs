@@ -27,6 +27,18 @@ public sealed class SceneDirector(World world)
 
     public int Count => Source?.BuildList.Count ?? 0;
 
+    /// <summary>
+    /// A load has built the next scene (its build index is given) and the current scene is about to end: its objects
+    /// are all still there, as the last frame left them.
+    /// </summary>
+    public event Action<int>? SceneEnding;
+
+    /// <summary>
+    /// The current scene has ended and the next one (its build index is given) is about to come to life: none of its
+    /// code has run yet, so what it finds (the random generator, the clocks, the store) is what it begins from.
+    /// </summary>
+    public event Action<int>? SceneStarting;
+
     /// <summary>Build index of a scene name, or −1.</summary>
     public int IndexOf(string name)
     {
@@ -86,9 +98,11 @@ public sealed class SceneDirector(World world)
             world.Log.Error($"Scene '{Source.BuildList[index]}' could not be loaded: {e.Message}");
             return false;
         }
+        SceneEnding?.Invoke(index);
         world.EndSceneObjects();
         CurrentIndex = index;
         LoadCount++;
+        SceneStarting?.Invoke(index);
         world.Introduce(roots);
         return true;
     }

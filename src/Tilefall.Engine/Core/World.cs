@@ -24,8 +24,12 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> pendingDestroys = [];
     private readonly List<Component> pendingComponentDestroys = [];
     private readonly List<IFrameService> frameServices = [];
+    private readonly List<IFrameObserver> frameObservers = [];
     private readonly List<IPauseSource> pauseSources = [];
     private float physicsDebt;
+    private bool runningServices;
+    private bool hasRunFrame;
+    private bool servicesRemoved;
     private bool endingMany;
     private bool endedSome;
 
@@ -70,7 +74,76 @@ public sealed partial class World : IDisposable
     /// <summary>Every object introduced and not yet destroyed, roots and children, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
+    /// <summary>True while <see cref="RunFrame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Whether a frame has begun in this world.</summary>
+    public bool HasRunFrame => hasRunFrame || InFrame;
+
+    /// <summary>Where the clocks stand now (between frames: what the next frame begins from).</summary>
+    public FrameTiming Timing => new(Time.Now, Time.HostNow, Time.Frame, Time.PhysicsSteps, physicsDebt);
+
     public void AddFrameService(IFrameService service) => frameServices.Add(service);
+
+    /// <summary>The service is not called again, from the next one of this boundary on when it is removed during one.</summary>
+    public void RemoveFrameService(IFrameService service)
+    {
+        int i = frameServices.IndexOf(service);
+        if (i < 0)
+            return;
+        if (runningServices)
+        {
+            // The walk goes by index: the entry is blanked now and the list closed up once the walk is over.
+            frameServices[i] = null!;
+            servicesRemoved = true;
+        }
+        else
+        {
+            frameServices.RemoveAt(i);
+        }
+    }
+
+    /// <summary>From the next frame on, <paramref name="observer"/> sees every frame begin; adding it twice adds it once.</summary>
+    public void AddFrameObserver(IFrameObserver observer)
+    {
+        ArgumentNullException.ThrowIfNull(observer);
+        if (!frameObservers.Contains(observer))
+            frameObservers.Add(observer);
+    }
+
+    public void RemoveFrameObserver(IFrameObserver observer) => frameObservers.Remove(observer);
+
+    /// <summary>
+    /// Makes this world's clocks stand where <paramref name="timing"/> says, before its first frame: a world made to
+    /// play a recorded match takes over the clocks of the world that recorded it.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A frame has already run.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">A time is negative or not a number, or a count negative.</exception>
+    public void RestoreTiming(in FrameTiming timing)
+    {
+        if (HasRunFrame)
+            throw new InvalidOperationException("The clocks can be set only before the first frame.");
+        if (!(timing.Now >= 0) || !double.IsFinite(timing.Now) || !(timing.HostNow >= 0) || !double.IsFinite(timing.HostNow)
+            || timing.Frame < 0 || timing.PhysicsSteps < 0 || !(timing.PhysicsDebt >= 0f) || !float.IsFinite(timing.PhysicsDebt))
+            throw new ArgumentOutOfRangeException(nameof(timing), timing, "Clocks stand at finite times and counts of zero or more.");
+        Time.Now = timing.Now;
+        Time.HostNow = timing.HostNow;
+        Time.Frame = timing.Frame;
+        Time.PhysicsSteps = timing.PhysicsSteps;
+        physicsDebt = timing.PhysicsDebt;
+    }
+
+    /// <summary>
+    /// Between frames: starts what came to life since the last frame, as the end of a frame does for what came to
+    /// life during it. A scene loaded with <see cref="SceneDirector.LoadNow"/> then begins as one a frame loaded.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Called during a frame.</exception>
+    public void StartNewcomers()
+    {
+        if (InFrame)
+            throw new InvalidOperationException("Newcomers are started between frames; a frame starts its own.");
+        Lifecycle.RunStartsBeforeDrawing();
+    }
 
     /// <summary>Whether a pause source holds the world now, so that a frame run now runs paused.</summary>
     public bool IsPaused
@@ -106,16 +179,35 @@ public sealed partial class World : IDisposable
     /// </summary>
     public void RunFrame(float seconds)
     {
+        InFrame = true;
+        hasRunFrame = true;
+        try
+        {
+            RunFrameParts(seconds);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrameParts(float seconds)
+    {
         BeginRunning();
         Time.HostNow += seconds;
         Time.Frame++;
         bool paused = IsPaused;
+        if (frameObservers.Count > 0)
+        {
+            var input = inputService is null ? default : inputService.State.Feed.Pending;
+            for (int i = 0; i < frameObservers.Count; i++)
+                frameObservers[i].OnFrameBegin(this, seconds, paused, input);
+        }
         Time.Paused = paused;
         Time.Delta = paused ? 0f : seconds;
         if (!paused)
             Time.Now += seconds;
-        for (int i = 0; i < frameServices.Count; i++)
-            frameServices[i].OnFrameBoundary(this);
+        RunFrameServices();
         if (paused)
             return;
         Lifecycle.RunPendingStarts();
@@ -131,6 +223,25 @@ public sealed partial class World : IDisposable
         RunDestroys();
         Scenes.ApplyPendingLoad();
         Lifecycle.RunStartsBeforeDrawing();
+    }
+
+    private void RunFrameServices()
+    {
+        runningServices = true;
+        try
+        {
+            for (int i = 0; i < frameServices.Count; i++)
+                frameServices[i]?.OnFrameBoundary(this);
+        }
+        finally
+        {
+            runningServices = false;
+            if (servicesRemoved)
+            {
+                servicesRemoved = false;
+                frameServices.RemoveAll(static s => s is null);
+            }
+        }
     }
 
     private void RunPhysicsStep()

@@ -84,6 +84,24 @@ public sealed class GestureRouter
         Queue(new Gesture(GestureKind.FingerUp, finger, at, Vector2.Zero, f.Start));
     }
 
+    /// <summary>The fingers followed now.</summary>
+    internal List<HeldFinger> HeldFingers()
+    {
+        var held = new List<HeldFinger>(fingers.Count);
+        foreach (var f in fingers)
+            held.Add(new HeldFinger(f.Id, f.Start, f.Last, f.Unannounced));
+        return held;
+    }
+
+    /// <summary>Follows the fingers another router followed, from where they were.</summary>
+    internal void RestoreFingers(IReadOnlyList<HeldFinger> held)
+    {
+        fingers.Clear();
+        pendingCount = 0;
+        foreach (var f in held)
+            fingers.Add(new Finger(f.Id, f.Start, f.Last, f.Unannounced));
+    }
+
     /// <summary>Hands the gestures gathered at this boundary to the receivers, in the order they happened; a finger-up also clicks the UI.</summary>
     internal void Deliver()
     {
@@ -119,19 +137,37 @@ public sealed class GestureRouter
         }
     }
 
-    /// <summary>Forgets the gestures gathered at this boundary without delivering them (the world is paused).</summary>
+    /// <summary>
+    /// The world is paused: the gestures gathered at this boundary are not delivered, but a finger-up still clicks a
+    /// button that works while paused.
+    /// </summary>
     internal void Drop()
     {
-        pendingCount = 0;
-        for (int i = 0; i < fingers.Count; i++)
-            fingers[i] = fingers[i] with { Unannounced = true };
+        try
+        {
+            for (int g = 0; g < pendingCount; g++)
+            {
+                if (pending[g].Kind == GestureKind.FingerUp)
+                    World.Graphics.Ui.Click(pending[g].StartPosition, pending[g].Position, paused: true);
+            }
+        }
+        finally
+        {
+            pendingCount = 0;
+            for (int i = 0; i < fingers.Count; i++)
+                fingers[i] = fingers[i] with { Unannounced = true };
+        }
     }
 
-    /// <summary>A finger held through a pause goes down again, where it is, before anything else of it is delivered.</summary>
+    /// <summary>
+    /// A finger held through a pause goes down again, where it is, before anything else of it is delivered once the
+    /// pause is over; during it the finger keeps where it went down, so a click of a button that works while paused
+    /// is judged from there.
+    /// </summary>
     private Finger Announce(int i)
     {
         var f = fingers[i];
-        if (!f.Unannounced)
+        if (!f.Unannounced || World.Time.Paused)
             return f;
         f = new Finger(f.Id, f.Last, f.Last, Unannounced: false);
         fingers[i] = f;

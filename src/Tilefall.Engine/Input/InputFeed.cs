@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Tilefall.Engine.Input;
 
-internal enum InputEventKind
+/// <summary>What a device did: a key, the pointer (the mouse and its buttons) or a finger of a touch screen.</summary>
+public enum InputEventKind
 {
     KeyDown,
     KeyUp,
@@ -14,7 +15,12 @@ internal enum InputEventKind
     TouchUp,
 }
 
-internal readonly record struct InputEvent(InputEventKind Kind, Key Key, PointerButton Button, int Id, Vector2 Position);
+/// <summary>
+/// One thing a device did between two frames, as the world reads it at the next frame boundary: the key of a key
+/// event, the button of a pointer press or release, the finger of a touch, and where (pixels from the bottom left)
+/// for pointer and touch events. Fields a kind does not use are left at their defaults.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key, PointerButton Button, int Id, Vector2 Position);
 
 /// <summary>
 /// Where the host puts what the devices did between two frames, in order. Positions are pixels from the
@@ -26,7 +32,8 @@ public sealed class InputFeed
     private InputEvent[] events = new InputEvent[32];
     private int count;
 
-    internal ReadOnlySpan<InputEvent> Pending => events.AsSpan(0, count);
+    /// <summary>What has been fed since the last frame boundary, in order: what the next frame will read.</summary>
+    public ReadOnlySpan<InputEvent> Pending => events.AsSpan(0, count);
 
     public void KeyDown(Key key) => Add(new InputEvent(InputEventKind.KeyDown, key, default, 0, default));
 
@@ -53,12 +60,16 @@ public sealed class InputFeed
 
     public void TouchUp(int id, Vector2 position) => Add(new InputEvent(InputEventKind.TouchUp, Key.None, default, id, position));
 
-    internal void Clear() => count = 0;
-
-    private void Add(in InputEvent e)
+    /// <summary>Feeds one event as it was seen before (a recorded match played back).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The event's kind, key or button is none of the engine's.</exception>
+    public void Add(in InputEvent e)
     {
+        if (!Enum.IsDefined(e.Kind) || !Enum.IsDefined(e.Key) || !Enum.IsDefined(e.Button))
+            throw new ArgumentOutOfRangeException(nameof(e), e, "An input event of a kind, key or button the engine does not have.");
         if (count == events.Length)
             Array.Resize(ref events, events.Length * 2);
         events[count++] = e;
     }
+
+    internal void Clear() => count = 0;
 }

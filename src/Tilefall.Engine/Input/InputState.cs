@@ -47,6 +47,49 @@ public sealed class InputState
 
     public TouchPoint GetTouch(int index) => touches[index];
 
+    /// <summary>The keys and pointer buttons held and the touches not yet ended, as they stand now.</summary>
+    internal (List<Key> Keys, List<PointerButton> Buttons, List<HeldTouch> Touches) Held()
+    {
+        var keys = new List<Key>();
+        for (int k = 0; k < held.Length; k++)
+        {
+            if (held[k])
+                keys.Add((Key)k);
+        }
+        var buttons = new List<PointerButton>();
+        for (int b = 0; b < buttonHeld.Length; b++)
+        {
+            if (buttonHeld[b])
+                buttons.Add((PointerButton)b);
+        }
+        var fingers = new List<HeldTouch>();
+        foreach (var t in touches)
+        {
+            if (!t.Ended)
+                fingers.Add(new HeldTouch(t.Id, t.Position, t.StartPosition));
+        }
+        return (keys, buttons, fingers);
+    }
+
+    /// <summary>Takes over what another input state held; nothing counts as pressed or released by it.</summary>
+    internal void Restore(HeldInput input)
+    {
+        Array.Clear(held);
+        Array.Clear(pressed);
+        Array.Clear(released);
+        Array.Clear(buttonHeld);
+        Array.Clear(buttonPressed);
+        Array.Clear(buttonReleased);
+        foreach (var key in input.Keys)
+            held[(int)key] = true;
+        foreach (var button in input.Buttons)
+            buttonHeld[(int)button] = true;
+        PointerPosition = pointerAtFrameStart = input.Pointer;
+        touches.Clear();
+        foreach (var t in input.Touches)
+            touches.Add(new TouchPoint(t.Id, t.Position, t.Start, Began: false, Ended: false));
+    }
+
     internal void BeginFrame()
     {
         Array.Clear(pressed);

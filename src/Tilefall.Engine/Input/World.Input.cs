@@ -12,5 +12,32 @@ public sealed partial class World
     /// <summary>Which objects get finger gestures.</summary>
     public GestureRouter Gestures => InputService.Gestures;
 
+    /// <summary>What is held down now (keys, pointer buttons, the pointer, fingers and the gestures they are in).</summary>
+    public HeldInput HeldInput
+    {
+        get
+        {
+            var (keys, buttons, touches) = Input.Held();
+            return new HeldInput(keys, buttons, Input.PointerPosition, touches, Gestures.HeldFingers());
+        }
+    }
+
+    /// <summary>
+    /// Before the first frame: takes over what another world held down (<see cref="HeldInput"/>), so that this one
+    /// goes on from there; a held key reads as held, not as pressed.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A frame has already run, or input is waiting for the next one.</exception>
+    /// <exception cref="ArgumentException">A key or button of <paramref name="held"/> is none of the engine's.</exception>
+    public void RestoreHeldInput(HeldInput held)
+    {
+        ArgumentNullException.ThrowIfNull(held);
+        if (HasRunFrame || Input.Feed.Pending.Length > 0)
+            throw new InvalidOperationException("Held input can be taken over only before the first frame and before any input is fed.");
+        if (held.Keys.Any(k => !Enum.IsDefined(k)) || held.Buttons.Any(b => !Enum.IsDefined(b)))
+            throw new ArgumentException("A held key or button the engine does not have.", nameof(held));
+        Input.Restore(held);
+        Gestures.RestoreFingers(held.Fingers);
+    }
+
     private InputService InputService => inputService ??= new InputService(this);
 }

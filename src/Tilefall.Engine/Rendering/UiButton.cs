@@ -15,7 +15,8 @@ public enum ButtonArgument
 
 /// <summary>
 /// A UI button: a press calls <see cref="method"/> by name on <see cref="target"/> (its own object when unset),
-/// with the chosen argument. A click (finger down and up inside its rect) presses it.
+/// with the chosen argument. A click (finger down and up inside its rect) presses it; while the world is paused
+/// only a button marked <see cref="whilePaused"/> takes clicks (those of a pause menu).
 /// </summary>
 public sealed class UiButton : Component, IAuthoringCheck
 {
@@ -34,6 +35,9 @@ public sealed class UiButton : Component, IAuthoringCheck
     public bool boolArgument;
 
     public bool interactable = true;
+
+    /// <summary>Takes clicks while the world is paused too: the buttons of what holds it (a pause menu's resume).</summary>
+    public bool whilePaused;
 
     /// <summary>Makes the call, if the button is interactable, active and enabled; a call nobody answers is logged as an error.</summary>
     public bool Press()

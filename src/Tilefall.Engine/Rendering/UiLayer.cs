@@ -52,11 +52,15 @@ public sealed class UiLayer(World world)
         return null;
     }
 
-    /// <summary>A finger went down at <paramref name="down"/> and up at <paramref name="up"/>: the top button under the finger going down is pressed if the finger comes up still on it.</summary>
-    public UiButton? Click(Vector2 down, Vector2 up)
+    /// <summary>
+    /// A finger went down at <paramref name="down"/> and up at <paramref name="up"/>: the top button under the finger
+    /// going down is pressed if the finger comes up still on it. In a paused world (<paramref name="paused"/>) only a
+    /// button that works while paused is.
+    /// </summary>
+    public UiButton? Click(Vector2 down, Vector2 up, bool paused = false)
     {
         var b = ButtonAt(down);
-        if (b is null || !UiRect.ScreenRectOf(b.Object).Contains(up))
+        if (b is null || (paused && !b.whilePaused) || !UiRect.ScreenRectOf(b.Object).Contains(up))
             return null;
         b.Press();
         return b;

@@ -95,7 +95,8 @@ public sealed class GetReady : Component, IPauseSource
     /// <summary>Runs in every overlay pass: the count, big and centred, with the hint under it; "Go!" just after.</summary>
     protected override void OnOverlay()
     {
-        if (!Place(out var text, out var count, out var hint))
+        // Under an open pause menu the count would land on its panel.
+        if (PauseMenu.IsShowingIn(World) || !Place(out var text, out var count, out var hint))
             return;
         var overlay = World.Graphics.Overlay;
         overlay.Color = Color.White;

@@ -8,7 +8,8 @@ namespace Tilefall.Game.Arena;
 /// Where every bot's name tag goes in one overlay pass, worked out once for all of them by the first bot that
 /// draws: each tag centred above its bot, moved wholly onto the screen; tags over the leaderboard, the
 /// get-ready count, the player's own character (with the marks over it) or a label that pops up over a character
-/// (one that faces the camera), and tags of bots off the screen or behind the camera, are not drawn; then, nearest bot first, a tag that would overlap one already placed, or
+/// (one that faces the camera), and tags of bots off the screen or behind the camera, are not drawn, nor any while the end panel or the pause menu
+/// is open; then, nearest bot first, a tag that would overlap one already placed, or
 /// come nearer to it than <see cref="TagGap"/>, is not drawn either. The buffers are kept, so a pass allocates nothing.
 /// </summary>
 internal static class NameTagLayout
@@ -41,7 +42,7 @@ internal static class NameTagLayout
             }
         }
         var camera = world.Graphics.MainCamera;
-        if (camera is null || world.Find(NPC.EndOfMatchLabel) is not null)
+        if (camera is null || world.Find(NPC.EndOfMatchLabel) is not null || PauseMenu.IsShowingIn(world))
             return;
         float width = world.ScreenWidth;
         float height = world.ScreenHeight;

@@ -87,6 +87,7 @@ public sealed partial class Player : Character
     {
         if (!alive)
             return;
+        SteerByKeys(global.instance!.turnSpeed, World.Time.FixedStep);
         base.OnPhysicsStep();
         Characters.Sort(RankOrder.Comparison);
         RefreshLeaderboard();

@@ -36,14 +36,18 @@ public sealed class GameWorld : IDisposable
 
     private readonly string? temporaryData;
 
-    private GameWorld(World world, SceneLibrary scenes, string? temporaryData)
+    private GameWorld(World world, SceneLibrary scenes, string dataDirectory, string? temporaryData)
     {
         World = world;
         Scenes = scenes;
+        DataDirectory = dataDirectory;
         this.temporaryData = temporaryData;
     }
 
     public World World { get; }
+
+    /// <summary>Where the store, the log and the replays are kept (a temporary folder when none was given).</summary>
+    public string DataDirectory { get; }
 
     public SceneLibrary Scenes { get; }
 
@@ -96,7 +100,7 @@ public sealed class GameWorld : IDisposable
                 Directory.Delete(temporary, recursive: true);
             throw;
         }
-        return new GameWorld(world, scenes, temporary);
+        return new GameWorld(world, scenes, data, temporary);
     }
 
     /// <summary>A fresh folder under the system's temporary folder; an <see cref="IOException"/> that names it when it cannot be made there.</summary>

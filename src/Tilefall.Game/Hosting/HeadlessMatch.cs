@@ -16,6 +16,9 @@ public enum PlayerMode
 
     /// <summary>Every frame the character heads for the middle of the floor that has not started to shake (<see cref="FloorPilot"/>).</summary>
     Scripted,
+
+    /// <summary>Played as a good player would: the middle of the floor, clear of larger characters, after smaller ones from behind (<see cref="SkilledPilot"/>).</summary>
+    Skilled,
 }
 
 /// <summary>What came of one headless match.</summary>
@@ -71,6 +74,11 @@ public static class HeadlessMatch
         if (mode == PlayerMode.Scripted)
         {
             var pilot = new FloorPilot(world);
+            host.BeforeFrame = _ => pilot.Steer();
+        }
+        else if (mode == PlayerMode.Skilled)
+        {
+            var pilot = new SkilledPilot(world);
             host.BeforeFrame = _ => pilot.Steer();
         }
         int frames = (int)Math.Ceiling(limit / world.Time.FixedStep);

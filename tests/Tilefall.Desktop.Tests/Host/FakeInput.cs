@@ -52,5 +52,15 @@ internal sealed class FakeInput : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Where the top-level window of that title that process <paramref name="pid"/> opened is on the screen and how
+    /// large, or null when none is open (this process's own window has the same title).
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? WindowGeometry(string title, int pid) =>
+        _x.FindWindow(title, pid) is var window and not 0 ? _x.Frame(window) : null;
+
+    /// <summary>Whether the keys go to that process's window of that title now.</summary>
+    public bool HasKeys(string title, int pid) => _x.FindWindow(title, pid) is var window and not 0 && _x.Focus() == window;
+
     public void Dispose() => _x.Dispose();
 }

@@ -25,7 +25,7 @@ public sealed class MenuScreensTests
 
     /// <summary>
     /// Every text fits its box in both languages (the longest points and prices too), every control and every text
-    /// standing in the scene is on screen, clear of the banner's strip, of the corner kept for a settings button and
+    /// standing in the scene is on screen, clear of the banner's strip, of the corner kept for the sound switch and
     /// of each other.
     /// </summary>
     [WindowTheory]
@@ -55,12 +55,13 @@ public sealed class MenuScreensTests
         var blocks = Blocks(world, state);
         var banner = BannerStrip(world);
         var screen = new EngineRect(0f, 0f, world.ScreenWidth, world.ScreenHeight);
-        // Kept for a settings button: 64 by 64, 16 in from the top-right corner.
+        // Kept for the sound switch, where there is one: 64 by 64, 16 in from the top-right corner.
         var corner = new EngineRect(world.ScreenWidth - 80f, world.ScreenHeight - 80f, 80f, 80f);
+        var sound = world.Find("sound button");
         foreach (var (name, owner, rect) in blocks)
         {
-            if (Overlap(rect, corner))
-                problems.Add($"{name} at {rect} takes the top-right corner kept for settings");
+            if (Overlap(rect, corner) && (sound is null || !Under(owner, sound)))
+                problems.Add($"{name} at {rect} takes the top-right corner kept for the sound switch");
             if (!Inside(rect, screen))
                 problems.Add($"{name} at {rect} leaves the screen");
             if (Overlap(rect, banner))

@@ -16,13 +16,13 @@ public sealed class PlayProcessTests : IDisposable
     [InputFact]
     public void Closing_the_window_ends_play_cleanly_with_the_progress_kept()
     {
-        using var game = Process.Start(Game("--scene", "menu", "--dev", "--seed", "7", "--data-dir", data, "--content", Hosted.Content))!;
+        using var game = Process.Start(GameProcess.Start("--scene", "menu", "--dev", "--seed", "7", "--data-dir", data, "--content", Hosted.Content))!;
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         using var input = FakeInput.Open();
         try
         {
-            Assert.True(WaitFor(() => File.Exists(LogFile) && Log.Contains("first frame drawn", StringComparison.Ordinal), 60),
+            Assert.True(GameProcess.WaitFor(() => File.Exists(LogFile) && Log.Contains("first frame drawn", StringComparison.Ordinal), 60),
                 "the window never drew its first frame: " + Log);
 
             // The window spans the screen's top left; the pointer over it gives it the keys.
@@ -30,7 +30,7 @@ public sealed class PlayProcessTests : IDisposable
             input.Strike("a", down: true);
             Thread.Sleep(200);
             input.Strike("a", down: false);
-            Assert.True(WaitFor(() => input.CloseWindow("Tilefall") && game.WaitForExit(500), 30), "the game did not end after its window was closed");
+            Assert.True(GameProcess.WaitFor(() => input.CloseWindow("Tilefall") && game.WaitForExit(500), 30), "the game did not end after its window was closed");
         }
         finally
         {
@@ -57,15 +57,15 @@ public sealed class PlayProcessTests : IDisposable
     public void The_log_goes_to_its_file_and_the_terminal_stays_quiet_unless_asked_for_it(bool verbose)
     {
         string[] args = ["--scene", "arena1", "--seed", "3", "--data-dir", data, "--content", Hosted.Content];
-        using var game = Process.Start(Game(verbose ? [.. args, "--verbose"] : args))!;
+        using var game = Process.Start(GameProcess.Start(verbose ? [.. args, "--verbose"] : args))!;
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         using var input = FakeInput.Open();
         try
         {
-            Assert.True(WaitFor(() => File.Exists(LogFile) && Log.Contains("first frame drawn", StringComparison.Ordinal), 60),
+            Assert.True(GameProcess.WaitFor(() => File.Exists(LogFile) && Log.Contains("first frame drawn", StringComparison.Ordinal), 60),
                 "the window never drew its first frame: " + Log);
-            Assert.True(WaitFor(() => input.CloseWindow("Tilefall") && game.WaitForExit(500), 30), "the game did not end after its window was closed");
+            Assert.True(GameProcess.WaitFor(() => input.CloseWindow("Tilefall") && game.WaitForExit(500), 30), "the game did not end after its window was closed");
         }
         finally
         {
@@ -107,7 +107,7 @@ public sealed class PlayProcessTests : IDisposable
         string[] args = command == "play"
             ? ["play", "--data-dir", data]
             : ["screenshot", "--scene", "menu", "--frames", "1", "--out", Path.Combine(data, "shot.png")];
-        var start = Game([.. args, "--content", Hosted.Content]);
+        var start = GameProcess.Start([.. args, "--content", Hosted.Content]);
         if (display is null)
         {
             start.Environment.Remove("DISPLAY");
@@ -141,22 +141,6 @@ public sealed class PlayProcessTests : IDisposable
         }
     }
 
-    /// <summary>The game's own executable with these arguments, both its streams read by the test.</summary>
-    private static ProcessStartInfo Game(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tilefall.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        return start;
-    }
-
     /// <summary>Two games on one data folder would overwrite each other's saves; the second says so before any window opens.</summary>
     [Fact]
     public void A_second_game_on_the_same_data_folder_says_so_and_exits_1()
@@ -164,7 +148,7 @@ public sealed class PlayProcessTests : IDisposable
         Directory.CreateDirectory(data);
         using var running = DataFolderLock.TryTake(data);
         Assert.True(running!.Held);
-        var start = Game("play", "--data-dir", data, "--content", Hosted.Content);
+        var start = GameProcess.Start("play", "--data-dir", data, "--content", Hosted.Content);
         start.Environment.Remove("DISPLAY");
 
         using var game = Process.Start(start)!;
@@ -181,28 +165,7 @@ public sealed class PlayProcessTests : IDisposable
 
     private string LogFile => Path.Combine(data, "tilefall.log");
 
-    private string Log => File.Exists(LogFile) ? ReadShared(LogFile) : "";
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-            Thread.Sleep(100);
-        }
-        return condition();
-    }
+    private string Log => GameProcess.ReadShared(LogFile);
 
     public void Dispose()
     {

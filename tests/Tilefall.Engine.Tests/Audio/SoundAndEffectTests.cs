@@ -24,6 +24,28 @@ public sealed class SoundAndEffectTests : IDisposable
         return source;
     }
 
+    [Fact]
+    public void The_sound_switch_turns_the_worlds_sound_off_and_on_and_what_it_shows_follows_however_it_was_turned()
+    {
+        var on = world.CreateObject("on");
+        var off = world.CreateObject("off");
+        var button = world.CreateObject("sound").Add<SoundSwitch>();
+        button.onShown = on;
+        button.offShown = off;
+        host.Run(1);
+        Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
+
+        button.Toggle();
+        host.Run(1);
+        Assert.False(world.Audio.Enabled);
+        Assert.Equal((false, true), (on.ActiveSelf, off.ActiveSelf));
+
+        // A key of the window's turns the same switch.
+        world.Audio.Enabled = true;
+        host.Run(1);
+        Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(false, 3, true)]
     [InlineData(false, 4, false)]

@@ -251,6 +251,31 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains(lines, l => l.Contains("scenes/bad.yaml:3"));
     }
 
+    /// <summary>
+    /// A load tells first that the current scene is about to end, with all of it still there, then that the next is
+    /// about to come to life, with the old one gone and none of the new one's code run.
+    /// </summary>
+    [Fact]
+    public void A_load_says_when_the_scene_is_about_to_end_and_when_the_next_is_about_to_begin()
+    {
+        var said = new List<string>();
+        world.Scenes.Source = new ListSource(w =>
+        {
+            var fresh = w.CreateDetached("fresh");
+            fresh.Add<Probe>();
+            return [fresh];
+        });
+        world.CreateObject("old");
+        world.Scenes.SceneEnding += next => said.Add($"ending, next {next}, old {world.Find("old") is not null}, journal {Probe.Journal.Count}");
+        world.Scenes.SceneStarting += index => said.Add($"starting {index}, old {world.Find("old") is not null}, journal {Probe.Journal.Count}, in a frame {world.InFrame}");
+
+        world.Scenes.Load(0);
+        world.RunFrame(0.02f);
+
+        Assert.Equal(["ending, next 0, old True, journal 0", "starting 0, old False, journal 0, in a frame True"], said);
+        Assert.Contains("fresh.start", Probe.Journal);
+    }
+
     private sealed class ListSource(Func<World, IReadOnlyList<SceneObject>> build) : ISceneSource
     {
         public IReadOnlyList<string> BuildList { get; } = ["only"];

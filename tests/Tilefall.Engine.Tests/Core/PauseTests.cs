@@ -157,6 +157,37 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(1, counter.counted);
     }
 
+    /// <summary>
+    /// While the world is held only a button that works while paused takes clicks (a pause menu's), judged from
+    /// where the finger went down: one that went down beside it and slid on does not press it.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 100f, 1)]
+    [InlineData(false, 100f, 0)]
+    [InlineData(true, 400f, 0)]
+    public void In_a_held_world_only_a_button_that_works_while_paused_takes_a_click(bool whilePaused, float downX, int pressed)
+    {
+        using var world = new World();
+        var host = new HeadlessHost(world);
+        var counter = world.CreateObject("menu").Add<Receiver>();
+        var button = world.CreateObject("resume");
+        var rect = button.Add<UiRect>();
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.pivot = Vector2.Zero;
+        rect.size = new Vector2(200, 200);
+        var wiring = button.Add<UiButton>();
+        wiring.target = counter.Object;
+        wiring.method = nameof(Receiver.Count);
+        wiring.whilePaused = whilePaused;
+        host.Run(1);
+        world.AddPauseSource(new Switch { On = true });
+
+        host.BeforeFrame = new InputScript().PointerDown(3, new(downX, 100)).PointerMove(4, new(150, 100)).PointerUp(5, new(150, 100)).Play;
+        host.Run(6);
+
+        Assert.Equal(pressed, counter.counted);
+    }
+
     [Fact]
     public void A_finger_held_through_a_pause_goes_down_again_where_it_is_when_the_pause_ends()
     {

@@ -107,6 +107,13 @@ public sealed unsafe partial class XSession : IDisposable
         }
     }
 
+    /// <summary>The window that has the keyboard's focus now (1 while the focus follows the pointer, 0 for none).</summary>
+    public nuint Focus()
+    {
+        XGetInputFocus(display, out var focus, out _);
+        return focus;
+    }
+
     /// <summary>Where the window is on the screen and how big it is; null when it has gone.</summary>
     public (int X, int Y, int Width, int Height)? Frame(nuint window)
     {
@@ -193,6 +200,9 @@ public sealed unsafe partial class XSession : IDisposable
         XFree(data);
         return pid;
     }
+
+    [LibraryImport(X11)]
+    private static partial int XGetInputFocus(nint display, out nuint focus, out int revertTo);
 
     [LibraryImport(X11)]
     private static partial nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);

@@ -1,0 +1,11 @@
+namespace Tilefall.Engine.Audio;
+
+/// <summary>
+/// Whether the world's sound is heard at all: the player's sound switch, above every source's own volume and mute.
+/// The window plays nothing while it is off; the sources go on as before, so turning it on again brings back
+/// what still plays.
+/// </summary>
+public sealed class AudioOutput
+{
+    public bool Enabled { get; set; } = true;
+}

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tilefall.Desktop.Host;
+using Tilefall.Engine.Storage;
+using Tilefall.Game.Replay;
+
+namespace Tilefall.Desktop.Tests.Host;
+
+/// <summary>
+/// The game as a player runs it, in processes of its own: what the window remembers from one start to the next, and
+/// the match it records, played again by other processes.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlaySessionTests : IDisposable
+{
+    private const string Title = GameWindow.Title;
+
+    private readonly string data = Path.Combine(Path.GetTempPath(), "tilefall-session-" + Guid.NewGuid().ToString("N"));
+
+    public PlaySessionTests() => Directory.CreateDirectory(data);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private string Log => GameProcess.ReadShared(Path.Combine(data, "tilefall.log"));
+
+    /// <summary>Starts play on this test's data folder, waits for its first frame, lets <paramref name="act"/> work the window, then closes it.</summary>
+    private void Play(Action<FakeInput, int> act, params string[] args)
+    {
+        using var game = Process.Start(GameProcess.Start(["play", .. args, "--data-dir", data, "--content", Hosted.Content]))!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        using var input = FakeInput.Open();
+        try
+        {
+            Assert.True(GameProcess.WaitFor(() => Log.Contains("first frame drawn", StringComparison.Ordinal), 60), "the window never drew its first frame: " + Log);
+            // The window takes the keyboard a moment after it shows (the X server hands it over when asked); keys struck
+            // before that go elsewhere.
+            Assert.True(GameProcess.WaitFor(() => input.HasKeys(Title, game.Id), 10), "the game's window never had the keys");
+            act(input, game.Id);
+            Assert.True(GameProcess.WaitFor(() => input.CloseWindow(Title) && game.WaitForExit(500), 30), "the game did not end after its window was closed");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result} {output.Result}");
+    }
+
+    private static void Strike(FakeInput input, string key, int holdMilliseconds = 150)
+    {
+        input.Strike(key, down: true);
+        Thread.Sleep(holdMilliseconds);
+        input.Strike(key, down: false);
+        Thread.Sleep(300);
+    }
+
+    [InputFact]
+    public void The_windows_place_size_fullscreen_and_sound_are_kept_in_the_store_from_one_start_to_the_next()
+    {
+        using (var store = KeyStore.Open(data, _ => { }))
+        {
+            store.WriteBatch(batch =>
+            {
+                batch.SetInt(WindowSettings.WidthKey, 900);
+                batch.SetInt(WindowSettings.HeightKey, 600);
+                batch.SetInt(WindowSettings.XKey, 120);
+                batch.SetInt(WindowSettings.YKey, 80);
+            });
+        }
+        (int, int, int, int)? opened = null, full = null;
+        Play((input, pid) =>
+        {
+            // The X server takes the window's requests in its own time; what counts is where it settles.
+            GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (120, 80, 900, 600), 10);
+            opened = input.WindowGeometry(Title, pid);
+            input.MoveTo(new Vector2(400f, 300f));
+            Strike(input, "s");
+            Strike(input, "F11");
+            GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (0, 0, 1280, 720), 10);
+            full = input.WindowGeometry(Title, pid);
+        }, "--scene", "menu");
+
+        Assert.Equal((120, 80, 900, 600), opened);
+        Assert.Equal((0, 0, 1280, 720), full);
+        using (var store = KeyStore.Open(data, _ => { }))
+        {
+            Assert.Equal(0, store.GetInt(WindowSettings.SoundKey, 1));
+            Assert.Equal(1, store.GetInt(WindowSettings.FullscreenKey));
+            // The place out of fullscreen is what is kept, for the way back.
+            Assert.Equal((900, 600, 120, 80), (store.GetInt(WindowSettings.WidthKey), store.GetInt(WindowSettings.HeightKey), store.GetInt(WindowSettings.XKey), store.GetInt(WindowSettings.YKey)));
+        }
+
+        (int, int, int, int)? again = null, back = null;
+        Play((input, pid) =>
+        {
+            GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (0, 0, 1280, 720), 10);
+            again = input.WindowGeometry(Title, pid);
+            input.MoveTo(new Vector2(400f, 300f));
+            Strike(input, "F11");
+            GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (120, 80, 900, 600), 10);
+            back = input.WindowGeometry(Title, pid);
+        }, "--scene", "menu");
+
+        Assert.Equal((0, 0, 1280, 720), again);
+        Assert.Equal((120, 80, 900, 600), back);
+        using var last = KeyStore.Open(data, _ => { });
+        Assert.Equal(0, last.GetInt(WindowSettings.FullscreenKey, 1));
+        Assert.Equal(0, last.GetInt(WindowSettings.SoundKey, 1));
+    }
+
+    [InputFact]
+    public void A_match_played_in_the_window_plays_again_in_other_processes_to_the_same_end()
+    {
+        Play((input, pid) =>
+        {
+            // Past the count before the match, then a drag, an arrow held, and a pause with P ended by Esc.
+            Thread.Sleep(4500);
+            input.MoveTo(new Vector2(640f, 360f));
+            input.Press();
+            for (var step = 1; step <= 6; step++)
+            {
+                input.MoveTo(new Vector2(640f + 25f * step, 360f - 10f * step));
+                Thread.Sleep(40);
+            }
+            input.Release();
+            Thread.Sleep(600);
+            Strike(input, "Left", 400);
+            Strike(input, "p");
+            Thread.Sleep(500);
+            Strike(input, "Escape");
+            Thread.Sleep(800);
+        }, "--scene", "arena1", "--seed", "3");
+
+        var saved = Assert.Single(MatchRecorder.Saved(data));
+        var replay = ReplayFile.Read(saved);
+        Assert.Contains(replay.Frames, f => f.Paused);
+        Assert.True(replay.Frames.Select(f => f.Seconds).Distinct().Count() > 1, "the window's frames all took the same time");
+
+        var (code, output, error) = GameProcess.Run("replay", saved, "--headless", "--content", Hosted.Content);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains($"it ended in state {replay.EndHash}, as recorded", output, StringComparison.Ordinal);
+
+        using var shown = Process.Start(GameProcess.Start("replay", saved, "--data-dir", data, "--content", Hosted.Content))!;
+        var error2 = shown.StandardError.ReadToEndAsync();
+        var said = new System.Text.StringBuilder();
+        shown.OutputDataReceived += (_, e) => { lock (said) { said.AppendLine(e.Data); } };
+        shown.BeginOutputReadLine();
+        using var input = FakeInput.Open();
+        try
+        {
+            Assert.True(GameProcess.WaitFor(() => { lock (said) { return said.ToString().Contains("as recorded", StringComparison.Ordinal); } }, 90),
+                "the window did not show the replay to its recorded end: " + said);
+            Assert.True(GameProcess.WaitFor(() => input.CloseWindow(Title) && shown.WaitForExit(500), 30), "the replay's window did not close");
+        }
+        finally
+        {
+            if (!shown.HasExited)
+            {
+                shown.Kill();
+            }
+        }
+        Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}: {error2.Result}");
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Text;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Input;
+using Tilefall.Game.Replay;
+
+namespace Tilefall.Game.Tests.Replay;
+
+/// <summary>The replay file: written and read back to the same bits; anything else than a whole file of this layout is refused, saying why.</summary>
+public sealed class ReplayFileTests
+{
+    private static MatchReplay Sample()
+    {
+        var replay = new MatchReplay
+        {
+            GameVersion = MatchReplay.CurrentGameVersion,
+            ContentHash = new string('a', 64),
+            Scene = 3,
+            SceneName = "arena 3 \"the crossroads\"",
+            LoadedInFrame = true,
+            Random = new RngState(1, 0xDEADBEEF, 3, 0xFFFFFFFF),
+            Timing = new FrameTiming(12.345678901234567, 15.1, 811, 617, 0.0100000035f),
+            Held = new HeldInput([Key.ArrowLeft], [PointerButton.Primary], new Vector2(0.1f, 719.5f),
+                [new HeldTouch(4, new Vector2(10, 20), new Vector2(1, 2))], [new HeldFinger(-1, new Vector2(3, 4), new Vector2(5, 6), true)]),
+            Store = [new StoredStart("point", -7, null), new StoredStart("skinName", null, "tiger stripes, 虎\n\\")],
+            End = ReplayEnd.Leaving,
+            EndHash = "0123456789abcdef0123456789abcdef",
+        };
+        replay.Events.AddRange(
+        [
+            new InputEvent(InputEventKind.KeyDown, Key.P, default, 0, default),
+            new InputEvent(InputEventKind.PointerMove, Key.None, default, 0, new Vector2(1f / 3f, float.Epsilon)),
+            new InputEvent(InputEventKind.PointerUp, Key.None, PointerButton.Secondary, 0, new Vector2(-2, 3)),
+            new InputEvent(InputEventKind.TouchMove, Key.None, default, 9, new Vector2(100, 200)),
+        ]);
+        replay.Frames.AddRange([new ReplayFrame(1f / 60f, false, 0, 2), new ReplayFrame(0.013f, true, 2, 0), new ReplayFrame(0.1f, false, 2, 2)]);
+        return replay;
+    }
+
+    [Fact]
+    public void A_replay_reads_back_exactly_as_it_was_written()
+    {
+        var replay = Sample();
+        var text = ReplayFile.Format(replay);
+
+        var back = ReplayFile.Parse(Encoding.UTF8.GetBytes(text), "sample");
+
+        Assert.Equal(text, ReplayFile.Format(back));
+        Assert.Equal(replay.Timing, back.Timing);
+        Assert.Equal(replay.Random, back.Random);
+        Assert.Equal(replay.Held, back.Held);
+        Assert.Equal(replay.Store, back.Store);
+        Assert.Equal(replay.Frames, back.Frames);
+        Assert.Equal(replay.Events, back.Events);
+        Assert.Equal((replay.SceneName, replay.End, replay.EndHash, replay.LoadedInFrame), (back.SceneName, back.End, back.EndHash, back.LoadedInFrame));
+    }
+
+    /// <summary>Each a file as it might turn up: cut short, changed, another layout, not a replay at all.</summary>
+    public static TheoryData<string, string> Damage => new()
+    {
+        { "cut", "it does not end in its check line, so it was cut short" },
+        { "changed", "its content does not match its check line" },
+        { "other layout", "a replay of layout version 2; this game reads version 1 only" },
+        { "not a replay", "is not a replay file (its first line is not 'tilefall-replay <version>')" },
+        { "binary", "is not a replay file (it is not text)" },
+        { "bad key", "line 16: 'Any' is no Key" },
+        { "numeric key", "line 16: '7' is no Key" },
+        { "long frame", "line 16: '5' is not a number from 0 to 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_or_foreign_file_is_refused_with_the_reason(string damage, string reason)
+    {
+        var text = ReplayFile.Format(Sample());
+        var lines = text.Split('\n').ToList();
+        byte[] bytes = damage switch
+        {
+            "cut" => Encoding.UTF8.GetBytes(text[..(text.Length / 2)]),
+            "changed" => Encoding.UTF8.GetBytes(text.Replace("kd P", "kd Q", StringComparison.Ordinal)),
+            "other layout" => Encoding.UTF8.GetBytes(text.Replace("tilefall-replay 1", "tilefall-replay 2", StringComparison.Ordinal)),
+            "not a replay" => Encoding.UTF8.GetBytes("scenes:\n  - menu\n"),
+            "binary" => [0xFF, 0xD8, 0xFF, 0xE0, 0, 0x10],
+            "bad key" => Resealed(lines, l => l.Replace("kd P", "kd Any", StringComparison.Ordinal)),
+            "numeric key" => Resealed(lines, l => l.Replace("kd P", "kd 7", StringComparison.Ordinal)),
+            "long frame" => Resealed(lines, l => "5" + l[l.IndexOf(' ', StringComparison.Ordinal)..]),
+            _ => throw new ArgumentOutOfRangeException(nameof(damage)),
+        };
+
+        var refused = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(bytes, "match.replay"));
+
+        Assert.StartsWith("match.replay ", refused.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>The first frame's line changed and the check line made anew, as a hand that knew the layout would.</summary>
+    private static byte[] Resealed(List<string> lines, Func<string, string> change)
+    {
+        var body = lines.Take(lines.Count - 2).ToList();
+        int first = body.IndexOf("frames 3") + 1;
+        Assert.Equal(16, first + 1);
+        body[first] = change(body[first]);
+        var text = string.Join('\n', body) + "\n";
+        var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+        return Encoding.UTF8.GetBytes(text + "check " + sum + "\n");
+    }
+}
