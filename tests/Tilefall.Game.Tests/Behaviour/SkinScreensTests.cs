@@ -18,14 +18,6 @@ public sealed class SkinScreensTests : IDisposable
 
     private static int Index(ArenaRun run, string scene) => run.World.Scenes.IndexOf(scene);
 
-    /// <summary>Presses the button on the live object of this name and lets its pop, fade or switch play out.</summary>
-    private static void Press(ArenaRun run, string button, float seconds = 0.5f)
-    {
-        var target = run.World.Find(button) ?? throw new InvalidOperationException($"no live '{button}'");
-        Assert.True(target.Get<UiButton>()!.Press(), $"'{button}' did not take the press");
-        run.Seconds(seconds);
-    }
-
     [Theory]
     [MemberData(nameof(Screens))]
     public void Each_screen_runs_headless_with_no_error_or_warning(string scene)
@@ -61,22 +53,22 @@ public sealed class SkinScreensTests : IDisposable
         run.Seconds(0.5f);
         Assert.Equal("Score: 250pt", run.World.Find("score text")!.Get<UiText>()!.text);
 
-        Press(run, "shop button", 0.1f);
+        run.Press("shop button", 0.1f);
         Assert.Equal(0, run.World.Scenes.CurrentIndex);
         run.Seconds(0.4f);
         Assert.Equal(Index(run, "shop"), run.World.Scenes.CurrentIndex);
         Assert.Equal("250pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
-        Press(run, "buy button");
+        run.Press("buy button");
         Assert.Equal(150, cGamePlay.Instance!.Point);
         Assert.Equal("150pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
-        Press(run, "menu button");
+        run.Press("menu button");
 
         Assert.Equal(0, run.World.Scenes.CurrentIndex);
         Assert.Equal("Score: 150pt", run.World.Find("score text")!.Get<UiText>()!.text);
-        Press(run, "previous skin button");
+        run.Press("previous skin button");
         Assert.Equal("lemon", cGamePlay.Instance!.SkinName);
         Assert.Equal("skin lemon", Assert.Single(PreviewShown(run)));
-        Press(run, "play button");
+        run.Press("play button");
 
         var player = run.World.FindFirst<Player>()!;
         Assert.InRange(run.World.Scenes.CurrentIndex, 1, 3);
@@ -94,14 +86,14 @@ public sealed class SkinScreensTests : IDisposable
         run.Seconds(0.5f);
         var panel = run.World.FindFirst<cShop>()!.m_go_grp_point_miss!;
 
-        Press(run, "buy button", 0.05f);
+        run.Press("buy button", 0.05f);
         Assert.True(panel.ActiveSelf);
         Assert.InRange(panel.Get<UiGroup>()!.alpha, 0.05f, 0.6f);
         run.Seconds(0.4f);
         Assert.Equal(1f, panel.Get<UiGroup>()!.alpha);
         Assert.Equal(1f, run.World.Find("card")!.Transform.LocalScale.X);
         Assert.False(run.World.Find("items") is { } items && items.ActiveInHierarchy);
-        Press(run, "close button");
+        run.Press("close button");
 
         Assert.False(panel.ActiveSelf);
         Assert.True(run.World.Find("items")!.ActiveInHierarchy);
@@ -121,18 +113,18 @@ public sealed class SkinScreensTests : IDisposable
         var skins = cGamePlay.Instance!.m_lst_skin;
         Assert.Equal(skins.Count, carousel.numSkin);
 
-        Press(run, "carousel button", 1f);
+        run.Press("carousel button", 1f);
         Assert.False(run.World.Find("main ui") is { ActiveInHierarchy: true });
         Assert.True(run.World.Find("carousel ui")!.ActiveInHierarchy);
         Assert.Equal(run.World.Find("carousel view")!.Transform.Position, camera.Position);
         string[] named = [.. Enumerable.Range(0, skins.Count + 1).Select(_ =>
         {
-            Press(run, "next button", 0.05f);
+            run.Press("next button", 0.05f);
             return CarouselShows(run, carousel);
         })];
-        Press(run, "previous button", 0.05f);
+        run.Press("previous button", 0.05f);
         var back = CarouselShows(run, carousel);
-        Press(run, "back button", 1f);
+        run.Press("back button", 1f);
 
         Assert.Equal([.. skins.Skip(1).Select(s => s.m_tex!.Name), skins[0].m_tex!.Name, skins[1].m_tex!.Name], named);
         Assert.Equal(skins[0].m_tex!.Name, back);
@@ -171,7 +163,7 @@ public sealed class SkinScreensTests : IDisposable
         // A fresh store shows Chinese, and the button's first press stores it; the second shows English.
         foreach (var english in new[] { false, true })
         {
-            Press(run, "language button", 0.2f);
+            run.Press("language button", 0.2f);
             Assert.All(bilingual.Where(a => a.Object.ActiveInHierarchy), a => Assert.Equal(english ? a.englishText : a.chineseText, Text(a.Object)));
         }
         Assert.Empty(run.Problems);

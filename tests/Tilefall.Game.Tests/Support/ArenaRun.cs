@@ -1,5 +1,6 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
+using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Hosting;
 
@@ -38,6 +39,14 @@ public sealed class ArenaRun : IDisposable
     public void Load(int index) => Assert.True(World.Scenes.LoadNow(index), string.Join('\n', Lines));
 
     public void Seconds(float seconds) => Host.Run((int)MathF.Round(seconds * 60f));
+
+    /// <summary>Presses the button on the live object of this name and lets its pop, fade or switch play out.</summary>
+    public void Press(string button, float seconds = 0.5f)
+    {
+        var target = World.Find(button) ?? throw new InvalidOperationException($"no live '{button}'");
+        Assert.True(target.Get<UiButton>()!.Press(), $"'{button}' did not take the press");
+        Seconds(seconds);
+    }
 
     /// <summary>Runs frames until the arena's get-ready count is over (if it has one), so that the match itself runs from the next frame.</summary>
     public void PastGetReady()
