@@ -58,8 +58,7 @@ internal static class ReplayCommand
         }
         catch (ReplayFileException e)
         {
-            error.WriteLine($"replay: {path} is refused: {e.Message}");
-            return Refused;
+            return Failed(error, path, e);
         }
         return headless ? Headless(output, error, path, replay, content, verbose) : Windowed(output, error, path, replay, content, dataDir, verbose);
     }
@@ -72,15 +71,9 @@ internal static class ReplayCommand
         {
             playback = MatchPlayback.Begin(game.World, replay, content);
         }
-        catch (ReplayFileException e)
+        catch (Exception e) when (e is ReplayFileException or InvalidOperationException)
         {
-            error.WriteLine($"replay: {path} is refused: {e.Message}");
-            return Refused;
-        }
-        catch (InvalidOperationException e)
-        {
-            error.WriteLine("replay: " + e.Message);
-            return 1;
+            return Failed(error, path, e);
         }
         var what = Describe(path, replay);
         try
@@ -98,6 +91,18 @@ internal static class ReplayCommand
         }
         output.WriteLine($"replay: {what}; it ended in state {playback.EndHash}, as recorded");
         return 0;
+    }
+
+    /// <summary>One line for a replay that cannot be played: refused (exit 2) when the file is not one for this game, else exit 1.</summary>
+    private static int Failed(TextWriter error, string path, Exception e)
+    {
+        if (e is ReplayFileException)
+        {
+            error.WriteLine($"replay: {path} is refused: {e.Message}");
+            return Refused;
+        }
+        error.WriteLine("replay: " + e.Message);
+        return 1;
     }
 
     private static string Describe(string path, MatchReplay replay) =>
@@ -146,15 +151,9 @@ internal static class ReplayCommand
                     return 1;
                 }
             }
-            catch (ReplayFileException e)
+            catch (Exception e) when (e is ReplayFileException or InvalidOperationException)
             {
-                error.WriteLine($"replay: {path} is refused: {e.Message}");
-                return Refused;
-            }
-            catch (InvalidOperationException e)
-            {
-                error.WriteLine("replay: " + e.Message);
-                return 1;
+                return Failed(error, path, e);
             }
         }
         return 0;

@@ -7,6 +7,24 @@ namespace Tilefall.Desktop.Host;
 internal static class Meshes
 {
     /// <summary>
+    /// A mesh of <paramref name="vertexCount"/> vertices and <paramref name="triangleCount"/> indexed triangles, with
+    /// room for positions, normals, texture coordinates and indices, and spans to write them through before upload.
+    /// </summary>
+    public static Mesh Allocate(int vertexCount, int triangleCount, out Span<Vector3> positions, out Span<Vector3> normals, out Span<Vector2> uvs, out Span<ushort> indices)
+    {
+        var mesh = new Mesh(vertexCount, triangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        positions = mesh.VerticesAs<Vector3>();
+        normals = mesh.NormalsAs<Vector3>();
+        uvs = mesh.TexCoordsAs<Vector2>();
+        indices = mesh.IndicesAs<ushort>();
+        return mesh;
+    }
+
+    /// <summary>
     /// An upright capsule centred on the origin, with normals and a skin mapping: u goes once around the
     /// body (a duplicated seam column so the texture wraps), v runs from the top of the head (0) to the
     /// feet (1) in proportion to height, so a skin's stripes keep their spacing over the round ends.
@@ -16,15 +34,7 @@ internal static class Meshes
         var cylinder = MathF.Max(0f, height - (2f * radius));
         var rings = (2 * capRings) + 2; // pole, cap rings to the equator, the same again below
         var columns = slices + 1;
-        var mesh = new Mesh(rings * columns, (rings - 1) * slices * 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
+        var mesh = Allocate(rings * columns, (rings - 1) * slices * 2, out var positions, out var normals, out var uvs, out var indices);
 
         var total = cylinder + (2f * radius);
         var v = 0;

@@ -34,15 +34,7 @@ internal sealed class UnitMeshes : IDisposable
     private static Mesh Sphere(float radius, int rings, int slices)
     {
         var columns = slices + 1;
-        var mesh = new Mesh((rings + 1) * columns, rings * slices * 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
+        var mesh = Meshes.Allocate((rings + 1) * columns, rings * slices * 2, out var positions, out var normals, out var uvs, out var indices);
         var v = 0;
         for (var ring = 0; ring <= rings; ring++)
         {
@@ -66,15 +58,7 @@ internal sealed class UnitMeshes : IDisposable
     private static Mesh ConeMesh(float radius, float height, int slices)
     {
         var columns = slices + 1;
-        var mesh = new Mesh((2 * columns) + 1 + columns, (2 * slices) + slices);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
+        var mesh = Meshes.Allocate((2 * columns) + 1 + columns, (2 * slices) + slices, out var positions, out var normals, out var uvs, out var indices);
         var slope = radius / height;
         var v = 0;
         // The side: a ring at the base and one (all at the point) at the top, so each column keeps its own normal.
@@ -128,15 +112,7 @@ internal sealed class UnitMeshes : IDisposable
     {
         var columns = slices + 1;
         // Side: two rings of columns; each cap: a centre and a ring of its own (normals differ from the side's).
-        var mesh = new Mesh((2 * columns) + (2 * (1 + columns)), (2 * slices) + (2 * slices));
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
+        var mesh = Meshes.Allocate((2 * columns) + (2 * (1 + columns)), (2 * slices) + (2 * slices), out var positions, out var normals, out var uvs, out var indices);
         var top = height / 2f;
         var v = 0;
         for (var ring = 0; ring < 2; ring++)
@@ -187,15 +163,7 @@ internal sealed class UnitMeshes : IDisposable
     /// <summary>A unit square in x–y with its front toward +z in raylib's space (−z, toward the viewer, in the engine's).</summary>
     private static Mesh Quad()
     {
-        var mesh = new Mesh(4, 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
+        var mesh = Meshes.Allocate(4, 2, out var positions, out var normals, out var uvs, out var indices);
         Vector2[] corners = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
         for (var k = 0; k < 4; k++)
         {

@@ -63,8 +63,8 @@ public class SetMaterialAction : ActionBase, IAuthoringCheck
     private Renderer? Target() => Materials.RendererOf(Live.IsSet(g) ? g.reference : Object);
 }
 
-/// <summary>On begin, sets the int parameter <see cref="valueName"/> of <see cref="materail"/> to 1 or 0 by <see cref="Value"/>; with swap, the next begin sets what it was.</summary>
-public class setMaterailBoolAction : ActionBase, IAuthoringCheck
+/// <summary>What the two actions on an int parameter used as a flag share: the material, the parameter and the last value.</summary>
+public abstract class MaterailBoolActionBase : ActionBase, IAuthoringCheck
 {
     public Material? materail;
 
@@ -74,40 +74,37 @@ public class setMaterailBoolAction : ActionBase, IAuthoringCheck
 
     private bool reported;
 
-    public override void OnMsg(string msg)
-    {
-        if (!canDoAction(msg) || !Materials.Usable(this, materail, ref reported))
-            return;
-        int old = materail.GetInt(valueName);
-        materail.SetInt(valueName, Value ? 1 : 0);
-        if (swap)
-            Value = old == 1;
-    }
+    /// <summary>Whether this message begins the action and the material can take it.</summary>
+    protected bool Begins(string msg) => canDoAction(msg) && Materials.Usable(this, materail, ref reported);
 
     public void CheckAuthoring(AuthoringReport report) => Materials.CheckParameter(report, materail, valueName);
 }
 
-/// <summary>On begin, flips the int parameter <see cref="valueName"/> of <see cref="materail"/>: 1 becomes 0, anything else 1; <see cref="Value"/> keeps whether it was 1.</summary>
-public class switchMaterailBoolAction : ActionBase, IAuthoringCheck
+/// <summary>On begin, sets the int parameter <see cref="MaterailBoolActionBase.valueName"/> of the material to 1 or 0 by <see cref="MaterailBoolActionBase.Value"/>; with swap, the next begin sets what it was.</summary>
+public class setMaterailBoolAction : MaterailBoolActionBase
 {
-    public Material? materail;
-
-    public string valueName = "";
-
-    public bool Value;
-
-    private bool reported;
-
     public override void OnMsg(string msg)
     {
-        if (!canDoAction(msg) || !Materials.Usable(this, materail, ref reported))
+        if (!Begins(msg))
             return;
-        bool was = materail.GetInt(valueName) == 1;
+        int old = materail!.GetInt(valueName);
+        materail.SetInt(valueName, Value ? 1 : 0);
+        if (swap)
+            Value = old == 1;
+    }
+}
+
+/// <summary>On begin, flips the int parameter <see cref="MaterailBoolActionBase.valueName"/> of the material: 1 becomes 0, anything else 1; <see cref="MaterailBoolActionBase.Value"/> keeps whether it was 1.</summary>
+public class switchMaterailBoolAction : MaterailBoolActionBase
+{
+    public override void OnMsg(string msg)
+    {
+        if (!Begins(msg))
+            return;
+        bool was = materail!.GetInt(valueName) == 1;
         Value = was;
         materail.SetInt(valueName, was ? 0 : 1);
     }
-
-    public void CheckAuthoring(AuthoringReport report) => Materials.CheckParameter(report, materail, valueName);
 }
 
 /// <summary>
