@@ -5,7 +5,7 @@ using YamlDotNet.RepresentationModel;
 namespace Tilefall.Bench;
 
 /// <summary>A body as the arena has it: where, what shape, which layer and how it moves.</summary>
-internal sealed record BodySpec(Vector3 Position, Vector3 BoxSize, Vector3 Centre, float CapsuleRadius, float CapsuleHeight, int Layer,
+internal sealed record BodyPlan(Vector3 Position, Vector3 BoxSize, Vector3 Centre, float CapsuleRadius, float CapsuleHeight, int Layer,
     bool Dynamic, bool Kinematic, float Mass, float Drag, bool UseGravity, bool FreezeRotation)
 {
     public bool IsCapsule => CapsuleRadius > 0f;
@@ -19,11 +19,11 @@ internal sealed record BodySpec(Vector3 Position, Vector3 BoxSize, Vector3 Centr
 /// </summary>
 internal sealed class ArenaLayout
 {
-    public required List<BodySpec> Tiles { get; init; }
+    public required List<BodyPlan> Tiles { get; init; }
 
-    public required List<BodySpec> Statics { get; init; }
+    public required List<BodyPlan> Statics { get; init; }
 
-    public required List<BodySpec> Characters { get; init; }
+    public required List<BodyPlan> Characters { get; init; }
 
     /// <summary>Where the extra tiles and bots of a grown arena stand (the game world copies its templates there).</summary>
     public required List<Vector3> ExtraTiles { get; init; }
@@ -49,20 +49,20 @@ internal sealed class ArenaLayout
         var botTemplate = Named(templates, "bot");
         float tileY = PositionOf(tileTemplate).Y;
 
-        var tiles = new List<BodySpec>();
+        var tiles = new List<BodyPlan>();
         var slots = Seq(Named(objects, "ground"), "children");
         foreach (YamlMappingNode slot in slots)
-            tiles.Add(Spec(tileTemplate, PositionOf(slot) with { Y = tileY }));
+            tiles.Add(Plan(tileTemplate, PositionOf(slot) with { Y = tileY }));
         float spacing = Vector3.Distance(PositionOf((YamlMappingNode)slots[0]), PositionOf((YamlMappingNode)slots[1]));
 
         var statics = objects.Cast<YamlMappingNode>().Where(o => Component(o, "BoxCollider") is not null && Component(o, "Body") is null)
-            .Select(o => Spec(o, PositionOf(o))).ToList();
+            .Select(o => Plan(o, PositionOf(o))).ToList();
 
         var player = Named(objects, "player");
-        var bodies = new List<BodySpec> { Spec(player, PositionOf(player)) };
+        var bodies = new List<BodyPlan> { Plan(player, PositionOf(player)) };
         int spawnNum = (int)Number(settings, "spawnNum");
         foreach (var marker in objects.Cast<YamlMappingNode>().Where(o => Component(o, "SpawnPoint") is not null).Take(spawnNum))
-            bodies.Add(Spec(botTemplate, PositionOf(marker)));
+            bodies.Add(Plan(botTemplate, PositionOf(marker)));
 
         // A grown arena: the same tiles at the same spacing on an odd square side, so the original floor stays centred.
         int side = (int)MathF.Sqrt(slots.Children.Count);
@@ -83,7 +83,7 @@ internal sealed class ArenaLayout
                 }
             }
             foreach (var at in extraTiles)
-                tiles.Add(Spec(tileTemplate, at));
+                tiles.Add(Plan(tileTemplate, at));
             // The extra bots on a grid over the whole floor, one tile in from its rim.
             int extra = characters - bodies.Count;
             int across = (int)MathF.Ceiling(MathF.Sqrt(extra));
@@ -93,7 +93,7 @@ internal sealed class ArenaLayout
                 var at = new Vector3((k % across + 0.5f) / across - 0.5f, 0f, (k / across + 0.5f) / across - 0.5f) * width;
                 at.Y = PositionOf(player).Y;
                 extraBots.Add(at);
-                bodies.Add(Spec(botTemplate, at));
+                bodies.Add(Plan(botTemplate, at));
             }
         }
 
@@ -111,7 +111,7 @@ internal sealed class ArenaLayout
         };
     }
 
-    private static BodySpec Spec(YamlMappingNode obj, Vector3 position)
+    private static BodyPlan Plan(YamlMappingNode obj, Vector3 position)
     {
         int layer = obj.Children.TryGetValue("layer", out var l) ? int.Parse(((YamlScalarNode)l).Value!, CultureInfo.InvariantCulture) : 0;
         var scale = Vector(obj, "scale", Vector3.One);
@@ -119,7 +119,7 @@ internal sealed class ArenaLayout
         var box = Component(obj, "BoxCollider") is { } bx ? Fields(bx) : null;
         var capsule = Component(obj, "CapsuleCollider") is { } c ? Fields(c) : null;
         var shape = box ?? capsule!;
-        return new BodySpec(
+        return new BodyPlan(
             position,
             box is null ? Vector3.Zero : Vector(box, "size", Vector3.One) * scale,
             Vector(shape, "centre", Vector3.Zero) * scale,

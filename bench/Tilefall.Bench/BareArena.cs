@@ -103,22 +103,22 @@ internal sealed class BareArena : IDisposable
         drag.RemoveAt(k);
     }
 
-    private RigidBody Add(BodySpec spec)
+    private RigidBody Add(BodyPlan plan)
     {
         var rb = world.CreateRigidBody();
-        rb.Tag = spec.Layer;
-        rb.Position = new JVector(spec.Position.X, spec.Position.Y, spec.Position.Z);
-        RigidBodyShape shape = spec.IsCapsule
-            ? new CapsuleShape(spec.CapsuleRadius, MathF.Max(0f, spec.CapsuleHeight - 2f * spec.CapsuleRadius))
-            : new BoxShape(new JVector(spec.BoxSize.X, spec.BoxSize.Y, spec.BoxSize.Z));
-        if (spec.Centre != Vector3.Zero)
-            shape = new TransformedShape(shape, new JVector(spec.Centre.X, spec.Centre.Y, spec.Centre.Z));
+        rb.Tag = plan.Layer;
+        rb.Position = new JVector(plan.Position.X, plan.Position.Y, plan.Position.Z);
+        RigidBodyShape shape = plan.IsCapsule
+            ? new CapsuleShape(plan.CapsuleRadius, MathF.Max(0f, plan.CapsuleHeight - 2f * plan.CapsuleRadius))
+            : new BoxShape(new JVector(plan.BoxSize.X, plan.BoxSize.Y, plan.BoxSize.Z));
+        if (plan.Centre != Vector3.Zero)
+            shape = new TransformedShape(shape, new JVector(plan.Centre.X, plan.Centre.Y, plan.Centre.Z));
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        rb.SetMassInertia(spec.Mass);
+        rb.SetMassInertia(plan.Mass);
         rb.Damping = (0f, rb.Damping.angular);
-        rb.AllowedMotion = spec.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
-        rb.AffectedByGravity = spec.UseGravity;
-        rb.MotionType = spec.Dynamic ? MotionType.Dynamic : spec.Kinematic ? MotionType.Kinematic : MotionType.Static;
+        rb.AllowedMotion = plan.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        rb.AffectedByGravity = plan.UseGravity;
+        rb.MotionType = plan.Dynamic ? MotionType.Dynamic : plan.Kinematic ? MotionType.Kinematic : MotionType.Static;
         return rb;
     }
 

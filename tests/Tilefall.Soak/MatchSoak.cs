@@ -23,7 +23,7 @@ public static class MatchSoak
     /// game-time limit of <paramref name="limit"/> seconds each. The figures compare the mean of the tenth of matches
     /// right after the warm-up with the mean of the last tenth, so one collection's timing does not decide.
     /// </summary>
-    public static MemoryFigures Run(string content, int matches, ulong seed, double limit, Action<int, double>? progress = null)
+    public static MemoryFigures Run(string content, int matches, ulong seed, double limit, Action<int, double, double>? progress = null)
     {
         int warmUp = Math.Max(2, matches / 10);
         var heap = new double[matches];
@@ -38,7 +38,7 @@ public static class MatchSoak
             heap[i] = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
             self.Refresh();
             resident[i] = self.WorkingSet64 / 1048576.0;
-            progress?.Invoke(i + 1, heap[i]);
+            progress?.Invoke(i + 1, heap[i], resident[i]);
         }
         int window = Math.Max(1, (matches - warmUp) / 10);
         return new MemoryFigures(

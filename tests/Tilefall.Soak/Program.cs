@@ -101,10 +101,10 @@ public static class Program
     private static int Matches(string content, int count, ulong seed)
     {
         var timer = Stopwatch.StartNew();
-        var figures = MatchSoak.Run(content, count, seed, 600, (i, heap) =>
+        var figures = MatchSoak.Run(content, count, seed, 600, (i, heap, resident) =>
         {
             if (i % 50 == 0)
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {i} matches, heap {heap:0.0} MB, {timer.Elapsed.TotalMinutes:0.0} min"));
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {i} matches, heap {heap:0.0} MB, resident {resident:0.0} MB, {timer.Elapsed.TotalMinutes:0.0} min"));
         });
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"matches: {figures} in {timer.Elapsed.TotalMinutes:0.0} min"));
         return figures.HeapGrowth <= 0.05 && figures.ResidentGrowth <= 0.05 ? 0 : 1;
