@@ -104,6 +104,16 @@ public sealed class cGamePlay : Component
         }
     }
 
+    /// <summary>
+    /// For the screens that read the progress from their start on (the skin picker, the shop): an authoring error
+    /// when the scene creates no progress store as it loads, which would leave <see cref="Instance"/> unset.
+    /// </summary>
+    internal static void RequireIn(AuthoringReport report)
+    {
+        if (report.FindActiveFromStart<cGamePlay>() is null)
+            report.Error("needs the progress store: the scene has no 'cGamePlay' on an object active from the start");
+    }
+
     /// <summary>Runs before any component of the scene starts: takes over from an older store and loads the caches.</summary>
     protected override void OnCreated()
     {

@@ -13,8 +13,10 @@ namespace Tilefall.Game.Progress;
 /// <see cref="cGamePlay.SkinIndex"/>, an index into its unlocked list; the skins shown are the store's records,
 /// which must name this screen's objects (the screen's scene carries its own store, which replaces an older one).
 /// </summary>
-public sealed class cGameStart : Component
+public sealed class cGameStart : Component, IAuthoringCheck
 {
+    public void CheckAuthoring(AuthoringReport report) => cGamePlay.RequireIn(report);
+
     /// <summary>Shows the player's points, "Score: 250pt".</summary>
     [Required]
     public UiText? m_lb_score;

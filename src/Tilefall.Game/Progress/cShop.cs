@@ -177,9 +177,10 @@ public sealed class cShop : Component, IAuthoringCheck
         chooseItem();
     }
 
-    /// <summary>A model the shop hides by its tag must carry it, or the item shown before would stay on screen.</summary>
+    /// <summary>The scene must carry the progress store; a model the shop hides by its tag must carry it, or the item shown before would stay on screen.</summary>
     public void CheckAuthoring(AuthoringReport report)
     {
+        cGamePlay.RequireIn(report);
         for (int i = 0; i < m_go_items.Length; i++)
         {
             if (m_go_items[i]?.m_item is { } model && model.Tag != ItemTag)

@@ -67,6 +67,25 @@ public sealed class HostileContentTests : IDisposable
     }
 
     /// <summary>
+    /// The skin picker and the shop read the progress store from their start on: a mutated part that hid the store
+    /// left them throwing in their start, switched off. Check refuses the scene at the screen's line.
+    /// </summary>
+    [Theory]
+    [InlineData("skin-preview", "menu", "cGameStart")]
+    [InlineData("shop-items", "shop", "cShop")]
+    public void A_screen_whose_scene_has_no_progress_store_is_refused_by_check_at_its_line(string part, string scene, string screen)
+    {
+        var partFile = Path.Combine(run.Content, "parts", part + ".yaml");
+        File.WriteAllText(partFile, File.ReadAllText(partFile).Replace("  - name: progress\n", "  - name: progress\n    active: false\n", StringComparison.Ordinal));
+        var text = File.ReadAllText(Path.Combine(run.Content, "scenes", scene + ".yaml"));
+        int line = text.AsSpan(0, text.IndexOf("type: " + screen, StringComparison.Ordinal)).Count('\n') + 1;
+
+        var report = GameContent.Check(run.Content);
+
+        Assert.Contains(report.Errors, e => e.File == $"content/scenes/{scene}.yaml" && e.Where == screen && e.Line == line && e.Message.Contains("'cGamePlay'", StringComparison.Ordinal));
+    }
+
+    /// <summary>
     /// A floor laid with the bot template instead of a tile (a mutant): the bots are copied as the floor generator
     /// starts and touch their neighbours in the first physics step, before their own start; the push wrote a null log
     /// line, which broke whoever read the log.
@@ -101,20 +120,21 @@ public sealed class HostileContentTests : IDisposable
     [Fact]
     public void Mutants_of_every_kind_of_file_are_refused_with_their_place_or_play_cleanly()
     {
+        // The same 300 cases every run: a generator seeded here, as the long soak run seeds its own (the test
+        // framework's sampler seeds only its first case and draws the rest at random).
+        var pcg = new PCG(1, 2024);
         var seen = new Dictionary<Verdict, int>();
-        Check.Sample(
-            Mutator.Edits,
-            edits =>
-            {
-                var outcome = run.Run(edits, frames: 120, seed: 1);
-                seen[outcome.Verdict] = seen.GetValueOrDefault(outcome.Verdict) + 1;
-                return outcome.Verdict != Verdict.Broken;
-            },
-            seed: "0N0XIzNsQ0O2",
-            iter: 300,
-            threads: 1,
-            print: Mutator.Describe);
+        var broken = new List<string>();
+        for (int i = 0; i < 300; i++)
+        {
+            var edits = Mutator.Edits.Generate(pcg, null, out _);
+            var outcome = run.Run(edits, frames: 120, seed: 1);
+            seen[outcome.Verdict] = seen.GetValueOrDefault(outcome.Verdict) + 1;
+            if (outcome.Verdict == Verdict.Broken)
+                broken.Add($"case {i}: {Mutator.Describe(edits)}: {outcome.Detail}");
+        }
 
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
         // Both ends are reached: mutants refused and mutants played.
         Assert.True(seen.GetValueOrDefault(Verdict.Refused) > 50 && seen.GetValueOrDefault(Verdict.Played) > 50, string.Join(", ", seen));
     }
