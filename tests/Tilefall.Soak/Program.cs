@@ -104,7 +104,7 @@ public static class Program
         var figures = MatchSoak.Run(content, count, seed, 600, (i, heap, resident) =>
         {
             if (i % 50 == 0)
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {i} matches, heap {heap:0.0} MB, resident {resident:0.0} MB, {timer.Elapsed.TotalMinutes:0.0} min"));
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {i} matches, heap {heap:0.0} MB, GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB, resident {resident:0.0} MB, {timer.Elapsed.TotalMinutes:0.0} min"));
         });
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"matches: {figures} in {timer.Elapsed.TotalMinutes:0.0} min"));
         return figures.HeapGrowth <= 0.05 && figures.ResidentGrowth <= 0.05 ? 0 : 1;
