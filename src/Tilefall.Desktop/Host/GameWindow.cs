@@ -81,6 +81,7 @@ internal sealed class GameWindow : IDisposable
         if (options.Remembered is { } remembered)
         {
             Settings = remembered(world);
+            Input.Windowed = Settings;
             world.Audio.Enabled = Settings.Sound;
             Place(Settings);
         }

@@ -78,6 +78,32 @@ internal sealed class InputBridge
         }
     }
 
+    /// <summary>
+    /// The window's size and place out of fullscreen, given back when F11 leaves it. Raylib gives back what it noted
+    /// as it went fullscreen, and for a window that opens fullscreen that can be the size the window was made with
+    /// (its own note of the size is overwritten by a resize event that comes late), not the remembered one.
+    /// </summary>
+    public WindowSettings? Windowed { get; set; }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Windowed = new WindowSettings(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition(), false, true);
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (Windowed is { } windowed)
+        {
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            if (windowed.Position is { } at)
+            {
+                Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+            }
+        }
+    }
+
     /// <summary>What a key does to the window itself, whoever else hears it.</summary>
     private void WindowKey(World world, Key key)
     {
@@ -87,7 +113,7 @@ internal sealed class InputBridge
                 world.Graphics.DebugLines.Enabled = !world.Graphics.DebugLines.Enabled;
                 break;
             case Key.F11:
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
                 break;
             case Key.S:
                 world.Audio.Enabled = !world.Audio.Enabled;

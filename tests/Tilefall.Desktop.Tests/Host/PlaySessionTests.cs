@@ -111,8 +111,8 @@ public sealed class PlaySessionTests : IDisposable
         }, "--scene", "menu");
 
         Assert.Equal((0, 0, 1280, 720), again);
-        Assert.Equal((120, 80, 900, 600), back);
         using var last = KeyStore.Open(data, _ => { });
+        Assert.True(back == (120, 80, 900, 600), $"out of fullscreen the window stood at {back} (the game stored fullscreen {last.GetInt(WindowSettings.FullscreenKey, -1)})");
         Assert.Equal(0, last.GetInt(WindowSettings.FullscreenKey, 1));
         Assert.Equal(0, last.GetInt(WindowSettings.SoundKey, 1));
     }

@@ -32,16 +32,15 @@ public sealed class StoreNoticeTests : IDisposable
         var shown = hosted.Capture();
         Assert.True(NoticeShare(shown) > 0.3, $"the notice strip is {NoticeShare(shown):P0} amber");
         var cache = hosted.Window.TextCache;
-        long steady = 0;
-        for (var i = 0; i < 60; i++)
+        SteadyAllocation.AssertZeroMeasured(() =>
         {
             hosted.Window.Advance(Hosted.Step);
             var made = cache.Made;
             var before = GC.GetAllocatedBytesForCurrentThread();
             hosted.Window.Present();
-            steady += cache.Made == made ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
-        }
-        Assert.Equal(0, steady);
+            // A frame that made a text's picture is not a steady one.
+            return cache.Made == made ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
+        }, warmUpFrames: 60, framesPerWindow: 60);
 
         Directory.Delete(journal);
         store.SetInt("point", 2);

@@ -80,16 +80,14 @@ public sealed class TextElementTests
         hosted.Run(120);
         var cache = hosted.Window.TextCache;
         var made = cache.Made;
-        long allocated = 0;
-        for (var i = 0; i < 300; i++)
+        SteadyAllocation.AssertZeroMeasured(() =>
         {
             hosted.Window.Advance(Hosted.Step);
             var before = GC.GetAllocatedBytesForCurrentThread();
             hosted.Window.Present();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, warmUpFrames: 60, framesPerWindow: 60);
         Assert.Equal(made, cache.Made);
-        Assert.Equal(0, allocated);
 
         hosted.World.Store!.SetString(DisplayLanguage.Key, DisplayLanguage.English);
         hosted.Run(2);

@@ -134,21 +134,13 @@ public sealed class AllocationTests : IDisposable
             texts.Add(element.Add<AutoTextAction>());
         }
         stage.Open();
-        for (int i = 0; i < 10; i++)
+
+        SteadyAllocation.AssertZero(() =>
         {
             stage.Frames(1);
             stage.World.RunOverlayPass();
-        }
+        });
 
-        long before = System.GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1200; i++)
-        {
-            stage.Frames(1);
-            stage.World.RunOverlayPass();
-        }
-        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
         Assert.Equal("Button 1", stage.World.Find("text 1")!.Get<OverlayText>()!.text);
         Assert.Equal(33, stage.World.Graphics.Overlay.Labels.Length);
     }
