@@ -18,7 +18,8 @@ internal readonly record struct ButtonEvent(MouseButton Button, bool Down, Vecto
 /// window falls back to raylib's per-frame flags.
 /// Raylib also acts on one key by itself: F12 saves the picture on screen, and Ctrl+F12 starts recording the screen
 /// (memory growing every frame until it is pressed again), into files in whatever folder the game was started from.
-/// <see cref="Listen"/> puts a key callback in front of raylib's as well, which keeps F12 from it; every other key
+/// <see cref="Listen"/> puts a key callback in front of raylib's as well, which keeps F12 from it and notes every
+/// key that goes down (a tap shorter than a frame leaves no trace in raylib's key state either); every other key
 /// goes on to raylib.
 /// </summary>
 internal static unsafe class ButtonEvents
@@ -30,6 +31,9 @@ internal static unsafe class ButtonEvents
     private static readonly ButtonEvent[] Queue = new ButtonEvent[Capacity];
     private static readonly Lazy<Functions?> Found = new(Find);
     private static int _count;
+
+    /// <summary>Keys that went down since they were last asked for, by the window library's key code.</summary>
+    private static readonly bool[] KeyWentDown = new bool[512];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibs;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _raylibsKeys;
 
@@ -62,12 +66,34 @@ internal static unsafe class ButtonEvents
             _raylibsKeys = beforeKeys;
         }
         _count = 0;
+        Array.Clear(KeyWentDown);
         return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="key"/> went down since the last call for it: also a tap that went down and up again
+    /// between two polls, which raylib's per-frame key state does not show.
+    /// </summary>
+    public static bool TakeKeyDown(KeyboardKey key)
+    {
+        int k = (int)key;
+        if ((uint)k >= (uint)KeyWentDown.Length)
+        {
+            return false;
+        }
+        bool down = KeyWentDown[k];
+        KeyWentDown[k] = false;
+        return down;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
+        // The window library's press (1), not a release (0) or a repeat (2).
+        if (action == 1 && (uint)key < (uint)KeyWentDown.Length)
+        {
+            KeyWentDown[key] = true;
+        }
         if (key != CaptureKey && _raylibsKeys != null)
         {
             _raylibsKeys(window, key, scancode, action, mods);

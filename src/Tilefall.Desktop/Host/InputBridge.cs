@@ -70,7 +70,7 @@ internal sealed class InputBridge
         for (var i = 0; i < pairs.Count; i++)
         {
             var (raylib, key) = pairs[i];
-            if (Raylib.IsKeyPressed(raylib))
+            if (WentDown(raylib))
             {
                 EscapePressed |= key == Key.Escape;
                 WindowKey(world, key);
@@ -246,7 +246,8 @@ internal sealed class InputBridge
         for (var i = 0; i < pairs.Count; i++)
         {
             var (raylib, key) = pairs[i];
-            if (Raylib.IsKeyPressed(raylib))
+            bool wentDown = WentDown(raylib);
+            if (wentDown)
             {
                 if (key == Key.Escape && _ads.Escape(screen))
                 {
@@ -259,10 +260,14 @@ internal sealed class InputBridge
                 }
                 feed.KeyDown(key);
             }
-            if (Raylib.IsKeyReleased(raylib))
+            // A tap between two polls is up again already: it goes down and up in this frame.
+            if (Raylib.IsKeyReleased(raylib) || (wentDown && !Raylib.IsKeyDown(raylib)))
             {
                 feed.KeyUp(key);
             }
         }
     }
+
+    /// <summary>Whether the key went down since the last frame, a tap shorter than a frame included (where every event is heard).</summary>
+    private bool WentDown(KeyboardKey key) => (HearsEveryClick && ButtonEvents.TakeKeyDown(key)) | Raylib.IsKeyPressed(key);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Input;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
 
@@ -124,6 +125,24 @@ public sealed class InputTests
 
         Assert.Equal(new Vector2(at.X, world.ScreenHeight - at.Y), player.ctlPos);
         Assert.False(world.Input.IsPointerHeld());
+    }
+
+    /// <summary>A key struck and let go between two frames is still a key press: P pauses the match.</summary>
+    [InputFact]
+    public void A_key_tap_shorter_than_a_frame_pauses_the_match()
+    {
+        using var hosted = Hosted.OpenScene("arena1");
+        hosted.PastGetReady();
+        using var input = FakeInput.Open();
+        input.MoveTo(new Vector2(300f, 200f));
+        hosted.Run(2);
+
+        input.Strike("p", down: true);
+        input.Strike("p", down: false);
+        hosted.Run(2);
+
+        Assert.True(hosted.World.FindFirst<PauseMenu>()!.IsOpen, "the tap did not open the pause menu");
+        Assert.False(hosted.World.Input.IsHeld(Key.P));
     }
 
     [InputFact]
