@@ -4,14 +4,17 @@ using System.Text;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Physics;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Progress;
 
 namespace Tilefall.Game.Replay;
 
 /// <summary>
-/// The state of a match in one short text: game time, physics steps, the random generator and, for every object of
-/// the scene (what is kept across loads left out), its name, whether it is on, where it stands and how it is turned
-/// and sized; for characters also life, size, headings, name, floor and velocity, for tiles their countdown. Two
-/// worlds that played the same match frame for frame give the same fingerprint, down to the last bit of a float.
+/// The state of a match in one short text: game time, physics steps, the random generator, the points the progress
+/// store holds and, for every object of the match — a character, a tile, anything with a body — its name, whether it
+/// is on, where it stands and how it is turned and sized; for characters also life, size, headings, name and
+/// velocity, for tiles their countdown. Screens are left out: the panels and labels over the match are how it is
+/// shown, not what it is, and a match watched again may lay them out otherwise. Two worlds that played the same match
+/// frame for frame give the same fingerprint, down to the last bit of a float.
 /// </summary>
 public static class MatchFingerprint
 {
@@ -28,11 +31,12 @@ public static class MatchFingerprint
             w.Write(r.S1);
             w.Write(r.S2);
             w.Write(r.S3);
+            w.Write(cGamePlay.Instance?.Point ?? 0);
             var objects = world.Objects;
             for (int i = 0; i < objects.Count; i++)
             {
                 var o = objects[i];
-                if (o.Transform.Root.Object.KeptAcrossLoads)
+                if (o.Transform.Root.Object.KeptAcrossLoads || !IsOfTheMatch(o))
                     continue;
                 w.Write(o.Name);
                 w.Write(o.ActiveSelf);
@@ -60,6 +64,8 @@ public static class MatchFingerprint
         // Half of the digest is plenty to tell two matches apart, and reads more easily.
         return Convert.ToHexStringLower(hash.GetHashAndReset().AsSpan(0, 16));
     }
+
+    private static bool IsOfTheMatch(SceneObject o) => o.Get<Character>() is not null || o.Get<Body>() is not null || o.Get<BrickFall>() is not null;
 
     private static void Write(BinaryWriter w, Vector3 v)
     {

@@ -10,8 +10,8 @@ namespace Tilefall.Game.Replay;
 /// Records every match the world plays to a replay file in the data folder's <see cref="FolderName"/>, keeping the
 /// newest <see cref="KeptReplays"/>. It sees each frame as it begins, so what it writes down is what the world read:
 /// the frame's length, whether it ran paused, and its input in order. What a match begins from is taken as its scene
-/// comes to life; the recording ends when the arena is left, <see cref="TailSeconds"/> after the player's match is
-/// over, when the host stops it, or at <see cref="MostFrames"/>. It lives on an object kept across loads, where the
+/// comes to life; the recording ends when the arena is left, as soon as the player's match is over (what the player
+/// does on the end panel changes nothing of the match), when the host stops it, or at <see cref="MostFrames"/>. It lives on an object kept across loads, where the
 /// end panel's watch button finds it (<see cref="RequestWatch"/>).
 /// </summary>
 public sealed class MatchRecorder : Component, IFrameObserver
@@ -25,9 +25,6 @@ public sealed class MatchRecorder : Component, IFrameObserver
     public const string FileExtension = ".replay";
 
     public const int KeptReplays = 20;
-
-    /// <summary>Game seconds the recording goes on once the player has won or lost.</summary>
-    public const float TailSeconds = 3f;
 
     /// <summary>A recording stops at this many frames (an hour at 60 frames a second).</summary>
     public const int MostFrames = 60 * 60 * 60;
@@ -44,7 +41,6 @@ public sealed class MatchRecorder : Component, IFrameObserver
     private MatchReplay? starting;
     private MatchReplay? recording;
     private Player? player;
-    private double overSince = double.NaN;
     private bool watchRequested;
 
     /// <summary>The file the last finished recording went to; null before the first, or when it could not be written.</summary>
@@ -139,9 +135,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
         if (recording is null)
             return;
         // The state here is the one the last frame left: a recording that stops now ends after it.
-        if (double.IsNaN(overSince) && player is not null && (!player.alive || !player.Object.ActiveSelf))
-            overSince = world.Time.Now;
-        if (world.Time.Now - overSince >= TailSeconds || recording.Frames.Count >= MostFrames)
+        if ((player is not null && (!player.alive || !player.Object.ActiveSelf)) || recording.Frames.Count >= MostFrames)
         {
             Finish(ReplayEnd.AfterLastFrame);
             return;
@@ -167,7 +161,6 @@ public sealed class MatchRecorder : Component, IFrameObserver
             return;
         }
         player = found;
-        overSince = double.NaN;
         // Room for a few minutes, so a match grows its lists seldom.
         recording = new MatchReplay
         {
