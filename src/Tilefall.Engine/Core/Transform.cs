@@ -169,7 +169,7 @@ public sealed class Transform : ILiving
     /// <summary>Turns about the axis through <paramref name="point"/> by <paramref name="degrees"/> (positive turns +z toward +x about +y), moving the position with it.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Angles.DegToRad);
+        var turn = Angles.AboutAxis(Vector3.Normalize(axis), degrees);
         Position = point + Vector3.Transform(Position - point, turn);
         Rotation = turn * Rotation;
     }
@@ -238,8 +238,27 @@ public static class Angles
     public const float DegToRad = MathF.PI / 180f;
     public const float RadToDeg = 180f / MathF.PI;
 
-    public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        // The turn about y, then x, then z, composed as yaw × pitch × roll, with sines that are the same everywhere.
+        float halfYaw = degrees.Y * DegToRad * 0.5f, halfPitch = degrees.X * DegToRad * 0.5f, halfRoll = degrees.Z * DegToRad * 0.5f;
+        float sy = StableMath.Sin(halfYaw), cy = StableMath.Cos(halfYaw);
+        float sp = StableMath.Sin(halfPitch), cp = StableMath.Cos(halfPitch);
+        float sr = StableMath.Sin(halfRoll), cr = StableMath.Cos(halfRoll);
+        return new Quaternion(
+            (cy * sp * cr) + (sy * cp * sr),
+            (sy * cp * cr) - (cy * sp * sr),
+            (cy * cp * sr) - (sy * sp * cr),
+            (cy * cp * cr) + (sy * sp * sr));
+    }
+
+    /// <summary>A turn by <paramref name="degrees"/> about the unit <paramref name="axis"/>.</summary>
+    public static Quaternion AboutAxis(Vector3 axis, float degrees)
+    {
+        float half = degrees * DegToRad * 0.5f;
+        float s = StableMath.Sin(half);
+        return new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, StableMath.Cos(half));
+    }
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 }

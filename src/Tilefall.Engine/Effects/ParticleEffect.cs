@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Engine.Effects;
@@ -52,7 +53,7 @@ public sealed class ParticleEffect : TimedPlayback
         float up = 1f - ((index + 0.5f) / count);
         float across = MathF.Sqrt(MathF.Max(0f, 1f - (up * up)));
         float turn = index * GoldenAngle;
-        var direction = new Vector3(across * MathF.Cos(turn), up, across * MathF.Sin(turn));
+        var direction = new Vector3(across * StableMath.Cos(turn), up, across * StableMath.Sin(turn));
         offset = (direction * (speed * t)) - new Vector3(0f, 0.5f * gravity * t * t, 0f);
         return size * life;
     }

@@ -51,7 +51,7 @@ public sealed class Camera : Component
             float across = Math.Clamp(minHorizontalFieldOfView, 0f, WidestFieldOfView);
             if (across <= 0f)
                 return fieldOfView;
-            float needed = 2f * MathF.Atan(MathF.Tan(across * 0.5f * Angles.DegToRad) / Aspect) * Angles.RadToDeg;
+            float needed = 2f * StableMath.Atan2(StableMath.Tan(across * 0.5f * Angles.DegToRad), Aspect) * Angles.RadToDeg;
             return MathF.Max(fieldOfView, MathF.Min(needed, WidestFieldOfView));
         }
     }
@@ -64,7 +64,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreen(Vector3 point)
     {
         var local = Vector3.Transform(point - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        float focal = 1f / MathF.Tan(VerticalFieldOfView * 0.5f * Angles.DegToRad);
+        float focal = 1f / StableMath.Tan(VerticalFieldOfView * 0.5f * Angles.DegToRad);
         float depth = local.Z;
         float divisor = MathF.Abs(depth) < 1e-6f ? (depth < 0f ? -1e-6f : 1e-6f) : depth;
         float x = local.X * focal / Aspect / divisor;
@@ -75,7 +75,7 @@ public sealed class Camera : Component
     /// <summary>The world direction through a screen pixel (bottom-left origin), for picking.</summary>
     public Vector3 ScreenToDirection(Vector2 pixel)
     {
-        float tan = MathF.Tan(VerticalFieldOfView * 0.5f * Angles.DegToRad);
+        float tan = StableMath.Tan(VerticalFieldOfView * 0.5f * Angles.DegToRad);
         float x = ((pixel.X / World.ScreenWidth * 2f) - 1f) * tan * Aspect;
         float y = ((pixel.Y / World.ScreenHeight * 2f) - 1f) * tan;
         return Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), Transform.Rotation));

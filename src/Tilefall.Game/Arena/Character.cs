@@ -32,9 +32,6 @@ public class Character : Component, IAuthoringCheck
     /// <summary>Seconds an attacker can neither attack again nor be launched.</summary>
     public const float AttackCooldown = 0.2f;
 
-    // The cube root of the size levels, in single precision as the sizes were tuned.
-    private const float CubeRootPower = 1f / 3f;
-
     /// <summary>The skins this character can wear, indexed by <see cref="getSkinIndex"/>.</summary>
     [Required]
     public List<mSkin> m_lst_skin = [];
@@ -227,7 +224,7 @@ public class Character : Component, IAuthoringCheck
             Pivot.LocalScale = originScale;
             return;
         }
-        float a = 0.1f * MathF.Sin(animateTime * MathF.PI / animateLength);
+        float a = 0.1f * StableMath.Sin(animateTime * MathF.PI / animateLength);
         Pivot.LocalScale = new Vector3(originScale.X * (1f - 2f * a), originScale.Y * (1f + a), originScale.Z * (1f + a));
     }
 
@@ -244,13 +241,13 @@ public class Character : Component, IAuthoringCheck
         if (MathF.Abs(d) > most)
             d = MathF.CopySign(most, d);
         float turned = theta + d;
-        direction = new Vector2(MathF.Cos(turned), MathF.Sin(turned));
+        direction = new Vector2(StableMath.Cos(turned), StableMath.Sin(turned));
         Transform.Rotation = Angles.FromEuler(0f, 90f - turned * Angles.RadToDeg, 0f);
     }
 
     private static float PositiveAngle(Vector2 heading)
     {
-        float angle = MathF.Atan2(heading.Y, heading.X);
+        float angle = StableMath.Atan2(heading.Y, heading.X);
         return angle < 0f ? angle + 2f * MathF.PI : angle;
     }
 
@@ -345,7 +342,7 @@ public class Character : Component, IAuthoringCheck
         // A hit straight from behind gives a dot product a rounding step past 1; asin of that is not a number.
         float dot = Math.Clamp(Vector3.Dot(n, forward), -1f, 1f);
         realBody.SetParent(Transform, keepWorldPose: true);
-        Pivot.LocalRotation = Angles.FromEuler(0f, MathF.Asin(dot) * Angles.RadToDeg, 0f);
+        Pivot.LocalRotation = Angles.FromEuler(0f, StableMath.Asin(dot) * Angles.RadToDeg, 0f);
         realBody.SetParent(Pivot, keepWorldPose: true);
     }
 
@@ -366,7 +363,7 @@ public class Character : Component, IAuthoringCheck
     private void CreditKill()
     {
         float s = scale;
-        Transform.LocalScale *= MathF.Pow(s + 1f, CubeRootPower) / MathF.Pow(s, CubeRootPower);
+        Transform.LocalScale *= StableMath.Cbrt(s + 1f) / StableMath.Cbrt(s);
         Rigid.mass *= (s + 1f) / s;
         scale += 1f;
     }

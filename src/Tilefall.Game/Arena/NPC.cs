@@ -31,8 +31,6 @@ public sealed partial class NPC : Character
 
     private const float NoDistance = 1_000_000f;
 
-    private const float CubeRootPower = 1f / 3f;
-
     /// <summary>Seconds left until the bot forgets its goals.</summary>
     public float coolDown;
 
@@ -233,7 +231,7 @@ public sealed partial class NPC : Character
 
     /// <summary>The horizontal perpendicular of a level direction, grown with the body's linear size (the cube root of its size level).</summary>
     private Vector3 SideOffset(Vector3 d, float divisor) =>
-        new Vector3(-d.Z, d.Y, d.X) * MathF.Pow(scale, CubeRootPower) / divisor;
+        new Vector3(-d.Z, d.Y, d.X) * StableMath.Cbrt(scale) / divisor;
 
     private bool Blocked(Vector3 origin, Vector3 direction, float length) =>
         World.CastRay(origin, direction, length, Layers.SightMask, out _);

@@ -41,7 +41,7 @@ public sealed class eyeAnimate : Component
         if (animateTime > -MathF.PI)
         {
             animateTime -= BlinkRate * dt;
-            float c = MathF.Cos(animateTime);
+            float c = StableMath.Cos(animateTime);
             Transform.LocalScale = new Vector3(originScale.X, originScale.Y * c, originScale.Z * c * DepthFactor);
             waiteTime = Pause;
             return;

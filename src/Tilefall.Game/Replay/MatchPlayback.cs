@@ -89,6 +89,11 @@ public sealed class MatchPlayback : IPauseSource
             throw new ReplayFileException(
                 $"it was recorded by version {replay.GameVersion} of the game, and this is version {MatchReplay.CurrentGameVersion}, which may play it differently");
         }
+        if (replay.Platform != MatchReplay.CurrentPlatform)
+        {
+            throw new ReplayFileException(
+                $"it was recorded on {replay.Platform}, and this is {MatchReplay.CurrentPlatform}, whose physics arithmetic may play it differently");
+        }
         if (replay.ContentHash != ContentFingerprint.Of(contentDirectory))
             throw new ReplayFileException($"it was recorded with other scenes or settings than those in {contentDirectory}");
     }

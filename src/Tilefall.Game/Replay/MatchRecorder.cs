@@ -110,6 +110,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
         starting = new MatchReplay
         {
             GameVersion = MatchReplay.CurrentGameVersion,
+            Platform = MatchReplay.CurrentPlatform,
             ContentHash = "",
             Scene = index,
             SceneName = World.Scenes.CurrentName,
@@ -165,6 +166,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
         recording = new MatchReplay
         {
             GameVersion = start.GameVersion,
+            Platform = start.Platform,
             ContentHash = contentHash,
             Scene = start.Scene,
             SceneName = start.SceneName,

@@ -29,13 +29,25 @@ public sealed record StoredStart(string Key, int? Int, string? Text);
 public sealed class MatchReplay
 {
     /// <summary>The version of the file's layout this game writes and reads.</summary>
-    public const int Format = 1;
+    public const int Format = 2;
 
     /// <summary>The version of the game that plays matches: a replay recorded by another may play differently.</summary>
     public static string CurrentGameVersion { get; } =
         typeof(MatchReplay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     public required string GameVersion { get; init; }
+
+    /// <summary>
+    /// The system and processor it was recorded on (<see cref="CurrentPlatform"/>). Our own arithmetic is the same
+    /// everywhere, but the physics library's sines and its vector paths are the platform's, so a match plays the same
+    /// only on the platform it was recorded on.
+    /// </summary>
+    public required string Platform { get; init; }
+
+    /// <summary>This process's platform: the system and the processor, as <c>linux-x64</c> or <c>macos-arm64</c>.</summary>
+    public static string CurrentPlatform { get; } =
+        (OperatingSystem.IsLinux() ? "linux" : OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "other")
+        + "-" + System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
 
     /// <summary>The content folder's fingerprint (<see cref="ContentFingerprint"/>).</summary>
     public required string ContentHash { get; init; }

@@ -11,10 +11,11 @@ namespace Tilefall.Game.Replay;
 /// A replay as a small text file, one fact a line, read and written here only. The first line names the layout and
 /// its version; the last holds a SHA-256 of everything above it, so a file cut short or changed is refused rather
 /// than played wrong. Numbers are written in the invariant culture, and every float and double so that it reads back
-/// to the same bits. Layout (version 1):
+/// to the same bits. Layout (version 2):
 /// <code>
-/// tilefall-replay 1
+/// tilefall-replay 2
 /// game &lt;the game's version&gt;
+/// platform &lt;system&gt;-&lt;processor&gt;   (linux-x64, windows-arm64 …: the physics library's arithmetic is that platform's)
 /// content &lt;fingerprint of the content's scene and settings files&gt;
 /// scene &lt;build index&gt; "&lt;name&gt;"
 /// load in-frame | between-frames
@@ -55,6 +56,7 @@ public static class ReplayFile
         var s = new StringBuilder(64 * 1024);
         s.Append(Magic).Append(' ').Append(MatchReplay.Format.ToString(Inv)).Append('\n');
         s.Append("game ").Append(replay.GameVersion).Append('\n');
+        s.Append("platform ").Append(replay.Platform).Append('\n');
         s.Append("content ").Append(replay.ContentHash).Append('\n');
         s.Append("scene ").Append(replay.Scene.ToString(Inv)).Append(' ').Append(Quote(replay.SceneName)).Append('\n');
         s.Append("load ").Append(replay.LoadedInFrame ? "in-frame" : "between-frames").Append('\n');
@@ -243,6 +245,7 @@ public static class ReplayFile
         public MatchReplay Read()
         {
             string game = Whole("game");
+            string platform = Whole("platform");
             string content = Whole("content");
             Next("scene", 2);
             int scene = Int(1, 0, int.MaxValue);
@@ -277,6 +280,7 @@ public static class ReplayFile
             var replay = new MatchReplay
             {
                 GameVersion = game,
+                Platform = platform,
                 ContentHash = content,
                 Scene = scene,
                 SceneName = sceneName,

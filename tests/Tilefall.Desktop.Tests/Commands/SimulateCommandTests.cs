@@ -45,7 +45,9 @@ public sealed class SimulateCommandTests
     public void Simulate_prints_the_same_table_for_the_same_seed_one_row_a_match_with_the_medians()
     {
         // Here the two matches one after the other; in the process of its own, two worker processes side by side.
-        var (code, output, error) = Run("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "1");
+        // The game's own processes both: this test host hashes with a seed of its own (see StableHashing).
+        var (code, _, error) = Run("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "1");
+        var output = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "1");
         var again = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "2");
 
         Assert.Equal(0, code);
@@ -60,8 +62,22 @@ public sealed class SimulateCommandTests
         // Progress goes to the error stream, a line a match.
         Assert.Equal(2, error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         // A later start replays the same match as a row of the first run.
-        var single = Run("simulate", "--arena", "3", "--matches", "1", "--seed", "41", "--player", "scripted");
-        Assert.Equal(lines[3], single.Output.Split('\n')[2]);
+        var single = RunProcess("simulate", "--arena", "3", "--matches", "1", "--seed", "41", "--player", "scripted");
+        Assert.Equal(lines[3], single.Split('\n')[2]);
+    }
+
+    [Fact]
+    public void A_seeded_match_gives_the_pinned_outcome_in_every_process_of_the_game()
+    {
+        // Three processes side by side, each with the runtime's own start-up and timing, play one match.
+        string[] args = ["simulate", "--arena", "2", "--matches", "1", "--seed", "1", "--player", "scripted", "--jobs", "1"];
+        var runs = Enumerable.Range(0, 3).Select(_ => Task.Run(() => RunProcess(args))).ToArray();
+        var tables = runs.Select(t => t.Result).ToArray();
+
+        Assert.All(tables, t => Assert.Equal(tables[0], t));
+        // Pinned: a change to the game, the engine or the content that alters this outcome says so in its commit
+        // (and refreshes the figures in docs/simulate.md).
+        Assert.Equal("     1  zoomzoom7                       60.9      7          7             0     5       0", tables[0].Split('\n')[2]);
     }
 
     [Theory]

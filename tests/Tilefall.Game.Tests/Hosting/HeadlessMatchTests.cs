@@ -30,14 +30,12 @@ public sealed class HeadlessMatchTests
     }
 
     [Fact]
-    public void The_same_seed_plays_the_same_match_twice_in_one_process_and_gives_the_pinned_outcome()
+    public void The_same_seed_plays_the_same_match_twice_in_one_process()
     {
         var first = HeadlessMatch.Play(Shipped.Content, 2, seed: 1, PlayerMode.Scripted);
         var second = HeadlessMatch.Play(Shipped.Content, 2, seed: 1, PlayerMode.Scripted);
 
+        // The pinned outcome is the game's own, in a process of its own: SimulateCommandTests.
         Assert.Equal(first, second);
-        // Pinned: a change to the game, the engine or the disc that alters this outcome says so in its commit
-        // (and refreshes the figures in docs/simulate.md).
-        Assert.Equal(new MatchResult(1, "you", true, 89.1, 7, 6, 1, 1, 110, false), first);
     }
 }

@@ -14,6 +14,7 @@ public sealed class ReplayFileTests
         var replay = new MatchReplay
         {
             GameVersion = MatchReplay.CurrentGameVersion,
+            Platform = MatchReplay.CurrentPlatform,
             ContentHash = new string('a', 64),
             Scene = 3,
             SceneName = "arena 3 \"the crossroads\"",
@@ -60,12 +61,12 @@ public sealed class ReplayFileTests
     {
         { "cut", "it does not end in its check line, so it was cut short" },
         { "changed", "its content does not match its check line" },
-        { "other layout", "a replay of layout version 2; this game reads version 1 only" },
+        { "other layout", "a replay of layout version 3; this game reads version 2 only" },
         { "not a replay", "is not a replay file (its first line is not 'tilefall-replay <version>')" },
         { "binary", "is not a replay file (it is not text)" },
-        { "bad key", "line 16: 'Any' is no Key" },
-        { "numeric key", "line 16: '7' is no Key" },
-        { "long frame", "line 16: '5' is not a number from 0 to 1" },
+        { "bad key", "line 17: 'Any' is no Key" },
+        { "numeric key", "line 17: '7' is no Key" },
+        { "long frame", "line 17: '5' is not a number from 0 to 1" },
     };
 
     [Theory]
@@ -78,7 +79,7 @@ public sealed class ReplayFileTests
         {
             "cut" => Encoding.UTF8.GetBytes(text[..(text.Length / 2)]),
             "changed" => Encoding.UTF8.GetBytes(text.Replace("kd P", "kd Q", StringComparison.Ordinal)),
-            "other layout" => Encoding.UTF8.GetBytes(text.Replace("tilefall-replay 1", "tilefall-replay 2", StringComparison.Ordinal)),
+            "other layout" => Encoding.UTF8.GetBytes(text.Replace("tilefall-replay 2", "tilefall-replay 3", StringComparison.Ordinal)),
             "not a replay" => Encoding.UTF8.GetBytes("scenes:\n  - menu\n"),
             "binary" => [0xFF, 0xD8, 0xFF, 0xE0, 0, 0x10],
             "bad key" => Resealed(lines, l => l.Replace("kd P", "kd Any", StringComparison.Ordinal)),
@@ -98,7 +99,7 @@ public sealed class ReplayFileTests
     {
         var body = lines.Take(lines.Count - 2).ToList();
         int first = body.IndexOf("frames 3") + 1;
-        Assert.Equal(16, first + 1);
+        Assert.Equal(17, first + 1);
         body[first] = change(body[first]);
         var text = string.Join('\n', body) + "\n";
         var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text)));

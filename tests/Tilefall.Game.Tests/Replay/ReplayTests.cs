@@ -82,7 +82,7 @@ public sealed class ReplayTests(RecordedFixture recorded) : IClassFixture<Record
             case Change.HeldKey:
                 replay = new MatchReplay
                 {
-                    GameVersion = replay.GameVersion, ContentHash = replay.ContentHash, Scene = replay.Scene, SceneName = replay.SceneName,
+                    GameVersion = replay.GameVersion, Platform = replay.Platform, ContentHash = replay.ContentHash, Scene = replay.Scene, SceneName = replay.SceneName,
                     LoadedInFrame = replay.LoadedInFrame, Random = replay.Random, Timing = replay.Timing, Store = replay.Store,
                     Held = replay.Held with { Keys = [] }, Frames = replay.Frames, Events = replay.Events, End = replay.End, EndHash = replay.EndHash,
                 };
@@ -103,22 +103,24 @@ public sealed class ReplayTests(RecordedFixture recorded) : IClassFixture<Record
     }
 
     [Fact]
-    public void A_replay_is_refused_when_another_version_of_the_game_or_other_content_made_it()
+    public void A_replay_is_refused_when_another_version_of_the_game_another_platform_or_other_content_made_it()
     {
         var replay = ReplayFile.Read(recorded.File);
         replay = ReplayFile.Parse(System.Text.Encoding.UTF8.GetBytes(ReplayFile.Format(replay)), "copy");
 
         var version = Assert.Throws<ReplayFileException>(() => MatchPlayback.EnsurePlayable(Retag(replay, "0.9.0+feedface", replay.ContentHash), Shipped.Content));
+        var platform = Assert.Throws<ReplayFileException>(() => MatchPlayback.EnsurePlayable(Retag(replay, replay.GameVersion, replay.ContentHash, "plan9-mips"), Shipped.Content));
         var content = Assert.Throws<ReplayFileException>(() => MatchPlayback.EnsurePlayable(Retag(replay, replay.GameVersion, new string('0', 64)), Shipped.Content));
 
         Assert.Contains("recorded by version 0.9.0+feedface of the game", version.Message, StringComparison.Ordinal);
         Assert.Contains("other scenes or settings", content.Message, StringComparison.Ordinal);
+        Assert.Contains($"recorded on plan9-mips, and this is {MatchReplay.CurrentPlatform}", platform.Message, StringComparison.Ordinal);
         MatchPlayback.EnsurePlayable(replay, Shipped.Content);
     }
 
-    private static MatchReplay Retag(MatchReplay r, string version, string content) => new()
+    private static MatchReplay Retag(MatchReplay r, string version, string content, string? platform = null) => new()
     {
-        GameVersion = version, ContentHash = content, Scene = r.Scene, SceneName = r.SceneName, LoadedInFrame = r.LoadedInFrame,
+        GameVersion = version, Platform = platform ?? r.Platform, ContentHash = content, Scene = r.Scene, SceneName = r.SceneName, LoadedInFrame = r.LoadedInFrame,
         Random = r.Random, Timing = r.Timing, Held = r.Held, Store = r.Store, Frames = r.Frames, Events = r.Events, End = r.End, EndHash = r.EndHash,
     };
 

@@ -50,7 +50,7 @@ public class SinMove2 : ActionBase, IAuthoringCheck
             return;
         }
         float a = (time * MathF.PI / Cycle) + phase;
-        float c = MathF.Cos(a);
+        float c = StableMath.Cos(a);
         obj.Position = (begin.Position * ((c + 1f) / 2f)) + (end.Position * ((1f - c) / 2f));
     }
 
