@@ -1,0 +1,37 @@
+#!/usr/bin/env bash
+# Runs simulate the same way RUNS times for every arena and pilot, in one process and in worker processes, and says
+# whether every run printed the same table, byte for byte.
+#
+#   scripts/proof/simulate-repeats.sh [runs] [matches]      (defaults: 20 runs of 4 matches)
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+runs=${1:-20}
+matches=${2:-4}
+dotnet build src/Tilefall.Desktop -c Release -v q -nologo >/dev/null
+game=src/Tilefall.Desktop/bin/Release/net10.0/tilefall
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+arenas=$(grep -c "^ *- *arena[0-9]" content/build.yaml || true)
+[ "$arenas" -ge 1 ] || arenas=3
+failed=0
+for arena in $(seq 1 "$arenas"); do
+  for pilot in idle scripted skilled; do
+    for jobs in 1 4; do
+      for run in $(seq 1 "$runs"); do
+        "$game" simulate --arena "$arena" --matches "$matches" --seed $((arena * 1000)) --player "$pilot" --jobs "$jobs" \
+          >"$out/$arena-$pilot-$jobs-$run.txt" 2>/dev/null &
+        # A few at a time: the machine is shared.
+        if (( run % 5 == 0 )); then wait; fi
+      done
+      wait
+    done
+    distinct=$(md5sum "$out/$arena-$pilot-"*.txt | awk '{print $1}' | sort -u | wc -l)
+    if [ "$distinct" -eq 1 ]; then
+      echo "arena $arena, $pilot: $((runs * 2)) runs (one process and 4 workers), one table"
+    else
+      echo "arena $arena, $pilot: $((runs * 2)) runs gave $distinct different tables" >&2
+      failed=1
+    fi
+  done
+done
+exit "$failed"
