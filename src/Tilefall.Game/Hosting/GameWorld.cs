@@ -87,6 +87,8 @@ public sealed class GameWorld : IDisposable
         try
         {
             log.AttachFile(Path.Combine(data, LogFileName));
+            // Each run's lines begin with the build that wrote them: a log sent in with a problem says which game it came from.
+            log.Write($"Tilefall {GameVersion.Full}");
             world.Scenes.Source = scenes;
             world.Store = KeyStore.Open(data, log.Write);
             // Made now rather than by the first body, so stepping is in place before any scene loads.
