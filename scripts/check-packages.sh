@@ -1,0 +1,68 @@
+#!/usr/bin/env bash
+# Proves the packages that scripts/package.sh made in dist/: the Linux one is unpacked into a temporary folder and,
+# with no `dotnet` on the PATH and no DOTNET_ROOT, runs `./tilefall --version` (which must print the version of
+# Directory.Build.props), `./tilefall check` and a screenshot of the menu under a virtual display; every other
+# system's package must hold its executable and that system's native window library. Exit 1 at the first fault.
+#
+#   scripts/check-packages.sh
+set -euo pipefail
+cd "$(dirname "$0")/.."
+version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)"
+fail() { echo "check-packages: $*" >&2; exit 1; }
+
+tmp="$(mktemp -d)"
+trap 'rm -rf "$tmp"' EXIT
+
+linux="dist/tilefall-$version-linux-x64.tar.gz"
+[ -f "$linux" ] || fail "$linux is missing (run scripts/package.sh)"
+tar -C "$tmp" -xzf "$linux"
+game="$tmp/tilefall-$version-linux-x64"
+for f in tilefall libraylib.so libcoreclr.so INSTALL tilefall.desktop install-desktop-entry.sh content/build.yaml \
+         icons/hicolor/256x256/apps/tilefall.png; do
+  [ -e "$game/$f" ] || fail "the Linux package has no $f"
+done
+
+# A PATH with no dotnet on it: every folder of the PATH, less any that holds one, and xvfb-run's own folder through
+# links to its programs but dotnet.
+bin="$tmp/bin"
+mkdir -p "$bin"
+path=""
+IFS=: read -r -a dirs <<< "$PATH"
+for d in "${dirs[@]}"; do
+  [ -d "$d" ] || continue
+  if [ -e "$d/dotnet" ]; then
+    for f in "$d"/*; do [ "$(basename "$f")" = dotnet ] || ln -sf "$f" "$bin/"; done
+  else
+    path="${path:+$path:}$d"
+  fi
+done
+path="$bin${path:+:$path}"
+run() { (cd "$game" && env -u DOTNET_ROOT -u DOTNET_ROOT_X64 PATH="$path" HOME="$tmp/home" XDG_DATA_HOME="$tmp/data" "$@"); }
+run sh -c '! command -v dotnet >/dev/null' || fail "dotnet is still on the PATH for the check"
+
+printed="$(run ./tilefall --version)"
+echo "check-packages: ./tilefall --version: $printed"
+case "$printed" in "$version" | "$version+"*) ;; *) fail "--version printed '$printed', not $version" ;; esac
+run ./tilefall check || fail "./tilefall check failed in the package"
+run xvfb-run -a -s "-screen 0 1280x720x24" ./tilefall screenshot --scene menu --frames 60 --out "$tmp/menu.png" --bench \
+  || fail "the package's screenshot failed"
+[ -s "$tmp/menu.png" ] || fail "the package's screenshot wrote no picture"
+
+# The other systems: the executable and the native window library for each, and the runtime beside them.
+check_listing() {
+  local archive="$1" listing="$2"; shift 2
+  [ -f "$archive" ] || fail "$archive is missing (run scripts/package.sh)"
+  for f in "$@"; do
+    grep -qx "$f" "$listing" || fail "$archive has no $f"
+  done
+  echo "check-packages: $archive holds $*"
+}
+for rid in osx-x64 osx-arm64; do
+  name="tilefall-$version-$rid"
+  tar -tzf "dist/$name.tar.gz" > "$tmp/$rid.txt"
+  check_listing "dist/$name.tar.gz" "$tmp/$rid.txt" "$name/tilefall" "$name/libraylib.dylib" "$name/libcoreclr.dylib" "$name/content/build.yaml"
+done
+name="tilefall-$version-win-x64"
+unzip -Z1 "dist/$name.zip" > "$tmp/win-x64.txt"
+check_listing "dist/$name.zip" "$tmp/win-x64.txt" "$name/tilefall.exe" "$name/raylib.dll" "$name/coreclr.dll" "$name/content/build.yaml"
+echo "check-packages: all packages hold what they need; the Linux one plays with no .NET installed"
