@@ -37,7 +37,8 @@ for rid in "${rids[@]}"; do
   name="tilefall-$version-$rid"
   dir="$stage/$name"
   rm -rf "$dir" "dist/$name.tar.gz" "dist/$name.zip"
-  options=(-c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true)
+  # Globalization is invariant in every build, so the libraries' translated messages would never be read.
+  options=(-c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en)
   if [ "$rid" = linux-x64 ]; then
     # The trim analysis warns about our own reflection over our own types, which partial trimming keeps whole.
     options+=(-p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true)

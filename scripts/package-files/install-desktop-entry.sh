@@ -10,6 +10,8 @@ entry=$data/applications/tilefall.desktop
 if [ "${1:-}" = "--remove" ]; then
   rm -f "$entry"
   for icon in "$data"/icons/hicolor/*/apps/tilefall.png; do rm -f "$icon"; done
+  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
+  command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
   echo "Tilefall's menu entry and icons are removed."
   exit 0
 fi
