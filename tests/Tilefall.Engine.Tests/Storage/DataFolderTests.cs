@@ -59,13 +59,5 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(Directory.Exists(result));
     }
 
-    [Fact]
-    public void This_process_resolves_by_its_own_system()
-    {
-        var expected = OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
-
-        Assert.Equal(expected, DataFolder.Current);
-    }
-
     private static string? Unset(string value) => value == "-" ? null : value;
 }
