@@ -51,18 +51,45 @@ run xvfb-run -a -s "-screen 0 1280x720x24" ./tilefall screenshot --scene menu --
 # The other systems: the executable and the native window library for each, and the runtime beside them.
 check_listing() {
   local archive="$1" listing="$2"; shift 2
-  [ -f "$archive" ] || fail "$archive is missing (run scripts/package.sh)"
   for f in "$@"; do
     grep -qx "$f" "$listing" || fail "$archive has no $f"
   done
   echo "check-packages: $archive holds $*"
 }
+# The first bytes of a binary say which system and processor it is for: a Mach-O file's magic and CPU type
+# (x86-64 01000007, arm64 0100000c, both little-endian), a Windows file's MZ header.
+kind() {
+  local head
+  head="$(od -A n -t x1 -N 8 "$1" | tr -d ' \n')"
+  case "$head" in
+    cffaedfe07000001) echo macho-x64 ;;
+    cffaedfe0c000001) echo macho-arm64 ;;
+    4d5a*) echo pe ;;
+    7f454c46*) echo elf ;;
+    *) echo "unknown ($head)" ;;
+  esac
+}
+check_kind() {
+  local file="$1" want="$2" got
+  got="$(kind "$file")"
+  [ "$got" = "$want" ] || fail "${file#"$tmp"/} is $got, not $want"
+}
 for rid in osx-x64 osx-arm64; do
   name="tilefall-$version-$rid"
-  tar -tzf "dist/$name.tar.gz" > "$tmp/$rid.txt"
-  check_listing "dist/$name.tar.gz" "$tmp/$rid.txt" "$name/tilefall" "$name/libraylib.dylib" "$name/libcoreclr.dylib" "$name/content/build.yaml"
+  archive="dist/$name.tar.gz"
+  [ -f "$archive" ] || fail "$archive is missing (run scripts/package.sh)"
+  tar -tzf "$archive" > "$tmp/$rid.txt"
+  check_listing "$archive" "$tmp/$rid.txt" "$name/tilefall" "$name/libraylib.dylib" "$name/libcoreclr.dylib" "$name/content/build.yaml"
+  tar -C "$tmp" -xzf "$archive" "$name/tilefall" "$name/libraylib.dylib"
+  [ -x "$tmp/$name/tilefall" ] || fail "$archive's tilefall is not executable"
+  for f in tilefall libraylib.dylib; do check_kind "$tmp/$name/$f" "macho-${rid#osx-}"; done
 done
 name="tilefall-$version-win-x64"
-unzip -Z1 "dist/$name.zip" > "$tmp/win-x64.txt"
-check_listing "dist/$name.zip" "$tmp/win-x64.txt" "$name/tilefall.exe" "$name/raylib.dll" "$name/coreclr.dll" "$name/content/build.yaml"
+archive="dist/$name.zip"
+[ -f "$archive" ] || fail "$archive is missing (run scripts/package.sh)"
+unzip -Z1 "$archive" > "$tmp/win-x64.txt"
+check_listing "$archive" "$tmp/win-x64.txt" "$name/tilefall.exe" "$name/raylib.dll" "$name/coreclr.dll" "$name/content/build.yaml"
+unzip -q -d "$tmp" "$archive" "$name/tilefall.exe" "$name/raylib.dll"
+for f in tilefall.exe raylib.dll; do check_kind "$tmp/$name/$f" pe; done
+check_kind "$game/libraylib.so" elf
 echo "check-packages: all packages hold what they need; the Linux one plays with no .NET installed"
