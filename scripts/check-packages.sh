@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Proves the packages that scripts/package.sh made in dist/: the Linux one is unpacked into a temporary folder and,
-# with no `dotnet` on the PATH and no DOTNET_ROOT, runs `./tilefall --version` (which must print the version of
+# with no `dotnet` on the PATH and no DOTNET_ROOT (and, as root, the machine's .NET folder hidden), runs `./tilefall --version` (which must print the version of
 # Directory.Build.props), `./tilefall check` and a screenshot of the menu under a virtual display; every other
 # system's package must hold its executable and that system's native window library. Exit 1 at the first fault.
 #
@@ -37,8 +37,24 @@ for d in "${dirs[@]}"; do
   fi
 done
 path="$bin${path:+:$path}"
-run() { (cd "$game" && env -u DOTNET_ROOT -u DOTNET_ROOT_X64 PATH="$path" HOME="$tmp/home" XDG_DATA_HOME="$tmp/data" "$@"); }
+# As root, the machine's .NET folder is also hidden (an empty folder mounted over it, in a mount namespace of the
+# check's own): the package must run without it, not merely without finding it on the PATH.
+hide=()
+dotnet_dir=""
+if command -v dotnet >/dev/null; then
+  dotnet_dir="$(dirname "$(readlink -f "$(command -v dotnet)")")"
+fi
+if [ -n "$dotnet_dir" ] && [ "$(id -u)" -eq 0 ] && unshare -m true 2>/dev/null; then
+  hide=(unshare -m sh -c 'mount -t tmpfs none "$0" && exec "$@"' "$dotnet_dir")
+fi
+run() { (cd "$game" && env -u DOTNET_ROOT -u DOTNET_ROOT_X64 PATH="$path" HOME="$tmp/home" XDG_DATA_HOME="$tmp/data" "${hide[@]}" "$@"); }
 run sh -c '! command -v dotnet >/dev/null' || fail "dotnet is still on the PATH for the check"
+if [ "${#hide[@]}" -gt 0 ]; then
+  run sh -c '[ ! -e "$1/dotnet" ] && [ ! -e "$1/shared" ]' sh "$dotnet_dir" || fail "$dotnet_dir is still there for the check"
+  echo "check-packages: the Linux package runs with no dotnet on the PATH, no DOTNET_ROOT, and $dotnet_dir hidden"
+else
+  echo "check-packages: the Linux package runs with no dotnet on the PATH and no DOTNET_ROOT ($dotnet_dir is not hidden: that needs root)"
+fi
 
 printed="$(run ./tilefall --version)"
 echo "check-packages: ./tilefall --version: $printed"
