@@ -16,6 +16,7 @@ runtime_packages=(
   libasound2                                  # sound output; without a device the game runs silent
   libxtst6                                    # the X test extension the window tests click and type through
   libxdamage1                                 # the damage extension the window monkey sees each frame drawn through
+  zip unzip                                   # scripts/package.sh packs the Windows package; check-packages.sh lists it
 )
 content_packages=(
   python3 python3-pil python3-numpy python3-fonttools

@@ -1,8 +1,10 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.Diagnostics.CodeAnalysis;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
 
@@ -27,7 +29,19 @@ public static class CommandLine
         PlayCommand.AddTo(root);
         root.Subcommands.Add(ScreenshotCommand.Create());
         root.Subcommands.Add(ReplayCommand.Create());
+        // The game's version rather than the entry assembly's, which in a test host is the host's own.
+        root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         return root;
+    }
+
+    /// <summary><c>--version</c>: the game's version (<see cref="GameVersion.Full"/>) on a line of its own.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Full);
+            return 0;
+        }
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ internal static class PlayCommand
 {
     private static readonly Option<ulong?> Seed = Options.OptionalSeed("--seed", "Seed of the game's random numbers; the same seed and the same input play the same match. From the clock when not given.");
 
-    private static readonly Option<string?> DataDir = Options.Text("--data-dir", "Where progress and the log are kept (default $XDG_DATA_HOME/tilefall or ~/.local/share/tilefall).");
+    private static readonly Option<string?> DataDir = Options.Text("--data-dir", "Where progress and the log are kept (default: $XDG_DATA_HOME/tilefall or ~/.local/share/tilefall on Linux, %APPDATA%\\Tilefall on Windows, ~/Library/Application Support/Tilefall on macOS).");
 
     private static readonly Option<string?> Scene = Options.Text("--scene", "The scene to open, by name or build index (default: the first of the build list, the menu).");
 

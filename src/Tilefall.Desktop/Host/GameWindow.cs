@@ -148,6 +148,7 @@ internal sealed class GameWindow : IDisposable
         try
         {
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            WindowIcon.Set(content);
             // Esc belongs to the game (it closes ads); only the close button ends the program.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Uncapped)

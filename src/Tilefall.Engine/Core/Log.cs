@@ -44,9 +44,11 @@ public sealed class Log : IDisposable
 
     /// <summary>
     /// Appends every later line to the file at <paramref name="path"/> (flushed per line: a crash keeps what was
-    /// said). False, with a warning line, when the file cannot be opened; the log goes on without it.
+    /// said), after <paramref name="heading"/> when one is given: the file's own first line for this run (which
+    /// build wrote what follows), not a line the game said, so neither the console nor <see cref="LineWritten"/>
+    /// sees it. False, with a warning line, when the file cannot be opened; the log goes on without it.
     /// </summary>
-    public bool AttachFile(string path)
+    public bool AttachFile(string path, string? heading = null)
     {
         string? problem = null;
         lock (gate)
@@ -55,9 +57,13 @@ public sealed class Log : IDisposable
             try
             {
                 file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                if (heading is not null)
+                    file.WriteLine(heading);
             }
             catch (Exception error) when (IsFileFailure(error))
             {
+                // A heading that cannot be written (a full disk) leaves the file as unusable as one that cannot be opened.
+                LetFileGo(null);
                 problem = $"the log file {path} cannot be opened ({error.Message}); the log goes on without it.";
             }
         }

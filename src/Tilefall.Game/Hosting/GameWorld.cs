@@ -86,7 +86,8 @@ public sealed class GameWorld : IDisposable
         var world = new World(options.Seed, log, scenes.ContentDirectory);
         try
         {
-            log.AttachFile(Path.Combine(data, LogFileName));
+            // Each run's lines begin with the build that wrote them: a log sent in with a problem says which game it came from.
+            log.AttachFile(Path.Combine(data, LogFileName), heading: $"Tilefall {GameVersion.Full}");
             world.Scenes.Source = scenes;
             world.Store = KeyStore.Open(data, log.Write);
             // Made now rather than by the first body, so stepping is in place before any scene loads.

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
 
@@ -32,8 +31,7 @@ public sealed class MatchReplay
     public const int Format = 2;
 
     /// <summary>The version of the game that plays matches: a replay recorded by another may play differently.</summary>
-    public static string CurrentGameVersion { get; } =
-        typeof(MatchReplay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    public static string CurrentGameVersion => Hosting.GameVersion.Full;
 
     public required string GameVersion { get; init; }
 

@@ -20,6 +20,35 @@ public sealed class LogTests : IDisposable
         Assert.Equal("<color=red>one</color>" + Environment.NewLine, ReadShared(path));
     }
 
+    [Fact]
+    public void A_heading_opens_the_runs_lines_in_the_file_and_is_not_a_line_the_game_said()
+    {
+        var path = folder.File("tilefall.log");
+        File.WriteAllText(path, "earlier run" + Environment.NewLine);
+        using var log = new Log { ToConsole = false };
+        var lines = log.Capture();
+
+        Assert.True(log.AttachFile(path, heading: "Tilefall 1.2.3"));
+        log.Write("one");
+
+        Assert.Equal(["earlier run", "Tilefall 1.2.3", "one"], ReadShared(path).Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(["one"], lines);
+    }
+
+    [FullDeviceFact]
+    public void A_heading_that_cannot_be_written_lets_the_file_go_with_one_warning()
+    {
+        using var log = new Log { ToConsole = false };
+        var lines = log.Capture();
+
+        Assert.False(log.AttachFile("/dev/full", heading: "Tilefall 1.2.3"));
+        log.Write("one");
+
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("warning: the log file /dev/full cannot be opened", lines[0]);
+        Assert.Equal("one", lines[1]);
+    }
+
     // Writes to /dev/full fail with ENOSPC: a disk that is full, for any user, root included.
     [FullDeviceFact]
     public void A_log_file_on_a_full_disk_is_let_go_with_one_warning_and_the_log_goes_on()

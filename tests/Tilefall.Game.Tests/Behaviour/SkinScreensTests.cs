@@ -150,6 +150,8 @@ public sealed class SkinScreensTests : IDisposable
             written.Add(picker.m_lb_score!);
         if (run.World.FindFirst<cShop>() is { } shop)
             written.UnionWith([shop.m_lb_point!, shop.m_lb_price_point!]);
+        // The version ("v0.1.0") reads the same in both languages.
+        written.UnionWith(Everything<TextLabel>(run).Where(t => t.Object.Get<VersionLabel>() is not null));
         var texts = Everything<TextLabel>(run).Where(t => !written.Contains(t)).ToList();
         Assert.All(texts.Where(t => t.Object.Get<AutoTextAction>() is null), t => Assert.DoesNotContain(t.text, char.IsLetter));
         var bilingual = texts.Select(t => t.Object.Get<AutoTextAction>()).OfType<AutoTextAction>().ToList();
