@@ -137,10 +137,13 @@ def reactions(out, indent, obj_id, player, pops):
     message to. "bump" plays a bump; "attack" (this one pushed another from behind) a thwack, a burst and a label;
     "kill" a knock-out chime, a burst of confetti, a hop and a label; the player's "1", "2" and "3", once the count
     before the match is over, a greeting of its own with a hop. The player's sounds are louder than the bots', whose
-    bumps are all over the floor. The hit puff is the character's ps, which plays when it is pushed from behind.
+    bumps are all over the floor: theirs are heard from the player (positional), fading with distance, so a bump
+    across the arena is a faint one and one past the silent distance is not played. The hit puff is the character's ps, which plays when it is pushed from behind.
     Nothing here draws from the match's random numbers or touches a body: the labels, bursts and the hop (of the
     body pivot, whose position nothing else moves) are all drawing."""
-    loud = {"bump": 0.7, "attack": 0.9, "kill": 1.0} if player else {"bump": 0.22, "attack": 0.35, "kill": 0.5}
+    loud = {"bump": 0.7, "attack": 0.9, "kill": 1.0} if player else {"bump": 0.35, "attack": 0.5, "kill": 0.65}
+    # The player's own sounds are where it hears from; a bot's are heard from the player.
+    placed = "" if player else ", positional: true"
     low, high = pops
     r = f"{obj_id}"
     hops = ["kill"] + ([f"greet{m}" for m, _, _ in GREETINGS] if player else [])
@@ -174,7 +177,7 @@ def reactions(out, indent, obj_id, player, pops):
     if player:
         sounds += [(f"Greet{m}", f"greet{m}", 0.9) for m, _, _ in GREETINGS]
     for sound_id, clip, volume in sounds:
-        out.add(indent + 2, f"- {{name: {clip} sound, id: {r}{sound_id}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {clip}}}, volume: {num(volume)}}}}}]}}")
+        out.add(indent + 2, f"- {{name: {clip} sound, id: {r}{sound_id}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {clip}}}, volume: {num(volume)}{placed}}}}}]}}")
     out.add(indent + 2, f"- {{name: attack burst, id: {r}AttackBurst, position: [0, 0.2, 0], components: [{{type: ParticleEffect, fields: {{duration: 0.5, count: 14, color: [1, 0.55, 0.15], secondColor: [1, 0.9, 0.3], size: 0.15, speed: 3, gravity: 5}}}}]}}")
     out.add(indent + 2, f"- {{name: kill burst, id: {r}KillBurst, position: [0, 0.5, 0], components: [{{type: ParticleEffect, fields: {{duration: 0.9, count: 24, color: [1, 0.8, 0.15], secondColor: [1, 0.4, 0.65], size: 0.16, speed: 3.6, gravity: 5}}}}]}}")
     # Where a label pops up: small at the start, a little over its size just after, floating up as it goes.
@@ -310,8 +313,9 @@ def write_arena(name, arena):
     # "win" and "end" through the forwarder and shows its headline.
     character(out, 1, "player", "player", "Player", (0, STAND_Y, 0), 0, SKINS,
               {"fields": ["showName: you", "chineseName: 我", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"],
-               # The drag control: finger gestures reach the player's object.
-               "components": ["- type: GestureReceiver", "- {type: MessageDispatcher, fields: {target: {ref: endPanel}}}"]},
+               # The drag control: finger gestures reach the player's object; the match's sounds are heard from it.
+               "components": ["- type: GestureReceiver", "- {type: MessageDispatcher, fields: {target: {ref: endPanel}}}",
+                              "- type: SoundListener"]},
               marked=True)
 
     out.add(1, "- name: ground")
