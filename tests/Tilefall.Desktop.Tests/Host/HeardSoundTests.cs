@@ -53,7 +53,13 @@ public sealed class HeardSoundTests
         // Held, so the bots make no sound of their own: what is heard is what the test plays. A held world still
         // mixes, and its sounds play out.
         hosted.World.AddPauseSource(new Hold());
-        Paced(hosted, seconds: 1.5, until: null, recording: null);
+        // What was playing as the hold began stays playing while the world is held: stopped, so it neither sounds
+        // again nor counts against the ceiling.
+        var playing = new List<SoundSource>();
+        hosted.World.FindAll(playing);
+        playing.ForEach(s => s.Stop());
+        Paced(hosted, seconds: 1, until: null, recording: null);
+        Assert.Empty(audio.Voices);
 
         audio.Enabled = false;
         short[] off;
