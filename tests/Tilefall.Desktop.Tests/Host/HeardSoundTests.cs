@@ -36,7 +36,8 @@ public sealed class HeardSoundTests
 
     /// <summary>
     /// The player's bump is heard at its level (volume 0.7 of a clip peaking at 0.7, through the output's pan law),
-    /// with the match held so nothing else sounds; with the sound switch off the same bump
+    /// with the match held so nothing else sounds, a bump 4.75 m from the player at a quarter of that and one 20 m
+    /// away not at all; with the sound switch off the same bump
     /// leaves the sink silent; and every clip of the game started at once, twice over, at full volume beside the
     /// player never reaches full scale, while with the mix's ceiling lifted the same crowd does.
     /// </summary>
@@ -76,10 +77,29 @@ public sealed class HeardSoundTests
         using (var recording = server.Record())
         {
             player.Send("OnMsg", "bump");
-            bump = Paced(hosted, seconds: 60, until: s => Peak(s) > 0.25 * FullScale, recording);
+            bump = Paced(hosted, seconds: 60, until: PlayedOut(0.25, seconds: 0.5), recording);
         }
         var expected = 0.7 * 0.7 * Desktop.Host.SoundPlayer.CentreGain * FullScale;
         Assert.InRange(Peak(bump), 0.9 * expected, 1.05 * expected);
+
+        // A bump 4.75 m away keeps a quarter of its volume; one 20 m away is not played at all.
+        var bumpClip = SoundClip.Load("bump", Path.Combine(Hosted.Content, "sounds", "bump.wav"));
+        var away = new List<(float Metres, int Peak)>();
+        foreach (var metres in new[] { 20f, 4.75f })
+        {
+            var speaker = hosted.World.CreateObject("bump away");
+            speaker.Transform.Position = player.Transform.Position + new System.Numerics.Vector3(metres, 0f, 0f);
+            var source = speaker.Add<SoundSource>();
+            source.clip = bumpClip;
+            source.positional = true;
+            using var recording = server.Record();
+            source.Play();
+            var heard = Paced(hosted, seconds: metres > 10f ? 0.8 : 60, until: PlayedOut(0.05, seconds: 0.5), recording);
+            away.Add((metres, Peak(heard)));
+        }
+        Assert.True(away[0].Peak <= 1, $"a bump 20 m away was heard, up to {away[0].Peak}");
+        var quarter = 0.25 * bumpClip.Peak * Desktop.Host.SoundPlayer.CentreGain * FullScale;
+        Assert.InRange(away[1].Peak, 0.9 * quarter, 1.05 * quarter);
 
         var crowd = Crowd(hosted.World, player);
         var (clipped, loudest) = Play(hosted, server, crowd);
@@ -118,8 +138,8 @@ public sealed class HeardSoundTests
         {
             source.Play();
         }
-        // Until every clip has ended in game time and then as long again, so what was started has been played out.
-        var samples = Paced(hosted, seconds: 3, until: null, recording);
+        // The longest clip lasts 1.23 s: recorded until that long after the crowd was first heard.
+        var samples = Paced(hosted, seconds: 60, until: PlayedOut(0.02, seconds: 1.5), recording);
         return (samples.Count(s => s >= FullScale || s <= -FullScale), Peak(samples));
     }
 
@@ -155,6 +175,16 @@ public sealed class HeardSoundTests
     {
         public bool HoldsWorld => true;
     }
+
+    /// <summary>
+    /// Whether a recording holds a sound louder than <paramref name="share"/> of full scale and at least
+    /// <paramref name="seconds"/> after it began: however late the server delivers, all of a sound that short is in.
+    /// </summary>
+    private static Func<short[], bool> PlayedOut(double share, double seconds) => samples =>
+    {
+        var first = Array.FindIndex(samples, s => Math.Abs((int)s) > share * FullScale);
+        return first >= 0 && samples.Length - first >= seconds * SoundServer.Rate * 2;
+    };
 
     private static int Peak(short[] samples)
     {
