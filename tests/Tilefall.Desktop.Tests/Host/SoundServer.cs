@@ -33,7 +33,12 @@ internal sealed class SoundServer : IDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
-        Directory.CreateDirectory(folder);
+        // The server keeps its runtime files here and wants the folder its user's alone.
+        if (!OperatingSystem.IsLinux())
+        {
+            throw new PlatformNotSupportedException("the tests start their sound server on Linux only");
+        }
+        Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var start = Command("pulseaudio",
             "-n", "--daemonize=no", "--use-pid-file=no", "--disable-shm=yes", "--log-target=stderr",
             // A server the test runner left behind when it was killed goes away on its own.
@@ -42,7 +47,14 @@ internal sealed class SoundServer : IDisposable
             "-L", $"module-native-protocol-unix socket={Path.Combine(folder, "native")} auth-anonymous=1");
         start.RedirectStandardError = true;
         var server = Process.Start(start) ?? throw new InvalidOperationException("pulseaudio did not start");
-        server.ErrorDataReceived += (_, _) => { };
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        server.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+            {
+                said.Enqueue(text);
+            }
+        };
         server.BeginErrorReadLine();
         var running = new SoundServer(server);
         try
@@ -52,11 +64,12 @@ internal sealed class SoundServer : IDisposable
             {
                 if (server.HasExited)
                 {
-                    throw new InvalidOperationException($"pulseaudio ended with {server.ExitCode} before it answered");
+                    server.WaitForExit();
+                    throw new InvalidOperationException($"pulseaudio ended with {server.ExitCode} before it answered: {string.Join(" | ", said)}");
                 }
                 if (clock.Elapsed > Patience)
                 {
-                    throw new TimeoutException($"pulseaudio did not answer within {Patience.TotalSeconds} s");
+                    throw new TimeoutException($"pulseaudio did not answer within {Patience.TotalSeconds} s: {string.Join(" | ", said)}");
                 }
                 Thread.Sleep(50);
             }
