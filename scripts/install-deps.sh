@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the desktop window and its tests need: a virtual X server and Mesa's
 # software OpenGL, plus the X11 and sound libraries that libraylib.so opens at run time (it links only
-# libc and libm and loads the rest with dlopen, so ldd alone does not show them).
+# libc and libm and loads the rest with dlopen, so ldd alone does not show them), and a sound server
+# with its recorder, which the tests start on their own (no daemon is set up or left running).
 #
 #   scripts/install-deps.sh            packages to build, run and test
 #   scripts/install-deps.sh --content  also the tools that regenerate content/ (Python imaging, fonts)
@@ -14,6 +15,7 @@ runtime_packages=(
   libgl1 libglx-mesa0 libgl1-mesa-dri         # OpenGL through GLX with Mesa's software rasteriser
   libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1
   libasound2                                  # sound output; without a device the game runs silent
+  pulseaudio pulseaudio-utils                 # a sound server the window tests start and record (parec) to hear the game
   libxtst6                                    # the X test extension the window tests click and type through
   libxdamage1                                 # the damage extension the window monkey sees each frame drawn through
   zip unzip                                   # scripts/package.sh packs the Windows package; check-packages.sh lists it

@@ -72,9 +72,10 @@ class Out:
         return "\n".join(self.lines) + "\n"
 
 
-def model(out, indent, name, obj_id, skin, body_id=None, extra="", active=True, tag=None):
+def model(out, indent, name, obj_id, skin, body_id=None, extra="", active=True, tag=None, hops=False):
     """A character model facing the camera (−z), spinning slowly: a spindle with the body and the eyes. The body
-    puts its skin's texture on itself when it starts, unless the screen dresses it (body_id names it then)."""
+    puts its skin's texture on itself when it starts, unless the screen dresses it (body_id names it then). A model
+    that hops, on the message "skin", lifts its spindle and sets it down again, its name staying where it is."""
     out.add(indent, f"- name: {name}")
     out.add(indent + 1, f"id: {obj_id}")
     if tag:
@@ -82,8 +83,16 @@ def model(out, indent, name, obj_id, skin, body_id=None, extra="", active=True, 
     if not active:
         out.add(indent + 1, "active: false")
     out.add(indent + 1, f"position: [0, {STAND_Y}, 0]")
+    if hops:
+        spindle = f"{obj_id}_spindle"
+        out.add(indent + 1, "components:")
+        out.add(indent + 2, f"- {{type: MoveAction, fields: {{AutoPlay: true, BeginAction: skin, obj: {{ref: {spindle}}}, Target: [0, 0.28, 0], time: 0.12, FinishMsg: land}}}}")
+        # A new "skin" while it comes down stops the landing where it is, and the hop starts again from there.
+        out.add(indent + 2, f"- {{type: MoveAction, fields: {{AutoPlay: true, BeginAction: land, StopAction: skin, obj: {{ref: {spindle}}}, Target: [0, 0, 0], time: 0.22}}}}")
     out.add(indent + 1, "children:")
     out.add(indent + 2, "- name: spindle")
+    if hops:
+        out.add(indent + 3, f"id: {obj_id}_spindle")
     out.add(indent + 3, "rotation: [0, 180, 0]")
     out.add(indent + 3, f"components: [{{type: AutoRotate, fields: {{speed: {SPIN_SPEED}}}}}]")
     out.add(indent + 3, "children:")
@@ -148,7 +157,7 @@ edit that, not this.
 
 The store's skin records name this part's objects: one container for each skin, holding the model that wears it
 (turning on its spindle) and its name; the picker (cGameStart) shows one container at a time and puts the skin's
-texture on that container's body. Nothing of the scene is needed here; the scene's picker reaches the store
+texture on that container's body, and tells a container it shows in place of another "skin": it hops. Nothing of the scene is needed here; the scene's picker reaches the store
 through cGamePlay.Instance.
 """)
     out.add(0, "objects:")
@@ -159,7 +168,7 @@ through cGamePlay.Instance.
     out.add(2, "children:")
     for skin, zh, en in SKINS:
         model(out, 3, f"skin {skin}", f"preview_{skin}", skin, body_id=f"preview_{skin}_body", active=False,
-              extra=[name_label(zh, en)])
+              extra=[name_label(zh, en)], hops=True)
     write("skin-preview.yaml", out)
 
 

@@ -9,7 +9,7 @@ included from content/parts/; and the bot template. A character's crown carries 
 casts a shadow on the tiles. Every character answers the match's messages with scripted reactions (reactions()):
 sounds, bursts of particles, a hop and labels that pop up over its head; the player also greets on "1", "2" or "3".
 This file also writes those reactions into the hand-kept arena1.yaml (`make-arenas.py --reactions arena1` prints
-them for a character, to paste).
+them for a character, to paste), and the confetti of a win (`--celebration`).
 
     python3 content/scenes/make-arenas.py            # rewrites both files
     python3 content/scenes/make-arenas.py arena3     # only one
@@ -137,10 +137,13 @@ def reactions(out, indent, obj_id, player, pops):
     message to. "bump" plays a bump; "attack" (this one pushed another from behind) a thwack, a burst and a label;
     "kill" a knock-out chime, a burst of confetti, a hop and a label; the player's "1", "2" and "3", once the count
     before the match is over, a greeting of its own with a hop. The player's sounds are louder than the bots', whose
-    bumps are all over the floor. The hit puff is the character's ps, which plays when it is pushed from behind.
+    bumps are all over the floor: theirs are heard from the player (positional), fading with distance, so a bump
+    across the arena is a faint one and one past the silent distance is not played. The hit puff is the character's ps, which plays when it is pushed from behind.
     Nothing here draws from the match's random numbers or touches a body: the labels, bursts and the hop (of the
     body pivot, whose position nothing else moves) are all drawing."""
-    loud = {"bump": 0.7, "attack": 0.9, "kill": 1.0} if player else {"bump": 0.22, "attack": 0.35, "kill": 0.5}
+    loud = {"bump": 0.7, "attack": 0.9, "kill": 1.0} if player else {"bump": 0.35, "attack": 0.5, "kill": 0.65}
+    # The player's own sounds are where it hears from; a bot's are heard from the player.
+    placed = "" if player else ", positional: true"
     low, high = pops
     r = f"{obj_id}"
     hops = ["kill"] + ([f"greet{m}" for m, _, _ in GREETINGS] if player else [])
@@ -174,7 +177,7 @@ def reactions(out, indent, obj_id, player, pops):
     if player:
         sounds += [(f"Greet{m}", f"greet{m}", 0.9) for m, _, _ in GREETINGS]
     for sound_id, clip, volume in sounds:
-        out.add(indent + 2, f"- {{name: {clip} sound, id: {r}{sound_id}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {clip}}}, volume: {num(volume)}}}}}]}}")
+        out.add(indent + 2, f"- {{name: {clip} sound, id: {r}{sound_id}Sound, components: [{{type: SoundSource, fields: {{clip: {{asset: {clip}}}, volume: {num(volume)}{placed}}}}}]}}")
     out.add(indent + 2, f"- {{name: attack burst, id: {r}AttackBurst, position: [0, 0.2, 0], components: [{{type: ParticleEffect, fields: {{duration: 0.5, count: 14, color: [1, 0.55, 0.15], secondColor: [1, 0.9, 0.3], size: 0.15, speed: 3, gravity: 5}}}}]}}")
     out.add(indent + 2, f"- {{name: kill burst, id: {r}KillBurst, position: [0, 0.5, 0], components: [{{type: ParticleEffect, fields: {{duration: 0.9, count: 24, color: [1, 0.8, 0.15], secondColor: [1, 0.4, 0.65], size: 0.16, speed: 3.6, gravity: 5}}}}]}}")
     # Where a label pops up: small at the start, a little over its size just after, floating up as it goes.
@@ -245,6 +248,50 @@ def sounds(out):
     out.add(3, "- {name: fall, id: fallSound, components: [{type: SoundSource, fields: {clip: {asset: fall}}}]}")
 
 
+# The confetti of a win: (name, id, where from the player, colour, second colour), the first three going off with the
+# "win" and the last two a moment later, further back, so the bursts come in two waves round the end panel.
+CONFETTI = [
+    ("confetti left", "confettiLeft", (-3.8, 0.6, 0), (1, 0.82, 0.2), (1, 0.4, 0.65)),
+    ("confetti middle", "confettiMiddle", (0, 0.9, 0.6), (0.45, 0.8, 1), (0.55, 1, 0.55)),
+    ("confetti right", "confettiRight", (3.8, 0.6, 0), (1, 0.55, 0.15), (0.8, 0.55, 1)),
+    ("confetti back left", "confettiBackLeft", (-2.4, 0.6, 2.4), (0.55, 1, 0.55), (1, 0.82, 0.2)),
+    ("confetti back right", "confettiBackRight", (2.4, 0.6, 2.4), (1, 0.4, 0.65), (0.45, 0.8, 1)),
+]
+
+
+# The first arena's camera (hand-kept in arena1.yaml), for which the confetti is sized.
+ARENA1_CAMERA = {"position": (0, 10.5, -7), "across": 70}
+
+
+def celebration_scale(camera):
+    """How much larger the confetti is drawn under a camera further away or wider than the first arena's, so it
+    spreads as far across the window in every arena (a burst's sizes and speeds go with its object's scale)."""
+    def reach(cam):
+        _, y, z = cam["position"]
+        return math.hypot(y, z) * math.tan(math.radians(cam["across"] / 2))
+    return round(reach(camera) / reach(ARENA1_CAMERA), 2)
+
+
+def celebration(out, indent, scale=1.0):
+    """A win celebrates: the player's forwarder passes its messages here, and on "win" the celebration moves to where
+    the player stands (the player then leaves play, with everything it carries) and its bursts of confetti go off
+    round it, in two waves, wide enough to be seen about the end panel's card. Drawing only, no random numbers."""
+    out.add(indent, "- name: celebration")
+    out.add(indent + 1, "id: celebration")
+    if scale != 1.0:
+        out.add(indent + 1, f"scale: {num(scale)}")
+    out.add(indent + 1, "components:")
+    out.add(indent + 2, "- {type: ChangeTransformAction, fields: {AutoPlay: true, BeginAction: win, time: 0, target: {ref: player}, changePosition: true}}")
+    for i, (_, burst_id, _, _, _) in enumerate(CONFETTI):
+        message = "win" if i < 3 else "confetti"
+        out.add(indent + 2, f"- {{type: ParticleAction, fields: {{BeginAction: {message}, ps: {{ref: {burst_id}}}}}}}")
+    out.add(indent + 2, "- {type: SetTimerAction, fields: {AutoPlay: true, BeginAction: win, time: 0.45, FinishMsg: confetti}}")
+    out.add(indent + 1, "children:")
+    for name, burst_id, at, colour, second in CONFETTI:
+        out.add(indent + 2, f"- {{name: {name}, id: {burst_id}, position: {vec(*at)}, components: [{{type: ParticleEffect, fields: "
+                            f"{{duration: 2.4, count: 70, color: {vec(*colour)}, secondColor: {vec(*second)}, size: 0.22, speed: 6, gravity: 3.5}}}}]}}")
+
+
 def marker(out, kind, name, at, yaw, material):
     out.add(1, f"- name: {name}")
     out.add(2, f"position: {vec(*at)}")
@@ -310,8 +357,10 @@ def write_arena(name, arena):
     # "win" and "end" through the forwarder and shows its headline.
     character(out, 1, "player", "player", "Player", (0, STAND_Y, 0), 0, SKINS,
               {"fields": ["showName: you", "chineseName: 我", "gameOverUI: {ref: endPanel}", "billbordUI: {ref: board}"],
-               # The drag control: finger gestures reach the player's object.
-               "components": ["- type: GestureReceiver", "- {type: MessageDispatcher, fields: {target: {ref: endPanel}}}"]},
+               # The drag control: finger gestures reach the player's object; the match's sounds are heard from it.
+               "components": ["- type: GestureReceiver", "- {type: MessageDispatcher, fields: {target: {ref: endPanel}}}",
+                              "- {type: MessageDispatcher, fields: {target: {ref: celebration}}}",
+                              "- type: SoundListener"]},
               marked=True)
 
     out.add(1, "- name: ground")
@@ -338,6 +387,7 @@ def write_arena(name, arena):
     for i, (x, z, yaw) in enumerate(arena["spawn"]):
         marker(out, "SpawnPoint", f"spawn {i + 1}", (x, STAND_Y, z), yaw, "marker")
     sounds(out)
+    celebration(out, 1, celebration_scale(arena["camera"]))
     out.add(0, "include: [leaderboard, end-panel, pause-menu]")
 
     out.add(0, "templates:")
@@ -468,6 +518,12 @@ ARENAS = {"arena2": disc_arena, "arena3": cross_arena}
 ARENA1_POPS = {"player": (2.4, 3.1), "bot": (2.0, 2.7)}
 
 if __name__ == "__main__":
+    if sys.argv[1:2] == ["--celebration"]:
+        # make-arenas.py --celebration: the confetti of a win, to paste into arena1.
+        out = Out()
+        celebration(out, 1)
+        sys.stdout.write(out.text())
+        sys.exit(0)
     if sys.argv[1:2] == ["--reactions"]:
         # make-arenas.py --reactions arena1 player|bot: the reactions of arena1's player or bot, to paste there.
         out = Out()

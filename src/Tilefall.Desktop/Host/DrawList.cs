@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Effects;
 using Tilefall.Engine.Rendering;
@@ -17,10 +16,10 @@ internal readonly record struct DrawnParticles(ParticleEffect Effect, Matrix4x4 
 
 /// <summary>
 /// One walk over the scene per frame, parents before children and in child order, that gathers what the
-/// window draws and plays: renderers with their world matrices (each computed once from its parent's, not
+/// window draws: renderers with their world matrices (each computed once from its parent's, not
 /// again per object), the ones among them that cast shadows, UI elements in drawing order, 3D labels, playing
-/// particle bursts and sound sources. Inactive subtrees are skipped whole. The lists keep their capacity, so a steady frame allocates
-/// nothing.
+/// particle bursts (what it plays is the world's mix, <see cref="World.Audio"/>). Inactive subtrees are skipped
+/// whole. The lists keep their capacity, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class DrawList
 {
@@ -36,8 +35,6 @@ internal sealed class DrawList
 
     public List<DrawnParticles> Particles { get; } = new(16);
 
-    public List<SoundSource> Sounds { get; } = new(16);
-
     public void Gather(World world)
     {
         Renderers.Clear();
@@ -45,7 +42,6 @@ internal sealed class DrawList
         Ui.Clear();
         Labels.Clear();
         Particles.Clear();
-        Sounds.Clear();
         var objects = world.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -82,9 +78,6 @@ internal sealed class DrawList
                     break;
                 case ParticleEffect p when p.IsPlaying:
                     Particles.Add(new DrawnParticles(p, world));
-                    break;
-                case SoundSource s:
-                    Sounds.Add(s);
                     break;
             }
         }

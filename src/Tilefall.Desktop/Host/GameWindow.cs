@@ -77,6 +77,7 @@ internal sealed class GameWindow : IDisposable
         Ads = new AdOverlay(Text);
         _notice = new StoreNotice(Text);
         Sounds = SoundPlayer.Open(world.Log, content, options.Sound, options.Verbose);
+        world.Audio.Ceiling = Sounds.Ceiling;
         Input = new InputBridge(Ads, Sounds, world.Log);
         if (options.Remembered is { } remembered)
         {
@@ -228,7 +229,8 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Shows and feeds another world from the next frame on (a recorded match watched, then the game again): its text
-    /// is measured with the window's fonts, and what the previous world played falls silent.
+    /// is measured with the window's fonts, its mix is kept under this output's ceiling, and what the previous world
+    /// played falls silent.
     /// </summary>
     public void Attach(World world)
     {
@@ -238,6 +240,7 @@ internal sealed class GameWindow : IDisposable
         }
         World = world;
         world.Graphics.FontMetrics = Text;
+        world.Audio.Ceiling = Sounds.Ceiling;
     }
 
     /// <summary>The game's half of a frame: what the player did since the last one goes in, and the world runs its frame.</summary>
@@ -268,7 +271,7 @@ internal sealed class GameWindow : IDisposable
         Ads.Advance(World.Ads.Screen, _step);
         _list.Gather(World);
         Sounds.Enabled = World.Audio.Enabled;
-        Sounds.Update(_list.Sounds);
+        Sounds.Update(World.Audio.Voices);
 
         Raylib.BeginDrawing();
         Draw();

@@ -5,9 +5,9 @@ using Tilefall.Engine.Core;
 namespace Tilefall.Desktop.Host;
 
 /// <summary>
-/// Plays the engine's sound sources through raylib's audio: a source starts (again) from the beginning each time
-/// its play count changes, stops when the engine stops it or its object goes inactive, and follows its volume
-/// and mute. Each source has its own voice (an alias of the shared clip), so two sources of one clip can overlap.
+/// Plays the world's mix through raylib's audio: a source the mix hears starts (again) from the beginning each
+/// time its play count changes, plays at the volume the mix gives it, and stops when the mix no longer hears it.
+/// Each source has its own voice (an alias of the shared clip), so two sources of one clip can overlap.
 /// It also plays the window's own click of a UI button. With no sound device everything here does nothing and
 /// the log says so once.
 /// </summary>
@@ -29,6 +29,18 @@ internal sealed class SoundPlayer : IDisposable
         _log = log;
         _ready = ready;
     }
+
+    /// <summary>
+    /// How loud one centred voice at full volume comes out of raylib's mixer on a stereo device: its pan law
+    /// gives each side 0.6875 of the sample (measured from the recorded output).
+    /// </summary>
+    public const float CentreGain = 0.6875f;
+
+    /// <summary>
+    /// The ceiling of the world's mix (<see cref="AudioOutput.Ceiling"/>) on this output: full scale through the
+    /// pan law, less the loudest cue, so the mix and a click on top of it still never clip.
+    /// </summary>
+    public float Ceiling { get; private set; } = 1f;
 
     /// <summary>Whether sound comes out at all.</summary>
     public bool Audible => _ready;
@@ -78,14 +90,17 @@ internal sealed class SoundPlayer : IDisposable
             return new SoundPlayer(log, false);
         }
         var player = new SoundPlayer(log, true);
+        var cuePeak = 0f;
         foreach (var name in CueNames)
         {
             var path = Path.Combine(contentRoot, "sounds", name + ".wav");
             if (player.Clip(path) is { } clip)
             {
                 player._cues[name] = clip;
+                cuePeak = MathF.Max(cuePeak, SoundClip.Load(name, path).Peak);
             }
         }
+        player.Ceiling = 1f / CentreGain - cuePeak;
         return player;
     }
 
@@ -98,16 +113,21 @@ internal sealed class SoundPlayer : IDisposable
         }
     }
 
-    /// <summary>Brings every voice in line with its source; sources not seen this frame fall silent.</summary>
-    public void Update(List<SoundSource> sources)
+    /// <summary>
+    /// Plays the world's mix: every voice the mix gives a source plays at the source's mix volume, and a source
+    /// the mix no longer hears falls silent. Volumes go down before anything starts, so a frame that lowers the
+    /// mix for a new sound never lets the new sound in over the old level.
+    /// </summary>
+    public void Update(IReadOnlyList<SoundSource> heard)
     {
         if (!_ready)
         {
             return;
         }
         _frame++;
-        foreach (var source in sources)
+        for (var i = 0; i < heard.Count; i++)
         {
+            var source = heard[i];
             if (source.clip is null)
             {
                 continue;
@@ -117,6 +137,7 @@ internal sealed class SoundPlayer : IDisposable
                 if (voice is not null)
                 {
                     Raylib.UnloadSoundAlias(voice.Sound);
+                    _voices.Remove(source);
                 }
                 if (Clip(source.clip.Path) is not { } clip)
                 {
@@ -126,7 +147,12 @@ internal sealed class SoundPlayer : IDisposable
                 _voices[source] = voice;
             }
             voice.Seen = _frame;
-            Follow(source, voice);
+            var volume = source.MixVolume;
+            if (volume != voice.Volume)
+            {
+                Raylib.SetSoundVolume(voice.Sound, volume);
+                voice.Volume = volume;
+            }
         }
         foreach (var (source, voice) in _voices)
         {
@@ -134,6 +160,9 @@ internal sealed class SoundPlayer : IDisposable
             {
                 continue;
             }
+            // Not heard any more (ended, stopped, too far, or its voice was given to a louder play): silent, and
+            // heard again from the start of its next play.
+            voice.PlayCount = -1;
             if (Raylib.IsSoundPlaying(voice.Sound))
             {
                 Raylib.StopSound(voice.Sound);
@@ -149,32 +178,25 @@ internal sealed class SoundPlayer : IDisposable
             _voices.Remove(source);
         }
         _gone.Clear();
+        for (var i = 0; i < heard.Count; i++)
+        {
+            var source = heard[i];
+            if (source.clip is not null && _voices.TryGetValue(source, out var voice) && voice.Seen == _frame)
+            {
+                Start(source, voice);
+            }
+        }
     }
 
-    private static void Follow(SoundSource source, Voice voice)
+    private static void Start(SoundSource source, Voice voice)
     {
-        var volume = source.AudibleVolume;
-        if (volume != voice.Volume)
-        {
-            Raylib.SetSoundVolume(voice.Sound, volume);
-            voice.Volume = volume;
-        }
         if (source.PlayCount != voice.PlayCount)
         {
             voice.PlayCount = source.PlayCount;
-            if (source.IsPlaying)
-            {
-                Raylib.StopSound(voice.Sound);
-                Raylib.PlaySound(voice.Sound);
-            }
-            return;
-        }
-        var playing = Raylib.IsSoundPlaying(voice.Sound);
-        if (!source.IsPlaying && playing)
-        {
             Raylib.StopSound(voice.Sound);
+            Raylib.PlaySound(voice.Sound);
         }
-        else if (source.IsPlaying && source.loop && !playing)
+        else if (source.loop && !Raylib.IsSoundPlaying(voice.Sound))
         {
             Raylib.PlaySound(voice.Sound);
         }

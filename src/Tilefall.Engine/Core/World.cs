@@ -184,6 +184,7 @@ public sealed partial class World : IDisposable
         try
         {
             RunFrameParts(seconds);
+            audio?.Mix(seconds);
         }
         finally
         {

@@ -35,7 +35,11 @@ public abstract class TimedPlayback : Component
         Time = 0f;
         IsPlaying = true;
         PlayCount++;
+        OnPlayed();
     }
+
+    /// <summary>After every <see cref="Play"/> that plays.</summary>
+    protected virtual void OnPlayed() { }
 
     public void Stop()
     {

@@ -8,7 +8,8 @@ namespace Tilefall.Game.Progress;
 
 /// <summary>
 /// The start screen's skin picker: shows the player's points, puts the chosen skin on the preview character and
-/// pages through the unlocked skins, wrapping at both ends. Every step is stored at once through the progress
+/// pages through the unlocked skins, wrapping at both ends; the container of a skin shown in place of another is
+/// told <see cref="SkinChanged"/>, to react as the scene has it (the menu's preview hops). Every step is stored at once through the progress
 /// store, so the skin on screen is the one worn in the next match. The position is the store's
 /// <see cref="cGamePlay.SkinIndex"/>, an index into its unlocked list; the skins shown are the store's records,
 /// which must name this screen's objects (the screen's scene carries its own store, which replaces an older one).
@@ -20,6 +21,11 @@ public sealed class cGameStart : Component, IAuthoringCheck
     /// <summary>Shows the player's points, "Score: 250pt".</summary>
     [Required]
     public UiText? m_lb_score;
+
+    private mSkin? shownBefore;
+
+    /// <summary>What the container of a skin shown in place of another is told.</summary>
+    public const string SkinChanged = "skin";
 
     private static cGamePlay Store => cGamePlay.Instance ?? throw new InvalidOperationException("The skin picker needs a progress store (cGamePlay) in its scene.");
 
@@ -64,6 +70,11 @@ public sealed class cGameStart : Component, IAuthoringCheck
         if (Live.IsSet(shown.m_render) && shown.m_tex is { } texture)
             shown.m_render.OwnMaterial.MainTexture = texture;
         Show(shown, true);
+        // The container of a skin shown in place of another is told "skin" (its hop is scene data there).
+        bool changed = shownBefore is not null && !ReferenceEquals(shownBefore, shown);
+        shownBefore = shown;
+        if (changed && Live.IsSet(shown.m_go_contain))
+            shown.m_go_contain.Send(Scripting.Core.ScriptMessages.OnMsg, SkinChanged);
     }
 
     /// <summary>One unlocked skin forward, from the last to the first.</summary>

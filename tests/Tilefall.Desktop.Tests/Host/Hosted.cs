@@ -37,14 +37,14 @@ internal sealed class Hosted : IDisposable
     public static Hosted Open(World world, WindowOptions? options = null) =>
         new(world, null, GameWindow.Open(world, Content, options ?? Quiet));
 
-    /// <summary>Opens the window (1280 by 720 unless told) on a scene of the build list, in a world wired as the game runs it (with a fresh data folder).</summary>
-    public static Hosted OpenScene(string scene, ulong seed = 1, int width = 1280, int height = 720)
+    /// <summary>Opens the window (1280 by 720 unless told, silent unless <paramref name="sound"/>) on a scene of the build list, in a world wired as the game runs it (with a fresh data folder).</summary>
+    public static Hosted OpenScene(string scene, ulong seed = 1, int width = 1280, int height = 720, bool sound = false)
     {
         var game = GameWorld.Create(Content, new GameWorldOptions { Seed = seed });
         GameWindow? window = null;
         try
         {
-            window = GameWindow.Open(game.World, Content, Quiet with { Width = width, Height = height });
+            window = GameWindow.Open(game.World, Content, Quiet with { Width = width, Height = height, Sound = sound });
             var index = game.World.Scenes.IndexOf(scene);
             if (index < 0 || !game.World.Scenes.LoadNow(index))
             {

@@ -5,19 +5,22 @@ namespace Tilefall.Desktop.Tests.Host;
 /// <summary>
 /// Whether the window finds a sound device is up to the test, not the machine: before any test runs, the
 /// process's ALSA configuration becomes a file of our own, whose default output is either ALSA's null device
-/// (which takes the sound and drops it) or none at all, and PulseAudio is pointed nowhere so it cannot offer
-/// one either.
+/// (which takes the sound and drops it) or none at all, and PulseAudio is pointed at a socket of this process's
+/// own, where nothing answers unless a test starts a sound server there (<see cref="SoundServer"/>).
 /// </summary>
 internal static partial class SoundDevice
 {
     private static readonly string ConfigPath = Path.Combine(Path.GetTempPath(), $"tilefall-tests-alsa-{Environment.ProcessId}.conf");
+
+    /// <summary>The folder whose "native" socket the window's sound output looks for a sound server at.</summary>
+    public static string PulseFolder { get; } = Path.Combine(Path.GetTempPath(), $"tilefall-tests-pulse-{Environment.ProcessId}");
 
     /// <summary>Set once, before any test runs: the native environment must not change under running threads.</summary>
     public static void TakeOver()
     {
         Use(present: false);
         _ = setenv("ALSA_CONFIG_PATH", ConfigPath, 1);
-        _ = setenv("PULSE_SERVER", "unix:/nonexistent/tilefall-tests", 1);
+        _ = setenv("PULSE_SERVER", "unix:" + Path.Combine(PulseFolder, "native"), 1);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => File.Delete(ConfigPath);
     }
 

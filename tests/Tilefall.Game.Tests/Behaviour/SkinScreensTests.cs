@@ -234,6 +234,42 @@ public sealed class SkinScreensTests : IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// The menu's preview character hops when its skin changes, whichever button changed it, and comes back down to
+    /// stand where it stood, its name staying put; a press that shows the same skin again (only one unlocked) leaves
+    /// it standing.
+    /// </summary>
+    [Theory]
+    [InlineData("origin,lemon", "next skin button", true)]
+    [InlineData("origin,lemon,sky", "previous skin button", true)]
+    [InlineData("origin", "next skin button", false)]
+    public void The_preview_character_hops_when_its_skin_changes(string unlocked, string button, bool hops)
+    {
+        using var run = new ArenaRun(data: data);
+        run.World.Store!.SetString(cGamePlay.SkinUnlockedKey, unlocked);
+        run.Load(0);
+        run.Seconds(0.5f);
+        var shown = PreviewShown(run);
+
+        run.Press(button, seconds: 0f);
+        var container = cGamePlay.Instance!.m_lst_skin.Single(s => s.m_go_contain!.ActiveInHierarchy).m_go_contain!.Transform;
+        var spindle = container.GetChild(0);
+        var label = container.GetChild(1);
+        var labelAt = label.Position;
+        var heights = new List<float>();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            run.Host.Run(1);
+            heights.Add(spindle.LocalPosition.Y);
+            Assert.Equal(labelAt, label.Position);
+        }
+
+        Assert.Equal(hops, !shown.SequenceEqual(PreviewShown(run)));
+        // Near the top of the hop (0.28) on the frame the landing begins.
+        Assert.InRange(heights.Max(), hops ? 0.2f : 0f, hops ? 0.28f : 0f);
+        Assert.Equal(0f, heights[^1]);
+    }
+
     private static List<string> PreviewShown(ArenaRun run) =>
         [.. cGamePlay.Instance!.m_lst_skin.Where(s => s.m_go_contain!.ActiveInHierarchy).Select(s => s.m_go_contain!.Name)];
 }
