@@ -170,4 +170,22 @@ public sealed class PlaySessionTests : IDisposable
         }
         Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}: {error2.Result}");
     }
+
+    [InputFact]
+    public void A_match_left_to_its_end_panel_and_past_it_plays_again_to_its_recorded_end()
+    {
+        // The player left alone falls off in a few seconds; the end panel shows, and the window stays open on it.
+        Play((_, _) =>
+        {
+            Assert.True(GameProcess.WaitFor(() => MatchRecorder.Saved(data).Count == 1, 90), "no match was recorded: " + Log);
+            Thread.Sleep(2500);
+        }, "--scene", "arena1", "--seed", "7");
+
+        var saved = Assert.Single(MatchRecorder.Saved(data));
+        var replay = ReplayFile.Read(saved);
+        Assert.Equal(ReplayEnd.AfterLastFrame, replay.End);
+        var (code, output, error) = GameProcess.Run("replay", saved, "--headless", "--content", Hosted.Content);
+        Assert.True(code == 0, $"exit {code}: {output} {error}");
+        Assert.Contains($"it ended in state {replay.EndHash}, as recorded", output, StringComparison.Ordinal);
+    }
 }
