@@ -70,7 +70,7 @@ public static class HeadlessMatch
         world.Log.LineWritten -= Remember;
         if (!loaded)
             throw new InvalidOperationException($"arena {arena} could not be loaded: {lastError ?? "no reason was logged"}");
-        int pointsBefore = cGamePlay.Instance?.Point ?? 0;
+        int pointsBefore = cGamePlay.In(world)?.Point ?? 0;
         if (mode == PlayerMode.Scripted)
         {
             var pilot = new FloorPilot(world);
@@ -83,21 +83,21 @@ public static class HeadlessMatch
         }
         int frames = (int)Math.Ceiling(limit / world.Time.FixedStep);
         int ran = host.RunUntil(() => Over(ref player, world), frames);
-        bool timedOut = !Decided();
+        bool timedOut = !Decided(world);
         // A player left standing learns of the win in its own next step.
         if (!timedOut && player is { alive: true } && player.Object.ActiveSelf)
             host.RunUntil(() => !player.Object.ActiveSelf, Math.Max(1, frames - ran));
-        var winner = Standing();
+        var winner = Standing(world);
         return new MatchResult(
             seed,
             winner?.showName ?? "",
             winner is not null && winner is Player,
             Math.Round(world.Time.Now, 2),
-            Character.Characters.Sum(c => (int)(c.scale - 1f)),
-            Character.Characters.Where(c => c is NPC).Sum(c => (int)(c.scale - 1f)),
+            Character.CharactersIn(world).Sum(c => (int)(c.scale - 1f)),
+            Character.CharactersIn(world).Where(c => c is NPC).Sum(c => (int)(c.scale - 1f)),
             player?.Kills ?? 0,
             RankShown(world),
-            (cGamePlay.Instance?.Point ?? 0) - pointsBefore,
+            (cGamePlay.In(world)?.Point ?? 0) - pointsBefore,
             timedOut);
     }
 
@@ -117,15 +117,15 @@ public static class HeadlessMatch
     private static bool Over(ref Player? player, World world)
     {
         player ??= world.Find(CameraController.PlayerName)?.Get<Player>();
-        return Decided();
+        return Decided(world);
     }
 
     /// <summary>At least two have started and at most one still stands.</summary>
-    private static bool Decided() =>
-        Character.Characters.Count >= 2 && Character.Characters.Count(c => c.alive) <= 1;
+    private static bool Decided(World world) =>
+        Character.CharactersIn(world).Count >= 2 && Character.CharactersIn(world).Count(c => c.alive) <= 1;
 
-    private static Character? Standing() =>
-        Character.Characters.Count(c => c.alive) == 1 ? Character.Characters.First(c => c.alive) : null;
+    private static Character? Standing(World world) =>
+        Character.CharactersIn(world).Count(c => c.alive) == 1 ? Character.CharactersIn(world).First(c => c.alive) : null;
 
     private static int RankShown(World world)
     {
