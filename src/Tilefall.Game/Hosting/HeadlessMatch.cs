@@ -50,10 +50,14 @@ public static class HeadlessMatch
     public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null) =>
         Play(Open(contentDirectory), arena, seed, mode, limit, dataDirectory);
 
-    /// <summary>Plays arena <paramref name="arena"/> of scenes already opened (<see cref="GameContent.Open"/>), so that many matches read the files once.</summary>
+    /// <summary>
+    /// Plays arena <paramref name="arena"/> of scenes already opened (<see cref="GameContent.Open"/>), so that many matches
+    /// read the files once; matches on several threads may share the scenes, each in a world of its own.
+    /// <paramref name="atEnd"/> sees the world as the match ends, before it goes.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The arena cannot be loaded; the message gives the reason.</exception>
     /// <exception cref="IOException">The data folder or a temporary one cannot be used.</exception>
-    public static MatchResult Play(SceneLibrary scenes, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null)
+    public static MatchResult Play(SceneLibrary scenes, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null, Action<World>? atEnd = null)
     {
         using var game = GameWorld.Create(scenes, new GameWorldOptions { Seed = seed, DataDirectory = dataDirectory });
         var world = game.World;
@@ -88,6 +92,7 @@ public static class HeadlessMatch
         if (!timedOut && player is { alive: true } && player.Object.ActiveSelf)
             host.RunUntil(() => !player.Object.ActiveSelf, Math.Max(1, frames - ran));
         var winner = Standing(world);
+        atEnd?.Invoke(world);
         return new MatchResult(
             seed,
             winner?.showName ?? "",
