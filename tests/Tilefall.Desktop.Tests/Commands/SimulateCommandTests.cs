@@ -4,7 +4,7 @@ using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Desktop.Tests.Commands;
 
-/// <summary>Whole matches share the game's static lists, so they never run beside other tests.</summary>
+/// <summary>Whole matches side by side take every processor the machine has, so they never run beside other tests.</summary>
 [CollectionDefinition(nameof(WholeMatches), DisableParallelization = true)]
 public sealed class WholeMatches;
 
@@ -44,11 +44,16 @@ public sealed class SimulateCommandTests
     [Fact]
     public void Simulate_prints_the_same_table_for_the_same_seed_one_row_a_match_with_the_medians()
     {
-        // Here the two matches one after the other; in the process of its own, two worker processes side by side.
+        // Here the two matches one after the other, then on two threads and in two worker processes side by side;
+        // in the process of its own, on two threads.
         var (code, output, error) = Run("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "1");
+        var threads = Run("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "2", "--workers", "threads");
+        var processes = Run("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "2", "--workers", "processes");
         var again = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "2");
 
         Assert.Equal(0, code);
+        Assert.Equal((0, output), (threads.Code, threads.Output));
+        Assert.Equal((0, output), (processes.Code, processes.Output));
         Assert.Equal(output, again);
         var lines = output.TrimEnd().Split('\n');
         Assert.Equal("arena 3, 2 matches, seeds 40 to 41, player scripted", lines[0]);
@@ -73,6 +78,7 @@ public sealed class SimulateCommandTests
     [InlineData("--limit", "NaN")]
     [InlineData("--limit", "1e12")]
     [InlineData("--jobs", "0")]
+    [InlineData("--workers", "fibres")]
     public void Simulate_refuses_what_it_cannot_play(string option, string value)
     {
         var (code, output, _) = Run("simulate", option, value);
