@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # simulate's throughput: matches a second of `tilefall simulate` on an arena, whole processes timed (start-up
-# included), in runs one after the other: as it runs by default (worker processes side by side, "new") and in one
+# included), in runs one after the other: as it runs by default (matches side by side, "new") and in one
 # process (--jobs 1, "one"). With a commit to compare against, that commit is built in a temporary
 # folder and its runs alternate with this tree's, the order flipping every pair, and the tables of both are
 # compared byte for byte.

@@ -31,7 +31,7 @@ internal sealed class GameArena : IDisposable
         foreach (var at in layout.ExtraTiles)
             world.Copy(tile, at, Quaternion.Identity);
         foreach (var at in layout.ExtraBots)
-            world.Copy(global.instance!.npc!, at, Quaternion.Identity);
+            world.Copy(global.In(world)!.npc!, at, Quaternion.Identity);
         // Past the count before the match: a held world steps nothing, so timing it would time nothing.
         var ready = world.FindFirst<GetReady>();
         for (int i = 0; i < 10_000 && ready is not null && (!ready.HasBegun || world.IsPaused); i++)
@@ -50,7 +50,7 @@ internal sealed class GameArena : IDisposable
 
     public float FixedStep => dt;
 
-    public int Alive => Character.Characters.Count(c => c.alive && c.World == world);
+    public int Alive => Character.CharactersIn(world).Count(c => c.alive);
 
     /// <summary>One frame of the game with one physics step.</summary>
     public void Step()
@@ -67,7 +67,7 @@ internal sealed class GameArena : IDisposable
 
     public void Dispose()
     {
-        global.instance?.clears.RunAll();
+        global.In(world)?.clears.RunAll();
         game.Dispose();
     }
 }

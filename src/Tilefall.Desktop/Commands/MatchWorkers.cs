@@ -6,9 +6,9 @@ namespace Tilefall.Desktop.Commands;
 
 /// <summary>
 /// Plays a run of simulated matches in several processes of this executable at once, each playing a share of the
-/// seeds one after another (<c>simulate --rows</c>), and gathers their rows. The game keeps its shared lists in
-/// statics, one set a process, so matches run side by side only in processes of their own. A match depends on its
-/// seed alone, so the rows are the ones a single process plays.
+/// seeds one after another (<c>simulate --rows</c>), and gathers their rows (<c>simulate --workers processes</c>; by
+/// default the matches share threads of one process instead, <see cref="MatchThreads"/>). A match depends on its seed
+/// alone, so the rows are the ones a single process plays.
 /// </summary>
 internal static class MatchWorkers
 {

@@ -1,7 +1,6 @@
 using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
 using Tilefall.Game.Hosting;
 using Tilefall.Game.Replay;
 
@@ -23,8 +22,8 @@ internal enum ViewEnd
 /// <summary>
 /// Shows a recorded match in the window: a world of its own (a store in a temporary folder, so the player's progress
 /// is never touched) plays the recording frame by frame while the window draws it and hears only its own keys (F3,
-/// F11, S, Esc to leave). Whatever world the window showed before is set aside, its shared state with it, and comes
-/// back afterwards as it was.
+/// F11, S, Esc to leave). Whatever world the window showed before is set aside and comes back afterwards as it was:
+/// the game's state is each world's own, so nothing of it needs keeping aside.
 /// </summary>
 internal static class ReplayViewer
 {
@@ -40,7 +39,6 @@ internal static class ReplayViewer
         problem = null;
         var shown = window.World;
         var feeds = window.FeedsWorld;
-        var aside = SharedState.Capture();
         var game = GameWorld.Create(content, new GameWorldOptions { Log = new Log { ToConsole = verbose } });
         try
         {
@@ -72,7 +70,6 @@ internal static class ReplayViewer
         finally
         {
             game.Dispose();
-            aside.Restore();
         }
     }
 

@@ -8,11 +8,12 @@ using Tilefall.Game.Hosting;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted|skilled] [--limit SECONDS] [--data-dir DIR] [--jobs J]</c>: plays M whole matches of arena N
-/// with no window, at full speed, and prints one row a match and the medians. Match i is played with seed S + i, so
-/// the same seed gives the same table run after run, and any row can be replayed on its own. The matches are shared
-/// among <c>--jobs</c> processes playing side by side (as many as the machine has processors, unless told), which
-/// changes nothing in the table.
+/// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted|skilled] [--limit SECONDS] [--data-dir DIR] [--jobs J] [--workers threads|processes]</c>:
+/// plays M whole matches of arena N with no window, at full speed, and prints one row a match and the medians. Match i
+/// is played with seed S + i, so the same seed gives the same table run after run, and any row can be replayed on its
+/// own. The matches are shared among <c>--jobs</c> threads of this process playing side by side, each match in a world
+/// of its own (or among as many processes, <c>--workers processes</c>); as many as the machine has processors unless
+/// told. Neither changes anything in the table.
 /// </summary>
 public static class SimulateCommand
 {
@@ -34,10 +35,12 @@ public static class SimulateCommand
         var limit = Options.Real("--limit", $"Game seconds after which a match is called off, at most {MaxLimit}.", 0, MaxLimit, HeadlessMatch.DefaultLimit);
         var dataDir = Options.Text("--data-dir", "Keep the progress store of the matches in this folder (they share it, so points add up, and they are played one after another); a fresh temporary one for each match when not given.");
         var jobs = Options.Whole("--jobs", $"How many processes play matches side by side, 1 to {MaxJobs}; the table is the same for any number.", 1, MaxJobs, Math.Min(Environment.ProcessorCount, MaxJobs));
+        var workers = new Option<string>("--workers") { Description = "What plays the matches side by side: threads of this process (each match in a world of its own) or processes of this program; the table is the same for either.", DefaultValueFactory = _ => "threads" };
+        workers.AcceptOnlyFromAmong("threads", "processes");
         var rows = new Option<bool>(MatchWorkers.RowsOption) { Hidden = true };
         var command = new Command("simulate", "Play whole matches with no window and print who won, how long it took, the kills and the player's rank and payout.")
         {
-            arena, matches, seed, player, limit, dataDir, jobs, rows,
+            arena, matches, seed, player, limit, dataDir, jobs, workers, rows,
         };
         command.SetAction(result => Run(
             result,
@@ -53,12 +56,13 @@ public static class SimulateCommand
             result.GetValue(limit),
             result.GetValue(dataDir),
             // Matches sharing one store are played in order, in this process.
-            result.GetValue(rows) ? 0 : result.GetValue(dataDir) is not null ? 1 : Math.Min(result.GetValue(jobs), result.GetValue(matches))));
+            result.GetValue(rows) ? 0 : result.GetValue(dataDir) is not null ? 1 : Math.Min(result.GetValue(jobs), result.GetValue(matches)),
+            result.GetValue(workers) == "processes"));
         return command;
     }
 
     // jobs 0: a worker of a run in several processes, which prints machine rows for the run to gather.
-    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit, string? dataDir, int jobs)
+    private static int Run(ParseResult result, int arena, int matches, ulong seed, PlayerMode mode, double limit, string? dataDir, int jobs, bool processes)
     {
         var output = result.InvocationConfiguration.Output;
         var error = result.InvocationConfiguration.Error;
@@ -90,7 +94,7 @@ public static class SimulateCommand
             else
                 error.WriteLine(line);
         }
-        if (jobs > 1)
+        if (jobs > 1 && processes)
         {
             try
             {
@@ -119,6 +123,24 @@ public static class SimulateCommand
         {
             error.WriteLine("simulate: " + e.Message);
             return 1;
+        }
+        if (jobs > 1)
+        {
+            try
+            {
+                var played = MatchThreads.Play(scenes, arena, seed, matches, mode, limit, jobs, Played);
+                if (overwrite)
+                    error.WriteLine();
+                output.Write(Table(arena, seed, mode, played));
+                return 0;
+            }
+            catch (MatchThreads.MatchFailed e) when (e.InnerException is InvalidOperationException or IOException or UnauthorizedAccessException)
+            {
+                if (overwrite)
+                    error.WriteLine();
+                error.WriteLine($"simulate: match {e.Index + 1} (seed {seed + (ulong)e.Index}): {e.Message}");
+                return 1;
+            }
         }
         for (int i = 0; i < matches; i++)
         {

@@ -4,18 +4,9 @@ namespace Tilefall.Engine.Core;
 
 public sealed partial class World
 {
-    [ThreadStatic]
-    private static World? running;
-
     private AdNetwork? ads;
     private AppServices? appServices;
     private bool adPumpAdded;
-
-    /// <summary>
-    /// The world whose frame last began on this thread: what code reached without a world in hand
-    /// (a singleton that creates its object on first use) works in. Null before any frame.
-    /// </summary>
-    public static World? Running => running;
 
     /// <summary>
     /// This world's ad network, made on first use and pumped at every frame boundary from then on, with the host's
@@ -51,9 +42,6 @@ public sealed partial class World
             return appServices;
         }
     }
-
-    /// <summary>Marks this world as the one running on this thread (called as each frame begins).</summary>
-    private void BeginRunning() => running = this;
 
     private void AddAdPump()
     {

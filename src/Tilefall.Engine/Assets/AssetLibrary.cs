@@ -25,6 +25,9 @@ public sealed class AssetLibrary : Tilefall.Engine.Scenes.IAssetResolver
     private readonly Dictionary<Type, Kind> kinds;
     private readonly Dictionary<(Type, string), object> loaded = [];
 
+    // Scenes read on several threads may ask one library at once.
+    private readonly Lock gate = new();
+
     public AssetLibrary(string contentRoot)
     {
         ContentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
@@ -69,11 +72,14 @@ public sealed class AssetLibrary : Tilefall.Engine.Scenes.IAssetResolver
         if (!kinds.TryGetValue(assetType, out var kind))
             return null;
         AssetName.Check(kind.Label, name);
-        if (loaded.TryGetValue((assetType, name), out var found))
-            return found;
-        var asset = kind.Load(name, Locate(kind, name));
-        loaded[(assetType, name)] = asset;
-        return asset;
+        lock (gate)
+        {
+            if (loaded.TryGetValue((assetType, name), out var found))
+                return found;
+            var asset = kind.Load(name, Locate(kind, name));
+            loaded[(assetType, name)] = asset;
+            return asset;
+        }
     }
 
     /// <summary>Makes an asset built in code findable by its name, ahead of any file of that name.</summary>
@@ -83,7 +89,8 @@ public sealed class AssetLibrary : Tilefall.Engine.Scenes.IAssetResolver
         if (!kinds.TryGetValue(type, out var kind))
             throw new AssetException($"'{type.Name}' is not a kind of asset the library loads.");
         AssetName.Check(kind.Label, asset.Name);
-        loaded[(type, asset.Name)] = asset;
+        lock (gate)
+            loaded[(type, asset.Name)] = asset;
     }
 
     private string Locate(Kind kind, string name)

@@ -25,6 +25,7 @@ internal sealed class Lifecycle(World world)
     /// <summary>A component attached to an introduced object: register it and bring it up to the object's state.</summary>
     public void Introduce(Component c)
     {
+        using var entered = world.Enter();
         var callbacks = c.Kind.Callbacks;
         if ((callbacks & Callbacks.Frame) != 0)
             FrameList.Add(c);
@@ -41,7 +42,10 @@ internal sealed class Lifecycle(World world)
     public void RefreshActivation(Component c)
     {
         if (c.Object.IsIntroduced)
+        {
+            using var entered = world.Enter();
             Sync(c);
+        }
     }
 
     /// <summary>
@@ -74,6 +78,7 @@ internal sealed class Lifecycle(World world)
 
     private void Apply(List<SceneObject> changed)
     {
+        using var entered = world.Enter();
         try
         {
             for (int i = 0; i < changed.Count; i++)
@@ -204,6 +209,7 @@ internal sealed class Lifecycle(World world)
     /// </summary>
     public void RunStartsBeforeDrawing()
     {
+        using var entered = world.Enter();
         for (int round = 0; round < StartRoundsBeforeDrawing && pendingStarts.Count > 0; round++)
             RunPendingStarts();
     }
@@ -211,6 +217,7 @@ internal sealed class Lifecycle(World world)
     /// <summary>Starts everything that came to life before this call; what becomes live during it waits for the next one.</summary>
     public void RunPendingStarts()
     {
+        using var entered = world.Enter();
         (startBatch, pendingStarts) = (pendingStarts, startBatch);
         for (int i = 0; i < startBatch.Count; i++)
         {
@@ -313,6 +320,7 @@ internal sealed class Lifecycle(World world)
     {
         if (c.IsDestroyed)
             return;
+        using var entered = world.Enter();
         if (c.IsActivated)
             Deactivate(c);
         c.IsDestroyed = true;

@@ -26,6 +26,7 @@ internal sealed class Messenger(World world)
         int delivered = 0;
         if (Live.IsSet(target) && (wired || target.ActiveInHierarchy))
         {
+            using var entered = world.Enter();
             var receivers = buffers.Count > 0 ? buffers.Pop() : new List<Component>(8);
             try
             {

@@ -8,9 +8,6 @@ namespace Tilefall.Engine.Core;
 /// </summary>
 public sealed class Transform : ILiving
 {
-    // Where the stamps come from: every change takes a number larger than any handed out before, on any thread.
-    private static ulong lastStamp;
-
     private readonly List<Transform> children = [];
     private ulong poseStamp;
     private ulong scaleStamp;
@@ -225,7 +222,8 @@ public sealed class Transform : ILiving
 
     private void Moved(bool scaled)
     {
-        ulong stamp = Interlocked.Increment(ref lastStamp);
+        // The world's own count: every change takes a number larger than any its world handed out before.
+        ulong stamp = Object.World.NextStamp();
         poseStamp = stamp;
         if (scaled)
             scaleStamp = stamp;

@@ -43,6 +43,8 @@ public sealed partial class World : IDisposable
         Messages = new Messenger(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneDirector(this);
+        // Code on this thread that builds objects in the new world before its first frame reaches it by name.
+        BeginRunning();
     }
 
     public Clock Time { get; } = new();
@@ -263,12 +265,17 @@ public sealed partial class World : IDisposable
     /// <summary>The overlay pass of the drawing: immediate labels.</summary>
     public void RunOverlayPass()
     {
+        using var entered = Enter();
         Graphics.Overlay.BeginPass();
         Lifecycle.RunOverlay();
     }
 
     /// <summary>The debug pass of the drawing: debug lines.</summary>
-    public void RunDebugPass() => Lifecycle.RunDebugDraw();
+    public void RunDebugPass()
+    {
+        using var entered = Enter();
+        Lifecycle.RunDebugDraw();
+    }
 
     /// <summary>How many components a fault has switched off (each is named in an error line of the log).</summary>
     public int Faults => Lifecycle.Faults;
@@ -278,6 +285,7 @@ public sealed partial class World : IDisposable
     {
         if (!Live.IsSet(target) || !target.ActiveInHierarchy)
             return;
+        using var entered = Enter();
         var list = target.Components;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
@@ -298,15 +306,26 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
-        EndingMany(static world =>
+        var before = running;
+        running = this;
+        try
         {
-            foreach (var o in world.objects.ToArray())
+            EndingMany(static world =>
             {
-                if (o.Transform.Parent is null)
-                    world.DestroyNow(o);
-            }
-        });
-        objectPhysics?.Dispose();
-        Log.Dispose();
+                foreach (var o in world.objects.ToArray())
+                {
+                    if (o.Transform.Parent is null)
+                        world.DestroyNow(o);
+                }
+            });
+            objectPhysics?.Dispose();
+            Log.Dispose();
+        }
+        finally
+        {
+            // An ended world is nobody's running world: the thread goes back to the one before, if it still runs.
+            disposed = true;
+            running = before is { disposed: false } && before != this ? before : null;
+        }
     }
 }

@@ -6,7 +6,8 @@ namespace Tilefall.Engine.Scenes;
 /// The scenes of a content folder: the build list in <c>content/build.yaml</c> and one file per scene in
 /// <c>content/scenes/&lt;name&gt;.yaml</c>. A scene file is read and checked whole before anything is built; a
 /// file with errors is refused with all of them. Checked files are kept until they change on disk, so loading
-/// a scene again only builds it.
+/// a scene again only builds it. Worlds on several threads may share one library: files are read and checked one
+/// at a time, and a checked file is only ever read from as a world builds it.
 /// </summary>
 public sealed class SceneLibrary : ISceneSource
 {
@@ -14,6 +15,7 @@ public sealed class SceneLibrary : ISceneSource
     private readonly string[] names;
     private readonly int[] listLines;
     private readonly Checked?[] cache;
+    private readonly Lock reading = new();
 
     private SceneLibrary(string contentDirectory, string[] names, int[] listLines)
     {
@@ -53,9 +55,12 @@ public sealed class SceneLibrary : ISceneSource
     /// <summary>Adds a source of named assets for <c>{asset: name}</c> values; resolvers are asked in the order added.</summary>
     public void AddAssets(IAssetResolver resolver)
     {
-        resolvers.Add(resolver);
-        // Files checked before may name assets only this resolver knows.
-        Array.Clear(cache);
+        lock (reading)
+        {
+            resolvers.Add(resolver);
+            // Files checked before may name assets only this resolver knows.
+            Array.Clear(cache);
+        }
     }
 
     /// <summary>How the file of scene <paramref name="index"/> is named in messages (content/scenes/name.yaml).</summary>
@@ -82,6 +87,12 @@ public sealed class SceneLibrary : ISceneSource
     {
         if ((uint)index >= (uint)names.Length)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The build list has {names.Length} scenes.");
+        lock (reading)
+            return ReadLocked(index);
+    }
+
+    private Checked ReadLocked(int index)
+    {
         var path = Path.Combine(ContentDirectory, ContentFiles.SceneFolder, names[index] + ".yaml");
         if (cache[index] is { } kept && kept.Files.All(f => f.Unchanged))
             return kept;

@@ -18,7 +18,6 @@ public class ADSController : Component
     private BannerAd? bannerView;
     private InterstitialAd? interstitial;
     private RewardedVideo? rewardBasedVideo;
-    private static ADSController? _instance;
 
     // Reused by the mute key so a press allocates nothing.
     private readonly List<SoundSource> sources = [];
@@ -54,24 +53,23 @@ public class ADSController : Component
         adRequest = new AdRequest();
     }
 
+    /// <summary>The controller of the running world (<see cref="In"/>).</summary>
+    public static ADSController Instance => In(World.Running
+        ?? throw new InvalidOperationException("ADSController.Instance needs a running world: read it from a component, or after a world is made."));
+
     /// <summary>
-    /// The controller of the running world: the cached one, else the first the world finds, else a new
-    /// one on a new object named "AdsController".
+    /// The controller of <paramref name="world"/>: the one it keeps, else the first the world finds, else a new one on
+    /// a new object named "AdsController".
     /// </summary>
-    public static ADSController Instance
+    public static ADSController In(World world)
     {
-        get
-        {
-            var world = World.Running
-                ?? throw new InvalidOperationException("ADSController.Instance needs a running world: read it from a component, or after a frame has run.");
-            var found = _instance;
-            // The cache belongs to one world; a controller of another world (or a destroyed one) is looked up again.
-            if (Live.IsSet(found) && found.World == world)
-                return found;
-            found = world.FindFirst<ADSController>() ?? world.CreateObject("AdsController").Add<ADSController>();
-            _instance = found;
+        var found = world.FindResource<ADSController>();
+        // A destroyed one is looked up again.
+        if (Live.IsSet(found))
             return found;
-        }
+        found = world.FindFirst<ADSController>() ?? world.CreateObject("AdsController").Add<ADSController>();
+        world.SetResource(found);
+        return found;
     }
 
     /// <summary>Runs when the controller is created: takes the world's identifiers, keeps it across scene loads and initialises the network.</summary>

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Effects;
+using Tilefall.Engine.Physics;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
-using Tilefall.Engine.Physics;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Game.Arena;
 
@@ -45,8 +46,14 @@ public class Character : Component, IAuthoringCheck
     /// <summary>Wanted heading (x, z); only its angle matters.</summary>
     public Vector2 targetDirection = new(0f, 1f);
 
-    /// <summary>Every character that has started in the current arena, dead ones included; kept in rank order by the player.</summary>
-    public static List<Character> Characters { get; } = [];
+    /// <summary>
+    /// Every character that has started in the running world's current arena, dead ones included; kept in rank order
+    /// by the player (<see cref="CharactersIn"/>; code with a world in hand names it).
+    /// </summary>
+    public static List<Character> Characters => CharactersIn(GameWorlds.Running);
+
+    /// <summary>Every character that has started in <paramref name="world"/>'s current arena, dead ones included.</summary>
+    public static List<Character> CharactersIn(World world) => world.Group<Character>();
 
     /// <summary>Name on the leaderboard.</summary>
     public string showName = "me";
@@ -83,8 +90,20 @@ public class Character : Component, IAuthoringCheck
     /// <summary>The worn skin's container: the visible body.</summary>
     public Transform? realBody;
 
-    /// <summary>Length of the squash animation in seconds.</summary>
-    public static float animateLength { get; set; } = 0.2f;
+    /// <summary>Length of the squash animation in seconds, in the running world.</summary>
+    public static float animateLength
+    {
+        get => GameWorlds.Running.Resource<SquashTiming>().Length;
+        set => GameWorlds.Running.Resource<SquashTiming>().Length = value;
+    }
+
+    /// <summary>How a world's characters squash on contact.</summary>
+    private sealed class SquashTiming
+    {
+        public float Length = 0.2f;
+    }
+
+    private float AnimateLength => World.Resource<SquashTiming>().Length;
 
     /// <summary>Counts down every step; set on an attacker that has just hit another from behind.</summary>
     public float bumpingCooldown;
@@ -120,8 +139,8 @@ public class Character : Component, IAuthoringCheck
     /// <summary>Runs once before the character's first step: joins the match, takes its heading and puts on its skin.</summary>
     protected override void OnStart()
     {
-        global.instance!.clears.Register("Character", ClearCharacters);
-        Characters.Add(this);
+        global.In(World)!.clears.Register("Character", ClearCharacters);
+        CharactersIn(World).Add(this);
         Sounds = World.FindFirst<MatchSounds>();
         attackLine = "attack" + Object.Name;
         var facing = Transform.Forward;
@@ -164,7 +183,7 @@ public class Character : Component, IAuthoringCheck
         }
     }
 
-    private static void ClearCharacters() => Characters.Clear();
+    private void ClearCharacters() => CharactersIn(World).Clear();
 
     /// <summary>A skin's container and renderer are switched off and on and moved with the body pivot, so they must sit under it.</summary>
     public void CheckAuthoring(AuthoringReport report)
@@ -203,7 +222,7 @@ public class Character : Component, IAuthoringCheck
     /// <summary>Runs every physics step: timers, squash, turning, speed cap, drive, death, floor test and crown.</summary>
     protected override void OnPhysicsStep()
     {
-        var settings = global.instance!;
+        var settings = global.In(World)!;
         float dt = World.Time.FixedStep;
         bumpingCooldown -= dt;
         bumperValid -= dt;
@@ -224,7 +243,7 @@ public class Character : Component, IAuthoringCheck
             Pivot.LocalScale = originScale;
             return;
         }
-        float a = 0.1f * StableMath.Sin(animateTime * MathF.PI / animateLength);
+        float a = 0.1f * StableMath.Sin(animateTime * MathF.PI / AnimateLength);
         Pivot.LocalScale = new Vector3(originScale.X * (1f - 2f * a), originScale.Y * (1f + a), originScale.Z * (1f + a));
     }
 
@@ -281,9 +300,10 @@ public class Character : Component, IAuthoringCheck
         if (Transform.ChildCount < 3)
             return;
         bool leads = false;
-        if (Characters.Count > 1 && Characters[0] == this)
+        var characters = CharactersIn(World);
+        if (characters.Count > 1 && characters[0] == this)
         {
-            var second = Characters[1];
+            var second = characters[1];
             float s = ((alive ? 1 : 0) - (second.alive ? 1 : 0)) * 100f + (scale - second.scale) * 10f;
             leads = s > 0f;
         }
@@ -299,9 +319,9 @@ public class Character : Component, IAuthoringCheck
         // from a heading, a scale and a line the start has not set, so the contact is let pass.
         if (other is null || attackLine is not { } attack)
             return;
-        var settings = global.instance!;
+        var settings = global.In(World)!;
         var n = AwayFrom(other, contact);
-        animateTime = animateLength;
+        animateTime = AnimateLength;
         Pivot.LocalScale = originScale;
         var forward = Transform.Forward;
         FaceSquashToward(n, forward);

@@ -51,7 +51,7 @@ public sealed class DoublePoints : Component
 
     /// <summary>Whether the offer can be taken now.</summary>
     public bool Offered => !Paid && !waiting && Live.IsSet(player) && player.Ended && player.Earned > 0
-        && ADSController.Instance.IsRewardLoaded();
+        && ADSController.In(World).IsRewardLoaded();
 
     /// <summary>Runs when the panel opens: the offer shows or hides on the panel's first frame.</summary>
     protected override void OnActivated() => Refresh();
@@ -66,7 +66,7 @@ public sealed class DoublePoints : Component
             return;
         waiting = true;
         Refresh();
-        ADSController.Instance.ShowRewardBasedVideo(onRewarded, onClosed);
+        ADSController.In(World).ShowRewardBasedVideo(onRewarded, onClosed);
     }
 
     private void Rewarded(bool earned)
@@ -78,7 +78,7 @@ public sealed class DoublePoints : Component
         waiting = false;
         Paid = true;
         int bonusPoints = player.Earned;
-        cGamePlay.Instance!.Point += bonusPoints;
+        cGamePlay.In(World)!.Point += bonusPoints;
         World.Log.Write("DoublePoints: the video's reward pays " + bonusPoints.ToString(CultureInfo.InvariantCulture) + " more points");
         if (Live.IsSet(bonus))
             bonus.text = "+" + bonusPoints.ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Game.Arena;
 
@@ -9,19 +10,22 @@ namespace Tilefall.Game.Arena;
 /// </summary>
 public sealed class FaceCamera : Component
 {
-    /// <summary>Every one in view, of every world; the name tags look here.</summary>
-    internal static List<FaceCamera> InView { get; } = [];
+    /// <summary>Every one in view in the running world; the name tags look in their own world's (<see cref="InViewIn"/>).</summary>
+    internal static List<FaceCamera> InView => InViewIn(GameWorlds.Running);
+
+    /// <summary>Every one in view in <paramref name="world"/>.</summary>
+    internal static List<FaceCamera> InViewIn(World world) => world.Group<FaceCamera>();
 
     /// <summary>Runs when the object comes into view: faces at once, so its first drawn frame is already square to the camera.</summary>
     protected override void OnActivated()
     {
         Face();
-        InView.Add(this);
+        InViewIn(World).Add(this);
     }
 
-    protected override void OnDeactivated() => InView.Remove(this);
+    protected override void OnDeactivated() => InViewIn(World).Remove(this);
 
-    protected override void OnDestroyed() => InView.Remove(this);
+    protected override void OnDestroyed() => InViewIn(World).Remove(this);
 
     /// <summary>Runs every frame: faces after whatever turned the parent.</summary>
     protected override void OnFrame() => Face();

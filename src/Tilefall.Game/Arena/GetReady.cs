@@ -46,8 +46,17 @@ public sealed class GetReady : Component, IPauseSource
     /// <summary>Seconds the world holds still before the match; 0 or less for none.</summary>
     public float seconds = 3f;
 
-    /// <summary>The get-ready of the arena whose count has begun, for the name tags to keep clear of.</summary>
-    public static GetReady? Showing { get; private set; }
+    /// <summary>The get-ready of the running world's arena whose count has begun, for the name tags to keep clear of.</summary>
+    public static GetReady? Showing => World.Running is { } world ? ShowingIn(world) : null;
+
+    /// <summary>The get-ready of <paramref name="world"/>'s arena whose count has begun.</summary>
+    internal static GetReady? ShowingIn(World world) => world.FindResource<Shown>()?.Count;
+
+    /// <summary>Which get-ready of a world has begun its count.</summary>
+    private sealed class Shown
+    {
+        public GetReady? Count;
+    }
 
     /// <summary>Whether this match shows the steering hint under the count.</summary>
     public bool ShowsHint { get; private set; }
@@ -64,7 +73,7 @@ public sealed class GetReady : Component, IPauseSource
             return;
         if (stepsAtSetUp < 0)
         {
-            if (global.instance is { inited: true })
+            if (global.In(World) is { inited: true })
                 stepsAtSetUp = World.Time.PhysicsSteps;
             return;
         }
@@ -77,7 +86,7 @@ public sealed class GetReady : Component, IPauseSource
         // The world holds from the next frame on: the frame that asks is the last one that moves.
         holdsUntil = World.Time.HostNow + Math.Max(0f, seconds);
         World.AddPauseSource(this);
-        Showing = this;
+        World.Resource<Shown>().Count = this;
         if (World.Store is not { } store)
             return;
         int shown = store.GetInt(HintsShownKey);
@@ -143,7 +152,7 @@ public sealed class GetReady : Component, IPauseSource
     protected override void OnDestroyed()
     {
         World.RemovePauseSource(this);
-        if (Showing == this)
-            Showing = null;
+        if (World.FindResource<Shown>() is { } shown && shown.Count == this)
+            shown.Count = null;
     }
 }

@@ -40,7 +40,7 @@ public sealed class LeaderboardPlaces : Component
     /// <summary>The board's places for <paramref name="player"/>, whose board this is, after it has written the names in rank order.</summary>
     public void Show(Player player)
     {
-        var ranked = Character.Characters;
+        var ranked = Character.CharactersIn(player.World);
         int living = 0;
         foreach (var c in ranked)
         {

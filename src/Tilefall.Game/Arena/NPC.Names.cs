@@ -29,11 +29,11 @@ public sealed partial class NPC
         "Pickles，dizzy_dino，Raisin，chop-chop，Hubbub，pocket_rocket，Zigzag，mud-pie，Bagel_Bros，funky_monk，" +
         "Marmalade，spin-cycle，Kazoo，nifty_ninja，Bonkers，slide-rule，Tofu_Warrior，Oddball，hiccup_9，Scooter";
 
-    /// <summary>The nicknames every bot draws from: built by the first bot that starts and kept for the rest of the process.</summary>
-    public static string[]? nameList { get; private set; }
+    /// <summary>The nicknames every bot draws from: the two lists split once, when the class is first used, and never changed.</summary>
+    public static string[] nameList { get; } = (FirstNames + NameSeparator + SecondNames).Split(NameSeparator);
 
     // How many different nicknames the list holds (one stands in both lists).
-    private static int distinctNames;
+    private static readonly int DistinctNames = new HashSet<string>(nameList, StringComparer.Ordinal).Count;
 
     /// <summary>
     /// Takes a nickname for the leaderboard and the name tag. One that another character of the match wears is
@@ -42,13 +42,8 @@ public sealed partial class NPC
     /// </summary>
     private void TakeNickname()
     {
-        if (nameList is null)
-        {
-            nameList = (FirstNames + NameSeparator + SecondNames).Split(NameSeparator);
-            distinctNames = new HashSet<string>(nameList, StringComparer.Ordinal).Count;
-        }
         showName = nameList[World.Random.Range(0, nameList.Length)];
-        if (Characters.Count - 1 >= distinctNames)
+        if (CharactersIn(World).Count - 1 >= DistinctNames)
             return;
         while (NameTaken(showName))
             showName = nameList[World.Random.Range(0, nameList.Length)];
@@ -56,7 +51,7 @@ public sealed partial class NPC
 
     private bool NameTaken(string name)
     {
-        foreach (var c in Characters)
+        foreach (var c in CharactersIn(World))
         {
             if (c != this && string.Equals(c.showName, name, StringComparison.Ordinal))
                 return true;

@@ -66,7 +66,7 @@ public sealed partial class NPC : Character
             return;
         // Moves along the heading chosen in the previous step; the one chosen below counts from the next.
         base.OnPhysicsStep();
-        var settings = global.instance!;
+        var settings = global.In(World)!;
         CountDownToReplan();
         DropLostEnemy();
         if (Pushed(settings))
@@ -128,7 +128,7 @@ public sealed partial class NPC : Character
         var position = Transform.Position;
         Character? prey = null;
         float best = NoDistance;
-        var characters = Characters;
+        var characters = CharactersIn(World);
         for (int i = 0; i < characters.Count; i++)
         {
             var c = characters[i];
@@ -194,7 +194,7 @@ public sealed partial class NPC : Character
     {
         pointsTochoose.Clear();
         var position = Transform.Position;
-        var points = NavigatePoint.NavigatePoints;
+        var points = NavigatePoint.NavigatePointsIn(World);
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];

@@ -10,9 +10,9 @@ namespace Tilefall.Game.Arena;
 /// get-ready count, the player's own character (with the marks over it) or a label that pops up over a character
 /// (one that faces the camera), and tags of bots off the screen or behind the camera, are not drawn, nor any while the end panel or the pause menu
 /// is open; then, nearest bot first, a tag that would overlap one already placed, or
-/// come nearer to it than <see cref="TagGap"/>, is not drawn either. The buffers are kept, so a pass allocates nothing.
+/// come nearer to it than <see cref="TagGap"/>, is not drawn either. Each world keeps its own buffers, so a pass allocates nothing and worlds side by side share none.
 /// </summary>
-internal static class NameTagLayout
+internal sealed class NameTagLayout
 {
     /// <summary>
     /// The part of the world round the player's character that tags keep clear of, in units of the character's
@@ -23,16 +23,19 @@ internal static class NameTagLayout
     /// <summary>The least room between two drawn tags, in UI pixels: tags side by side would read as one name.</summary>
     public const float TagGap = 10f;
 
-    private static NPC[] placing = new NPC[16];
-    private static float[] depths = new float[16];
-    private static Rect[] labels = new Rect[8];
+    private NPC[] placing = new NPC[16];
+    private float[] depths = new float[16];
+    private Rect[] labels = new Rect[8];
 
-    public static void LayOut(World world)
+    /// <summary>Lays out every bot's tag of <paramref name="world"/> for its current overlay pass.</summary>
+    public static void LayOut(World world) => world.Resource<NameTagLayout>().Place(world);
+
+    private void Place(World world)
     {
         var overlay = world.Graphics.Overlay;
         long pass = overlay.Passes;
         int count = 0;
-        var characters = Character.Characters;
+        var characters = Character.CharactersIn(world);
         for (int i = 0; i < characters.Count; i++)
         {
             if (characters[i] is NPC bot && bot.World == world)
@@ -51,7 +54,7 @@ internal static class NameTagLayout
         overlay.DefaultStyle.FontSize = NPC.NameTagSize(world);
         var board = LeaderboardRect(world, height);
         var player = PlayerRect(world, camera, height);
-        var ready = GetReady.Showing is { } showing && showing.World == world ? showing : null;
+        var ready = GetReady.ShowingIn(world);
         int popped = LabelRects(world, camera, height);
         for (int i = 0; i < characters.Count; i++)
         {
@@ -93,7 +96,7 @@ internal static class NameTagLayout
     /// <summary>The leaderboard in overlay pixels (top-left origin), while the player has one on screen.</summary>
     private static Rect? LeaderboardRect(World world, float height)
     {
-        var characters = Character.Characters;
+        var characters = Character.CharactersIn(world);
         for (int i = 0; i < characters.Count; i++)
         {
             if (characters[i] is Player { billbordUI: { } board } player && player.World == world && Live.IsSet(board) && board.ActiveInHierarchy)
@@ -108,7 +111,7 @@ internal static class NameTagLayout
     /// <summary>Where the living player's character and its marks are, in overlay pixels, while it is in front of the camera.</summary>
     private static Rect? PlayerRect(World world, Camera camera, float height)
     {
-        var characters = Character.Characters;
+        var characters = Character.CharactersIn(world);
         for (int i = 0; i < characters.Count; i++)
         {
             if (characters[i] is not Player player || player.World != world || !player.alive || !player.IsActiveAndEnabled)
@@ -134,10 +137,10 @@ internal static class NameTagLayout
     /// Where the labels facing the camera in this world are, in overlay pixels (top-left origin): each label's text
     /// at its font size, in world units of its object's size, projected round its middle. Returns how many.
     /// </summary>
-    private static int LabelRects(World world, Camera camera, float height)
+    private int LabelRects(World world, Camera camera, float height)
     {
         int count = 0;
-        var facing = FaceCamera.InView;
+        var facing = FaceCamera.InViewIn(world);
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         for (int i = 0; i < facing.Count; i++)
@@ -162,7 +165,7 @@ internal static class NameTagLayout
         return count;
     }
 
-    private static bool OverlapsAny(Rect rect, int count)
+    private bool OverlapsAny(Rect rect, int count)
     {
         for (int i = 0; i < count; i++)
         {
@@ -172,7 +175,7 @@ internal static class NameTagLayout
         return false;
     }
 
-    private static void Add(ref int count, NPC bot, float depth)
+    private void Add(ref int count, NPC bot, float depth)
     {
         if (count == placing.Length)
         {
@@ -185,7 +188,7 @@ internal static class NameTagLayout
     }
 
     /// <summary>Nearest to the camera first; an insertion sort, stable, for the dozen or so bots of a match.</summary>
-    private static void Sort(int count)
+    private void Sort(int count)
     {
         for (int i = 1; i < count; i++)
         {

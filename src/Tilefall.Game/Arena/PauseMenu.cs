@@ -22,8 +22,14 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
     /// <summary>Whether the menu is open, holding the world.</summary>
     public bool IsOpen { get; private set; }
 
-    /// <summary>The menu that is open, of whichever world (the name tags and the count keep off it).</summary>
-    public static PauseMenu? Showing { get; private set; }
+    /// <summary>The menu that is open in the running world (the name tags and the count keep off it).</summary>
+    public static PauseMenu? Showing => World.Running?.FindResource<Shown>()?.Menu;
+
+    /// <summary>Which pause menu of a world is open.</summary>
+    private sealed class Shown
+    {
+        public PauseMenu? Menu;
+    }
 
     public bool HoldsWorld => IsOpen && IsActiveAndEnabled;
 
@@ -44,8 +50,7 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
         World.RemovePauseSource(this);
         // The panel lies under this object, so it is out of sight with it.
         IsOpen = false;
-        if (Showing == this)
-            Showing = null;
+        Hide();
     }
 
     protected override void OnStart()
@@ -80,16 +85,22 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
     }
 
     /// <summary>Whether a pause menu is open in <paramref name="world"/>: what the overlay draws would land on it.</summary>
-    internal static bool IsShowingIn(World world) => Showing is { } menu && menu.World == world;
+    internal static bool IsShowingIn(World world) => world.FindResource<Shown>()?.Menu is not null;
 
     private void Show(bool open)
     {
         IsOpen = open;
         if (open)
-            Showing = this;
-        else if (Showing == this)
-            Showing = null;
+            World.Resource<Shown>().Menu = this;
+        else
+            Hide();
         if (Live.IsSet(panel))
             panel.SetActive(open);
+    }
+
+    private void Hide()
+    {
+        if (World.FindResource<Shown>() is { } shown && shown.Menu == this)
+            shown.Menu = null;
     }
 }

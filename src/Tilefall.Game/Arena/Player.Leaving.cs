@@ -18,7 +18,7 @@ public sealed partial class Player
     public void replay()
     {
         ClearLevel();
-        var ads = ADSController.Instance;
+        var ads = ADSController.In(World);
         ads.countReplay++;
         World.Log.Write("replay, m_count_replay = " + ads.countReplay.ToString(CultureInfo.InvariantCulture));
         if (ads.countReplay == ReplaysPerInterstitial)
@@ -35,7 +35,7 @@ public sealed partial class Player
     public void next()
     {
         ClearLevel();
-        World.Scenes.Load((global.instance!.level + 1) % 2);
+        World.Scenes.Load((global.In(World)!.level + 1) % 2);
     }
 
     /// <summary>End panel: back to the main menu.</summary>
@@ -46,5 +46,5 @@ public sealed partial class Player
     }
 
     // Before the load, so the next scene's characters and markers register into empty lists.
-    private static void ClearLevel() => global.instance!.clears.RunAll();
+    private void ClearLevel() => global.In(World)!.clears.RunAll();
 }

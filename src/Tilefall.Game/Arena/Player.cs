@@ -64,7 +64,7 @@ public sealed partial class Player : Character
     /// <summary>The skin chosen in the progress store; the first skin when the store names one this character lacks.</summary>
     public override int getSkinIndex()
     {
-        string name = cGamePlay.Instance!.SkinName;
+        string name = cGamePlay.In(World)!.SkinName;
         for (int i = 0; i < m_lst_skin.Count; i++)
         {
             if (m_lst_skin[i].m_tex is { } tex && tex.Name == name)
@@ -77,7 +77,7 @@ public sealed partial class Player : Character
     /// <summary>Runs once before the player's first step: gathers the unlocked textures, joins the match and opens with "1", "2" or "3".</summary>
     protected override void OnStart()
     {
-        textures = cGamePlay.Instance!.getUnlockTexture();
+        textures = cGamePlay.In(World)!.getUnlockTexture();
         base.OnStart();
         Object.Send("OnMsg", OpeningMessages[World.Random.Range(0, OpeningMessages.Length)]);
     }
@@ -87,18 +87,19 @@ public sealed partial class Player : Character
     {
         if (!alive)
             return;
-        SteerByKeys(global.instance!.turnSpeed, World.Time.FixedStep);
+        SteerByKeys(global.In(World)!.turnSpeed, World.Time.FixedStep);
         base.OnPhysicsStep();
-        Characters.Sort(RankOrder.Comparison);
+        var characters = CharactersIn(World);
+        characters.Sort(RankOrder.Comparison);
         RefreshLeaderboard();
-        if (Characters.Count >= 2 && CountAlive() == 1 && alive)
+        if (characters.Count >= 2 && CountAlive() == 1 && alive)
             onWin();
     }
 
-    private static int CountAlive()
+    private int CountAlive()
     {
         int living = 0;
-        foreach (var c in Characters)
+        foreach (var c in CharactersIn(World))
         {
             if (c.alive)
                 living++;
@@ -111,11 +112,12 @@ public sealed partial class Player : Character
         if (!Live.IsSet(billbordUI))
             return;
         var board = billbordUI.Transform;
+        var characters = CharactersIn(World);
         // Rows past the last character keep what they showed.
-        for (int i = 0; i + FirstRankRow < board.ChildCount && i < Characters.Count; i++)
+        for (int i = 0; i + FirstRankRow < board.ChildCount && i < characters.Count; i++)
         {
             var row = board.GetChild(i + FirstRankRow).Object;
-            var entry = Characters[i];
+            var entry = characters[i];
             if (row.Get<TextLabel>() is not { } label)
                 continue;
             string name = entry == this ? DisplayName : entry.showName;
@@ -132,7 +134,7 @@ public sealed partial class Player : Character
     public void onWin()
     {
         int earned = Kills * PointsPerKill + WinBonus;
-        var store = cGamePlay.Instance!;
+        var store = cGamePlay.In(World)!;
         store.Point += earned;
         EndMatch(earned);
         Object.Send("OnMsg", "win");
@@ -151,7 +153,7 @@ public sealed partial class Player : Character
     public override void ondie()
     {
         int earned = Kills * PointsPerKill;
-        var store = cGamePlay.Instance!;
+        var store = cGamePlay.In(World)!;
         store.Point += earned;
         EndMatch(earned);
         Object.Send("OnMsg", "end");

@@ -1,5 +1,6 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Game.Arena;
 
@@ -74,8 +75,15 @@ public sealed class global : Component
     /// <summary>Template every spawned bot is copied from; needed wherever there are spawn markers.</summary>
     public SceneObject? npc;
 
-    /// <summary>The current arena's settings; a later arena's replaces it.</summary>
-    public static global? instance { get; internal set; }
+    /// <summary>The running world's current arena's settings; a later arena's replaces it.</summary>
+    public static global? instance
+    {
+        get => World.Running?.FindResource<global>();
+        internal set => GameWorlds.Running.SetResource(value);
+    }
+
+    /// <summary>The current arena's settings in <paramref name="world"/>; null when none has been created.</summary>
+    public static global? In(World world) => world.FindResource<global>();
 
     /// <summary>True once the init hooks have run in this scene.</summary>
     public bool inited;
@@ -91,7 +99,7 @@ public sealed class global : Component
     }
 
     /// <summary>Runs before any component of the scene starts, so every start can reach the settings.</summary>
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => World.SetResource(this);
 
     /// <summary>Runs every frame: the first one, when every marker has registered, sets the match up.</summary>
     protected override void OnFrame()
@@ -113,7 +121,7 @@ public sealed class global : Component
     /// <summary>Runs when the scene ends: a settings object that is gone must not stay reachable.</summary>
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        if (In(World) == this)
+            World.SetResource<global>(null);
     }
 }

@@ -52,7 +52,7 @@ public sealed class GameWorld : IDisposable
     public SceneLibrary Scenes { get; }
 
     /// <summary>
-    /// A world over <paramref name="contentDirectory"/>. The game's shared lists start empty, as for a new session.
+    /// A world over <paramref name="contentDirectory"/>. The game's shared lists are the world's own and start empty, as for a new session.
     /// </summary>
     /// <exception cref="SceneBuildException">The build list is missing or bad.</exception>
     /// <exception cref="IOException">The data folder cannot be made.</exception>
@@ -67,8 +67,6 @@ public sealed class GameWorld : IDisposable
     public static GameWorld Create(SceneLibrary scenes, GameWorldOptions? options = null)
     {
         options ??= new GameWorldOptions();
-        SharedState.Reset();
-        GameOptions.DevKeys = options.DevKeys;
         string? temporary = null;
         string data;
         if (options.DataDirectory is null)
@@ -86,6 +84,7 @@ public sealed class GameWorld : IDisposable
         var world = new World(options.Seed, log, scenes.ContentDirectory);
         try
         {
+            GameOptions.SetDevKeys(world, options.DevKeys);
             // Each run's lines begin with the build that wrote them: a log sent in with a problem says which game it came from.
             log.AttachFile(Path.Combine(data, LogFileName), heading: $"Tilefall {GameVersion.Full}");
             world.Scenes.Source = scenes;
@@ -155,12 +154,11 @@ public sealed class GameWorld : IDisposable
         }
     }
 
-    /// <summary>Ends the world; the shared lists are emptied, so nothing of it stays reachable through them.</summary>
+    /// <summary>Ends the world, and with it every list and singleton of the game it held.</summary>
     public void Dispose()
     {
         World.Store?.Dispose();
         World.Dispose();
-        SharedState.Reset();
         if (temporaryData is not null && Directory.Exists(temporaryData))
             Directory.Delete(temporaryData, recursive: true);
     }

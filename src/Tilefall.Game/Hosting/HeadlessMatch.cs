@@ -50,10 +50,14 @@ public static class HeadlessMatch
     public static MatchResult Play(string contentDirectory, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null) =>
         Play(Open(contentDirectory), arena, seed, mode, limit, dataDirectory);
 
-    /// <summary>Plays arena <paramref name="arena"/> of scenes already opened (<see cref="GameContent.Open"/>), so that many matches read the files once.</summary>
+    /// <summary>
+    /// Plays arena <paramref name="arena"/> of scenes already opened (<see cref="GameContent.Open"/>), so that many matches
+    /// read the files once; matches on several threads may share the scenes, each in a world of its own.
+    /// <paramref name="atEnd"/> sees the world as the match ends, before it goes.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The arena cannot be loaded; the message gives the reason.</exception>
     /// <exception cref="IOException">The data folder or a temporary one cannot be used.</exception>
-    public static MatchResult Play(SceneLibrary scenes, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null)
+    public static MatchResult Play(SceneLibrary scenes, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null, Action<World>? atEnd = null)
     {
         using var game = GameWorld.Create(scenes, new GameWorldOptions { Seed = seed, DataDirectory = dataDirectory });
         var world = game.World;
@@ -70,7 +74,7 @@ public static class HeadlessMatch
         world.Log.LineWritten -= Remember;
         if (!loaded)
             throw new InvalidOperationException($"arena {arena} could not be loaded: {lastError ?? "no reason was logged"}");
-        int pointsBefore = cGamePlay.Instance?.Point ?? 0;
+        int pointsBefore = cGamePlay.In(world)?.Point ?? 0;
         if (mode == PlayerMode.Scripted)
         {
             var pilot = new FloorPilot(world);
@@ -83,21 +87,22 @@ public static class HeadlessMatch
         }
         int frames = (int)Math.Ceiling(limit / world.Time.FixedStep);
         int ran = host.RunUntil(() => Over(ref player, world), frames);
-        bool timedOut = !Decided();
+        bool timedOut = !Decided(world);
         // A player left standing learns of the win in its own next step.
         if (!timedOut && player is { alive: true } && player.Object.ActiveSelf)
             host.RunUntil(() => !player.Object.ActiveSelf, Math.Max(1, frames - ran));
-        var winner = Standing();
+        var winner = Standing(world);
+        atEnd?.Invoke(world);
         return new MatchResult(
             seed,
             winner?.showName ?? "",
             winner is not null && winner is Player,
             Math.Round(world.Time.Now, 2),
-            Character.Characters.Sum(c => (int)(c.scale - 1f)),
-            Character.Characters.Where(c => c is NPC).Sum(c => (int)(c.scale - 1f)),
+            Character.CharactersIn(world).Sum(c => (int)(c.scale - 1f)),
+            Character.CharactersIn(world).Where(c => c is NPC).Sum(c => (int)(c.scale - 1f)),
             player?.Kills ?? 0,
             RankShown(world),
-            (cGamePlay.Instance?.Point ?? 0) - pointsBefore,
+            (cGamePlay.In(world)?.Point ?? 0) - pointsBefore,
             timedOut);
     }
 
@@ -117,15 +122,15 @@ public static class HeadlessMatch
     private static bool Over(ref Player? player, World world)
     {
         player ??= world.Find(CameraController.PlayerName)?.Get<Player>();
-        return Decided();
+        return Decided(world);
     }
 
     /// <summary>At least two have started and at most one still stands.</summary>
-    private static bool Decided() =>
-        Character.Characters.Count >= 2 && Character.Characters.Count(c => c.alive) <= 1;
+    private static bool Decided(World world) =>
+        Character.CharactersIn(world).Count >= 2 && Character.CharactersIn(world).Count(c => c.alive) <= 1;
 
-    private static Character? Standing() =>
-        Character.Characters.Count(c => c.alive) == 1 ? Character.Characters.First(c => c.alive) : null;
+    private static Character? Standing(World world) =>
+        Character.CharactersIn(world).Count(c => c.alive) == 1 ? Character.CharactersIn(world).First(c => c.alive) : null;
 
     private static int RankShown(World world)
     {

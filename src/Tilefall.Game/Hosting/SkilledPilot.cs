@@ -23,10 +23,12 @@ public sealed class SkilledPilot
 
     private readonly List<BrickFall> tiles = [];
     private readonly Player? player;
+    private readonly World world;
 
     /// <summary>A pilot for the player of the scene <paramref name="world"/> has just loaded (none when it has no player).</summary>
     public SkilledPilot(World world)
     {
+        this.world = world;
         world.FindAll(tiles);
         player = world.FindFirst<Player>();
     }
@@ -43,7 +45,7 @@ public sealed class SkilledPilot
         Character? prey = null;
         float nearest = float.MaxValue;
         var veer = Vector2.Zero;
-        foreach (var c in Character.Characters)
+        foreach (var c in Character.CharactersIn(world))
         {
             if (c == player || !c.alive || c.fall)
                 continue;

@@ -8,7 +8,7 @@ public sealed class DevOnly : Component
     /// <summary>Runs before any component of the scene starts: outside a development run the object goes inactive.</summary>
     protected override void OnCreated()
     {
-        if (!GameOptions.DevKeys)
+        if (!GameOptions.DevKeysIn(World))
             Object.SetActive(false);
     }
 }

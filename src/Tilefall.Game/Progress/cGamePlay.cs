@@ -4,6 +4,7 @@ using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Hosting;
 
 namespace Tilefall.Game.Progress;
 
@@ -31,8 +32,15 @@ public sealed class cGamePlay : Component
     [Required]
     public List<mSkin> m_lst_skin = [];
 
-    /// <summary>The live store.</summary>
-    public static cGamePlay? Instance { get; internal set; }
+    /// <summary>The running world's live store.</summary>
+    public static cGamePlay? Instance
+    {
+        get => World.Running?.FindResource<cGamePlay>();
+        internal set => GameWorlds.Running.SetResource(value);
+    }
+
+    /// <summary><paramref name="world"/>'s live store; null when none has been created.</summary>
+    public static cGamePlay? In(World world) => world.FindResource<cGamePlay>();
 
     private string m_skin_name = "";
 
@@ -117,7 +125,7 @@ public sealed class cGamePlay : Component
     /// <summary>Runs before any component of the scene starts: takes over from an older store and loads the caches.</summary>
     protected override void OnCreated()
     {
-        Instance = this;
+        World.SetResource(this);
         World.KeepAcrossLoads(Object);
         ReplaceOlderStore();
         if (IsDestroyed)
@@ -162,8 +170,8 @@ public sealed class cGamePlay : Component
     /// <summary>Runs when the store's object goes: a store that is gone is not the live one.</summary>
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-            Instance = null;
+        if (In(World) == this)
+            World.SetResource<cGamePlay>(null);
     }
 
     /// <summary>Adds a skin to the unlocked list and stores the list; a name already there changes nothing.</summary>
@@ -196,7 +204,7 @@ public sealed class cGamePlay : Component
     /// <summary>Runs every frame: the development keys, only when the host turned them on.</summary>
     protected override void OnFrame()
     {
-        if (!GameOptions.DevKeys)
+        if (!GameOptions.DevKeysIn(World))
             return;
         if (World.Input.WasPressed(Key.A))
             Point = 999999;

@@ -27,7 +27,7 @@ public sealed class cGameStart : Component, IAuthoringCheck
     /// <summary>What the container of a skin shown in place of another is told.</summary>
     public const string SkinChanged = "skin";
 
-    private static cGamePlay Store => cGamePlay.Instance ?? throw new InvalidOperationException("The skin picker needs a progress store (cGamePlay) in its scene.");
+    private cGamePlay Store => cGamePlay.In(World) ?? throw new InvalidOperationException("The skin picker needs a progress store (cGamePlay) in its scene.");
 
     /// <summary>Runs once before the first frame: shows the points, repairs a chosen skin that is not unlocked and shows it.</summary>
     protected override void OnStart()

@@ -54,7 +54,7 @@ public sealed class cShop : Component, IAuthoringCheck
     /// <summary>The position of the item shown in <see cref="ItemsForSale"/>; −1 once everything is sold.</summary>
     public int CurrentItemIndex => m_current_item_index;
 
-    private static cGamePlay Store => cGamePlay.Instance ?? throw new InvalidOperationException("The shop needs a progress store (cGamePlay) in its scene.");
+    private cGamePlay Store => cGamePlay.In(World) ?? throw new InvalidOperationException("The shop needs a progress store (cGamePlay) in its scene.");
 
     /// <summary>Runs once before the first frame: shows the points, lists what is still for sale and shows the first item.</summary>
     protected override void OnStart()
@@ -149,7 +149,7 @@ public sealed class cShop : Component, IAuthoringCheck
     /// <summary>Unlocks the skin in the progress store and takes its item off the list.</summary>
     public void unlockNewCharacter(string skin_name)
     {
-        World.Log.Write("unlockNewCharacter, skin_name = " + skin_name + ", cgameplay.instance = " + cGamePlay.Instance);
+        World.Log.Write("unlockNewCharacter, skin_name = " + skin_name + ", cgameplay.instance = " + cGamePlay.In(World));
         Store.unlockSkin(skin_name);
         updateItems(skin_name);
     }

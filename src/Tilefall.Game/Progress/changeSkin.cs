@@ -27,7 +27,7 @@ public sealed class changeSkin : Component, IAuthoringCheck
     /// <summary>Runs once before the first frame: asks for a banner and shows it.</summary>
     protected override void OnStart()
     {
-        var ads = ADSController.Instance;
+        var ads = ADSController.In(World);
         ads.RequestBanner();
         ads.ShowBanner();
     }

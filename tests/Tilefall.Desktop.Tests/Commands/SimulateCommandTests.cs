@@ -4,7 +4,7 @@ using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Desktop.Tests.Commands;
 
-/// <summary>Whole matches share the game's static lists, so they never run beside other tests.</summary>
+/// <summary>Whole matches side by side take every processor the machine has, so they never run beside other tests.</summary>
 [CollectionDefinition(nameof(WholeMatches), DisableParallelization = true)]
 public sealed class WholeMatches;
 
@@ -44,14 +44,16 @@ public sealed class SimulateCommandTests
     [Fact]
     public void Simulate_prints_the_same_table_for_the_same_seed_one_row_a_match_with_the_medians()
     {
-        // Here the two matches one after the other; in the process of its own, two worker processes side by side.
-        // The game's own processes both: this test host hashes with a seed of its own (see StableHashing).
+        // In the game's own processes, all of them (this test host hashes with a seed of its own: see StableHashing):
+        // the two matches one after the other, on two threads, and in two worker processes side by side.
         var (code, _, error) = Run("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "1");
         var output = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "1");
-        var again = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "2");
+        var threads = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "2", "--workers", "threads");
+        var processes = RunProcess("simulate", "--arena", "3", "--matches", "2", "--seed", "40", "--player", "scripted", "--jobs", "2", "--workers", "processes");
 
         Assert.Equal(0, code);
-        Assert.Equal(output, again);
+        Assert.Equal(output, threads);
+        Assert.Equal(output, processes);
         var lines = output.TrimEnd().Split('\n');
         Assert.Equal("arena 3, 2 matches, seeds 40 to 41, player scripted", lines[0]);
         Assert.Equal(6, lines.Length);
@@ -89,6 +91,7 @@ public sealed class SimulateCommandTests
     [InlineData("--limit", "NaN")]
     [InlineData("--limit", "1e12")]
     [InlineData("--jobs", "0")]
+    [InlineData("--workers", "fibres")]
     public void Simulate_refuses_what_it_cannot_play(string option, string value)
     {
         var (code, output, _) = Run("simulate", option, value);

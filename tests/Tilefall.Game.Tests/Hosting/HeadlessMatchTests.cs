@@ -22,11 +22,13 @@ public sealed class HeadlessMatchTests
         Assert.InRange(result.PlayerRank, 1, 13);
         Assert.Equal(result.PlayerWon, result.PlayerRank == 1);
         Assert.Equal((result.PlayerWon ? 100 : 0) + 10 * result.PlayerKills, result.Payout);
-        // Nothing of the match's world stays reachable through the shared lists: the next match starts clean.
-        Assert.Empty(Character.Characters);
-        Assert.Empty(NavigatePoint.NavigatePoints);
-        Assert.Empty(SpawnPoint.SpawnPoints);
-        Assert.Empty(obstacle.obstacles);
+        // Nothing of the match's world stays reachable through the shared lists: they were the world's, and it has ended.
+        Assert.Null(Engine.Core.World.Running);
+        Assert.Throws<InvalidOperationException>(() => Character.Characters);
+        Assert.Throws<InvalidOperationException>(() => NavigatePoint.NavigatePoints);
+        Assert.Throws<InvalidOperationException>(() => SpawnPoint.SpawnPoints);
+        Assert.Throws<InvalidOperationException>(() => obstacle.obstacles);
+        Assert.Null(global.instance);
     }
 
     [Fact]

@@ -15,18 +15,12 @@ public sealed class RecordedFixture : IDisposable
 
     public string File { get; }
 
-    public void Dispose()
-    {
-        data.Dispose();
-        Stage.ResetStatics();
-    }
+    public void Dispose() => data.Dispose();
 }
 
 /// <summary>A recorded match played in a new world gives the same match, frame for frame.</summary>
-public sealed class ReplayTests(RecordedFixture recorded) : IClassFixture<RecordedFixture>, IDisposable
+public sealed class ReplayTests(RecordedFixture recorded) : IClassFixture<RecordedFixture>
 {
-    public void Dispose() => Stage.ResetStatics();
-
     private static MatchPlayback Play(MatchReplay replay, out bool matches)
     {
         using var game = GameWorld.Create(Shipped.Content);

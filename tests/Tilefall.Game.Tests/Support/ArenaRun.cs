@@ -18,7 +18,6 @@ public sealed class ArenaRun : IDisposable
 
     public ArenaRun(ulong seed = 7, TempFolder? data = null)
     {
-        Stage.ResetStatics();
         ownFolder = data is null ? new TempFolder() : null;
         var folder = data ?? ownFolder!;
         var log = new Log { ToConsole = false };
@@ -64,7 +63,6 @@ public sealed class ArenaRun : IDisposable
             return;
         disposed = true;
         game.Dispose();
-        Stage.ResetStatics();
         ownFolder?.Dispose();
     }
 }

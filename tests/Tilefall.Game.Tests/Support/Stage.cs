@@ -7,7 +7,7 @@ namespace Tilefall.Game.Tests.Support;
 
 /// <summary>
 /// A world made as the game makes it (the shipped content folder unless given, a real key-value store file in a temp
-/// folder) with the game's statics reset. Objects are built under an inactive scene root and go live together when
+/// folder), whose lists and singletons of the game are its own. Objects are built under an inactive scene root and go live together when
 /// <see cref="Open"/> is called, as a scene load would bring them.
 /// </summary>
 public sealed class Stage : IDisposable
@@ -18,7 +18,6 @@ public sealed class Stage : IDisposable
 
     public Stage(ulong seed = 1, TempFolder? data = null, string? content = null)
     {
-        ResetStatics();
         ownsFolder = data is null;
         folder = data ?? new TempFolder();
         var log = new Log { ToConsole = false };
@@ -53,16 +52,9 @@ public sealed class Stage : IDisposable
             World.RunFrame(seconds);
     }
 
-    public static void ResetStatics()
-    {
-        Arena.SharedState.Reset();
-        GameOptions.DevKeys = false;
-    }
-
     public void Dispose()
     {
         game.Dispose();
-        ResetStatics();
         if (ownsFolder)
             folder.Dispose();
     }

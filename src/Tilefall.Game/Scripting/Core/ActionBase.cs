@@ -83,12 +83,13 @@ public class ActionBase : Component
     /// </summary>
     protected void Call<TArg>(SceneObject to, string method, TArg argument, bool broadcast, bool requireReceiver)
     {
-        if (nesting >= MaxNesting)
+        var depth = calls ??= World.Resource<CallDepth>();
+        if (depth.Nesting >= MaxNesting)
         {
             AuthoringErrors.Once(this, ref chainReported, method, $"the scene's messages run in a circle (more than {MaxNesting} calls deep); the call to '{to.Name}' is dropped");
             return;
         }
-        nesting++;
+        depth.Nesting++;
         try
         {
             if (broadcast)
@@ -98,16 +99,20 @@ public class ActionBase : Component
         }
         finally
         {
-            nesting--;
+            depth.Nesting--;
         }
     }
 
     /// <summary>How deep named calls made by actions may nest before a chain counts as one that never ends.</summary>
     public const int MaxNesting = 64;
 
-    // Per thread: tests run worlds side by side, and all of a world's scripting runs on its one thread.
-    [ThreadStatic]
-    private static int nesting;
+    // How deep the named calls of this world's actions are now nested; kept by the world, so worlds side by side count apart.
+    private CallDepth? calls;
+
+    private sealed class CallDepth
+    {
+        public int Nesting;
+    }
 
     private bool chainReported;
 }
