@@ -72,7 +72,9 @@ public sealed partial class MutantRun : IDisposable
         CheckReport report;
         try
         {
-            report = GameContent.Check(Content);
+            // Check plays the scene the case plays (every scene would be six matches a case); the match below then
+            // plays it again, longer and with the case's seed, so a fault check's play missed is still found.
+            report = GameContent.Check(Content, new CheckPlay(CheckPlay.DefaultSeconds, [SceneOf(edits)]));
         }
         catch (Exception e)
         {

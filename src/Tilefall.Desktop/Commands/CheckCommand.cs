@@ -3,12 +3,16 @@ using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
 
-/// <summary><c>tilefall check</c>: loads every scene of the build list and prints every authoring error with its file and line.</summary>
+/// <summary>
+/// <c>tilefall check</c>: loads every scene of the build list and prints every authoring error with its file and line;
+/// once everything reads clean, plays each scene for a few seconds headless (an arena a short match) and prints each
+/// component that fails as it plays, at its line.
+/// </summary>
 public static class CheckCommand
 {
     public static Command Create()
     {
-        var command = new Command("check", "Check every scene of the build list; prints each error as file:line and exits 1 when there is one.");
+        var command = new Command("check", "Check every scene of the build list and play each for a few seconds; prints each error as file:line and exits 1 when there is one.");
         command.SetAction(Run);
         return command;
     }
