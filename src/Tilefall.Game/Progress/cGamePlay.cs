@@ -50,6 +50,12 @@ public sealed class cGamePlay : Component
         {
             if (!Store.HasKey(PointKey))
                 Store.SetInt(PointKey, 0);
+            else if (!Store.HoldsInt(PointKey))
+            {
+                // Points stored as text or a float: kept aside before the first payout writes a number over them.
+                KeepAside(PointKey, "not a whole number");
+                Store.SetInt(PointKey, 0);
+            }
             return Store.GetInt(PointKey);
         }
         set => Store.SetInt(PointKey, value);
@@ -146,17 +152,37 @@ public sealed class cGamePlay : Component
 
     private void LoadUnlocked()
     {
+        // A number where the list belongs is kept aside, then the list is written in its place.
+        bool number = Store.HasKey(SkinUnlockedKey) && !Store.HoldsText(SkinUnlockedKey);
+        if (number)
+            KeepAside(SkinUnlockedKey, "not a list of skin names");
         var text = SkinUnlocked;
-        // One stored name is a list of one; only a blank value means the list was lost, and then the
-        // starter skins are what the player has.
-        if (string.IsNullOrWhiteSpace(text))
-            text = DefaultUnlocked;
-        m_lst_skin_unlock = [.. text.Split(',')];
+        // One stored name is a list of one; a value with no name in it (blank, ",,,,", a number) means the list
+        // was lost, and then the starter skins are what the player has, with the chosen skin: it was unlocked
+        // when it was chosen, so a lost list does not take it away.
+        var names = text.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        if (names.All(string.IsNullOrWhiteSpace))
+        {
+            names = DefaultUnlocked.Split(',');
+            var chosen = Store.GetString(SkinNameKey, "");
+            if (!names.Contains(chosen) && m_lst_skin.Exists(s => s.m_tex is { } tex && tex.Name == chosen))
+                names = [.. names, chosen];
+        }
+        m_lst_skin_unlock = [.. names];
+        if (number)
+            SkinUnlocked = string.Join(",", m_lst_skin_unlock);
         if (!m_lst_skin_unlock.Contains(SkinName))
         {
             SkinIndex = 0;
             SkinName = m_lst_skin_unlock[SkinIndex];
         }
+    }
+
+    /// <summary>Copies a stored value the game cannot read under a key of the store's own, and says where.</summary>
+    private void KeepAside(string key, string why)
+    {
+        if (Store.KeepAside(key) is { } aside)
+            World.Log.Warning($"Progress: the stored '{key}' is {why}; it is kept under '{aside}' and the game goes on as if it were missing.");
     }
 
     /// <summary>Runs when the store's object goes: a store that is gone is not the live one.</summary>
