@@ -44,6 +44,25 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Contains("gone.replay", Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
 
+    /// <summary>A replay only reads the data folder; one a running game holds is left alone, said in one line, and the replay plays on.</summary>
+    [Fact]
+    public void A_replay_on_a_data_folder_a_game_holds_says_so_in_one_line_and_plays_on_a_store_of_its_own()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        using var game = Tilefall.Engine.Storage.DataFolderLock.TryTake(data);
+        var path = Path.Combine(folder, "match.replay");
+        File.WriteAllText(path, "not a replay at all\n");
+        var error = new StringWriter();
+
+        int code = CommandLine.Run(["replay", path, "--headless", "--data-dir", data, "--content", Hosted.Content], new StringWriter(), error);
+
+        Assert.Equal(2, code);
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal($"replay: another copy of the game is running on {data}; the replay plays on a store of its own and takes none of that folder's window settings", lines[0]);
+        Assert.Contains("match.replay", lines[1], StringComparison.Ordinal);
+    }
+
     public static TheoryData<string> NotPlainFiles => ["/dev/zero", "/dev/urandom", "fifo", "folder", "oversized"];
 
     /// <summary>
