@@ -133,7 +133,7 @@ public static class ReplayFile
 
     /// <summary>
     /// The largest replay file read, in bytes. Half an hour of play with the pointer moving every frame at 60 frames a
-    /// second is about 6 MB (<c>ReplayFileTests</c> pins it below a quarter of this), and a match of the shipped arenas
+    /// second is about 3.7 MB (<c>ReplayFileTests</c> pins it below a quarter of this), and a match of the shipped arenas
     /// lasts minutes; a larger file is not one the game wrote, and reading it would only fill the memory.
     /// </summary>
     public const long MaxBytes = 32L * 1024 * 1024;

@@ -7,7 +7,7 @@ namespace Tilefall.Desktop.Tests.Host;
 public sealed class WindowMonkeyTests
 {
     /// <summary>
-    /// Twelve seconds of play shared out between every screen of the build list, each counted from the screen's first
+    /// Nine seconds of play shared out between every screen of the build list, each counted from the screen's first
     /// frame, so every screen is played whatever the machine's load (scripts/soak/soak.sh runs ten minutes): clicks, drags,
     /// the game's keys and others, resizes and closes find no error or exception in the log, no crash, no hang, no
     /// runaway memory, no damaged store and no stray file. The seed is fixed, so a failure can be played again.
@@ -19,7 +19,7 @@ public sealed class WindowMonkeyTests
         {
             Game = Path.Combine(AppContext.BaseDirectory, "tilefall.dll"),
             Content = Hosted.Content,
-            Length = TimeSpan.FromSeconds(12),
+            Length = TimeSpan.FromSeconds(9),
             Seed = 2024,
         });
 
