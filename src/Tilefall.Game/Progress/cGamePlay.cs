@@ -50,12 +50,6 @@ public sealed class cGamePlay : Component
         {
             if (!Store.HasKey(PointKey))
                 Store.SetInt(PointKey, 0);
-            else if (!Store.HoldsInt(PointKey))
-            {
-                // Points stored as text or a float: kept aside before the first payout writes a number over them.
-                KeepAside(PointKey, "not a whole number");
-                Store.SetInt(PointKey, 0);
-            }
             return Store.GetInt(PointKey);
         }
         set => Store.SetInt(PointKey, value);
@@ -129,6 +123,7 @@ public sealed class cGamePlay : Component
         if (IsDestroyed)
             return;
         Object.Name = ObjectName;
+        KeepAsideWrongTypes();
         m_skin_name = Store.GetString(SkinNameKey, "");
         m_skin_index = Store.GetInt(PlayerSkinKey, 0);
         LoadUnlocked();
@@ -152,25 +147,22 @@ public sealed class cGamePlay : Component
 
     private void LoadUnlocked()
     {
-        // A number where the list belongs is kept aside, then the list is written in its place.
-        bool number = Store.HasKey(SkinUnlockedKey) && !Store.HoldsText(SkinUnlockedKey);
-        if (number)
-            KeepAside(SkinUnlockedKey, "not a list of skin names");
-        var text = SkinUnlocked;
-        // One stored name is a list of one; a value with no name in it (blank, ",,,,", a number) means the list
-        // was lost, and then the starter skins are what the player has, with the chosen skin: it was unlocked
-        // when it was chosen, so a lost list does not take it away.
-        var names = text.Split(',', StringSplitOptions.RemoveEmptyEntries);
-        if (names.All(string.IsNullOrWhiteSpace))
+        bool lost = !Store.HasKey(SkinUnlockedKey);
+        // One stored name is a list of one; a missing list or one with no name in it (blank, ",,,,") was lost,
+        // and then the starter skins are what the player has, with the chosen skin when the game knows it: it was
+        // unlocked when it was chosen, so a lost list does not take it away.
+        var names = SkinUnlocked.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        if (lost || names.All(string.IsNullOrWhiteSpace))
         {
             names = DefaultUnlocked.Split(',');
             var chosen = Store.GetString(SkinNameKey, "");
             if (!names.Contains(chosen) && m_lst_skin.Exists(s => s.m_tex is { } tex && tex.Name == chosen))
+            {
                 names = [.. names, chosen];
+                SkinUnlocked = string.Join(",", names);
+            }
         }
         m_lst_skin_unlock = [.. names];
-        if (number)
-            SkinUnlocked = string.Join(",", m_lst_skin_unlock);
         if (!m_lst_skin_unlock.Contains(SkinName))
         {
             SkinIndex = 0;
@@ -178,11 +170,23 @@ public sealed class cGamePlay : Component
         }
     }
 
-    /// <summary>Copies a stored value the game cannot read under a key of the store's own, and says where.</summary>
-    private void KeepAside(string key, string why)
+    /// <summary>
+    /// A progress value of the wrong type (points as text, the unlocked list as a number) would be written over by the
+    /// first write of its key, and would reset its neighbours on the way (a chosen skin missing from a list that
+    /// reads as empty). It is copied under a key of the store's own, the log says where, and the key is then missing.
+    /// </summary>
+    private void KeepAsideWrongTypes()
     {
-        if (Store.KeepAside(key) is { } aside)
-            World.Log.Warning($"Progress: the stored '{key}' is {why}; it is kept under '{aside}' and the game goes on as if it were missing.");
+        foreach (var (key, text) in new[] { (PointKey, false), (PlayerSkinKey, false), (SkinNameKey, true), (SkinUnlockedKey, true) })
+        {
+            if (!Store.HasKey(key) || (text ? Store.HoldsText(key) : Store.HoldsInt(key)))
+                continue;
+            if (Store.KeepAside(key) is { } aside)
+            {
+                Store.DeleteKey(key);
+                World.Log.Warning($"Progress: the stored '{key}' is not {(text ? "text" : "a whole number")}; it is kept under '{aside}' and the game goes on as if it were missing.");
+            }
+        }
     }
 
     /// <summary>Runs when the store's object goes: a store that is gone is not the live one.</summary>

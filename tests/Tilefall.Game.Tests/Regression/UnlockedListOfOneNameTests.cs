@@ -62,6 +62,7 @@ public sealed class UnlockedListOfOneNameTests : IDisposable
         stage.Store.SetInt("skinUnlocked", 7);
         stage.Store.SetString("skinName", "red");
         stage.Store.SetString("point", "lots");
+        stage.Store.SetString("playerSkin", "two");
 
         var store = stage.World.NewStore();
 
@@ -74,5 +75,7 @@ public sealed class UnlockedListOfOneNameTests : IDisposable
         Assert.Equal(5, stage.Store.GetInt("point"));
         Assert.Equal("lots", stage.Store.GetString("tilefall.unreadable.point"));
         Assert.Contains(stage.Lines, l => l.Contains("kept under 'tilefall.unreadable.point'", StringComparison.Ordinal));
+        Assert.Equal("two", stage.Store.GetString("tilefall.unreadable.playerSkin"));
+        Assert.False(stage.Store.HasKey("playerSkin"), "the text is gone from the key, as if it had never been written");
     }
 }
