@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
@@ -26,7 +27,17 @@ public static class CheckCommand
             result.InvocationConfiguration.Error.WriteLine("check: " + problem);
             return 1;
         }
-        var report = GameContent.Check(content);
+        CheckReport report;
+        try
+        {
+            report = GameContent.Check(content);
+        }
+        catch (IOException e)
+        {
+            // The worlds check plays in keep their store in a temporary folder (a missing TMPDIR, a full disk).
+            result.InvocationConfiguration.Error.WriteLine("check: " + e.Message);
+            return 1;
+        }
         foreach (var error in report.Errors)
             output.WriteLine(error);
         if (!report.Ok)
