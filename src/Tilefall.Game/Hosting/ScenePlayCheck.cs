@@ -17,10 +17,10 @@ public sealed record CheckPlay(double Seconds, IReadOnlyList<string>? Scenes = n
     public static readonly CheckPlay None = new(0);
 
     /// <summary>
-    /// Two seconds: a screen's starts, its first routines and timers, and in an arena the first steps of every
+    /// Three seconds: a screen's starts, its first routines and timers, and in an arena the first steps of every
     /// character, bot and tile. What can fault in the components' own code mostly does so in the first frames.
     /// </summary>
-    public const double DefaultSeconds = 2;
+    public const double DefaultSeconds = 3;
 }
 
 /// <summary>
