@@ -72,9 +72,10 @@ public sealed partial class MutantRun : IDisposable
         CheckReport report;
         try
         {
-            // Check plays the scene the case plays (every scene would be six matches a case); the match below then
-            // plays it again, longer and with the case's seed, so a fault check's play missed is still found.
-            report = GameContent.Check(Content, new CheckPlay(CheckPlay.DefaultSeconds, [SceneOf(edits)]));
+            // Check plays the scene the case plays, for a second past an arena's count (every scene for check's
+            // own three would be six matches a case, several times the run); the match below plays it again with
+            // the case's seed, watching for a runaway.
+            report = GameContent.Check(Content, new CheckPlay(1, [SceneOf(edits)]));
         }
         catch (Exception e)
         {
