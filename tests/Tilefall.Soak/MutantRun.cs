@@ -72,7 +72,10 @@ public sealed partial class MutantRun : IDisposable
         CheckReport report;
         try
         {
-            report = GameContent.Check(Content);
+            // Check plays the scene the case plays, for a second past an arena's count (every scene for check's
+            // own three would be six matches a case, several times the run); the match below plays it again with
+            // the case's seed, watching for a runaway.
+            report = GameContent.Check(Content, new CheckPlay(1, [SceneOf(edits)]));
         }
         catch (Exception e)
         {

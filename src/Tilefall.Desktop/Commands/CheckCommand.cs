@@ -1,14 +1,19 @@
 using System.CommandLine;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;
 
-/// <summary><c>tilefall check</c>: loads every scene of the build list and prints every authoring error with its file and line.</summary>
+/// <summary>
+/// <c>tilefall check</c>: loads every scene of the build list and prints every authoring error with its file and line;
+/// once everything reads clean, plays each scene for a few seconds headless (an arena a short match) and prints each
+/// component that fails as it plays, at its line.
+/// </summary>
 public static class CheckCommand
 {
     public static Command Create()
     {
-        var command = new Command("check", "Check every scene of the build list; prints each error as file:line and exits 1 when there is one.");
+        var command = new Command("check", "Check every scene of the build list and play each for a few seconds; prints each error as file:line and exits 1 when there is one.");
         command.SetAction(Run);
         return command;
     }
@@ -22,7 +27,17 @@ public static class CheckCommand
             result.InvocationConfiguration.Error.WriteLine("check: " + problem);
             return 1;
         }
-        var report = GameContent.Check(content);
+        CheckReport report;
+        try
+        {
+            report = GameContent.Check(content);
+        }
+        catch (IOException e)
+        {
+            // The worlds check plays in keep their store in a temporary folder (a missing TMPDIR, a full disk).
+            result.InvocationConfiguration.Error.WriteLine("check: " + e.Message);
+            return 1;
+        }
         foreach (var error in report.Errors)
             output.WriteLine(error);
         if (!report.Ok)

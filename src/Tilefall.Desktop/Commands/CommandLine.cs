@@ -78,6 +78,56 @@ public static class CommandLine
     }
 
     /// <summary>
+    /// Why nothing can be written in <paramref name="folder"/> (a read-only folder or file system, no permission), or
+    /// null when a file can be made there: asked by making one, as the store and the log will.
+    /// </summary>
+    public static string? Unwritable(string folder)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, $".tilefall-write-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// The one way a command that keeps its progress in a data folder claims it: the folder made if missing, one game
+    /// at a time on it (<see cref="DataFolderLock"/>), and a folder nothing can be written in said in one line. Null, with
+    /// the line in <paramref name="problem"/>, when the command must not go on; <paramref name="warning"/> is a line
+    /// to print for a command that goes on (play, which keeps the progress in memory and shows a notice).
+    /// </summary>
+    public static DataFolderLock? ClaimDataFolder(string? given, bool refuseUnwritable, out string folder, out string? problem, out string? warning)
+    {
+        warning = null;
+        folder = "";
+        if (!TryDataFolder(given, out var data, out problem))
+            return null;
+        folder = data;
+        var held = DataFolderLock.TryTake(data);
+        if (held is null)
+        {
+            problem = $"another copy of the game is already running on {data}; close it, or pass another --data-dir";
+            return null;
+        }
+        if (Unwritable(data) is { } why)
+        {
+            var line = $"the data folder {data} cannot be written ({why})";
+            if (refuseUnwritable)
+            {
+                held.Dispose();
+                problem = line + "; pass one that can";
+                return null;
+            }
+            warning = line + "; progress is not saved";
+        }
+        return held;
+    }
+
+    /// <summary>
     /// Runs the command line, writing to the given writers (the console by default); returns the exit code. A command
     /// line the parser refuses prints one line per mistake and exits 2, before any command runs.
     /// </summary>

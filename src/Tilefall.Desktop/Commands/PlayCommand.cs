@@ -53,17 +53,17 @@ internal static class PlayCommand
             return 1;
         }
         var seed = result.GetValue(Seed) ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32;
-        if (!CommandLine.TryDataFolder(result.GetValue(DataDir), out var data, out problem))
+        // One game per data folder: a second would overwrite the first one's saves with its own copy of the progress.
+        // A folder that cannot be written is said once here; play goes on, with the store's notice in the window.
+        using var folderLock = CommandLine.ClaimDataFolder(result.GetValue(DataDir), refuseUnwritable: false, out var data, out problem, out var warning);
+        if (folderLock is null)
         {
             error.WriteLine("play: " + problem);
             return 1;
         }
-        // One game per data folder: a second would overwrite the first one's saves with its own copy of the progress.
-        using var folderLock = DataFolderLock.TryTake(data);
-        if (folderLock is null)
+        if (warning is not null)
         {
-            error.WriteLine($"play: another copy of the game is already running on {data}; close it, or pass another --data-dir");
-            return 1;
+            error.WriteLine("play: " + warning);
         }
         var verbose = result.GetValue(Verbose);
         using var startup = Startup.Begin(content, new GameWorldOptions { Seed = seed, DataDirectory = data, Log = new Log { ToConsole = verbose }, DevKeys = result.GetValue(Dev) }, result.GetValue(Scene));

@@ -42,6 +42,10 @@ internal static class ReplayCommand
             error.WriteLine("replay: " + problem);
             return 1;
         }
+        if (dataDir is not null && !DataFolderFree(dataDir, error))
+        {
+            dataDir = null;
+        }
         MatchReplay replay;
         try
         {
@@ -61,6 +65,34 @@ internal static class ReplayCommand
             return Failed(error, path, e);
         }
         return headless ? Headless(output, error, path, replay, content, verbose) : Windowed(output, error, path, replay, content, dataDir, verbose);
+    }
+
+    /// <summary>
+    /// A replay plays on a store of its own (the recorded values) and only reads the window settings of the data folder.
+    /// A folder a running game holds is left alone, in one line: the window opens with its first-time settings.
+    /// </summary>
+    private static bool DataFolderFree(string dataDir, TextWriter error)
+    {
+        string folder;
+        try
+        {
+            folder = Path.GetFullPath(dataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return true;
+        }
+        if (!Directory.Exists(folder))
+        {
+            return true;
+        }
+        using var held = DataFolderLock.TryTake(folder);
+        if (held is not null)
+        {
+            return true;
+        }
+        error.WriteLine($"replay: another copy of the game is running on {folder}; the replay plays on a store of its own and takes none of that folder's window settings");
+        return false;
     }
 
     private static int Headless(TextWriter output, TextWriter error, string path, MatchReplay replay, string content, bool verbose)

@@ -78,7 +78,10 @@ public static class SimulateCommand
             return 1;
         }
         string? data = null;
-        if (dataDir is not null && !CommandLine.TryDataFolder(dataDir, out data, out problem))
+        // A folder given is the one the matches' progress is for: it is held as play holds it, and one that cannot be
+        // written is refused (the points would be lost without a word).
+        using var folderLock = dataDir is null ? null : CommandLine.ClaimDataFolder(dataDir, refuseUnwritable: true, out data, out problem, out _);
+        if (dataDir is not null && folderLock is null)
         {
             error.WriteLine("simulate: " + problem);
             return 1;

@@ -44,6 +44,9 @@ public abstract class Component : ILiving
     /// <summary>A callback threw: the component is off for good and nothing reaches it any more.</summary>
     internal bool Faulted { get; set; }
 
+    /// <summary>Where the scene file writes this component (its type's line), for a copy where its original was written; null for one made in code.</summary>
+    public SourceLine? Source { get; internal set; }
+
     private ComponentKind? kind;
 
     internal ComponentKind Kind

@@ -13,6 +13,7 @@ internal sealed class Lifecycle(World world)
     private List<Component> pendingStarts = [];
     private List<Component> startBatch = [];
     private bool anyDestroyed;
+    private readonly List<ComponentFault> faults = [];
 
     public List<Component> FrameList { get; } = [];
 
@@ -182,14 +183,18 @@ internal sealed class Lifecycle(World world)
         if (c.Faulted)
             return;
         c.Faulted = true;
-        Faults++;
-        world.Log.Error($"{c.GetType().Name} on '{PathOf(c.Object)}' failed in {callback} and is switched off: {e.GetType().Name}: {e.Message}");
+        var fault = new ComponentFault(c.GetType().Name, PathOf(c.Object), callback, $"{e.GetType().Name}: {e.Message}", c.Source);
+        faults.Add(fault);
+        world.Log.Error($"{fault.Component} on '{fault.Object}' failed in {callback} and is switched off: {fault.Exception}");
         // Runs its deactivation now, when it was activated; a fault in that is not logged again.
         c.Enabled = false;
     }
 
     /// <summary>How many components have been switched off by a fault.</summary>
-    public int Faults { get; private set; }
+    public int Faults => faults.Count;
+
+    /// <summary>Each component a fault switched off, in the order they failed.</summary>
+    public IReadOnlyList<ComponentFault> FaultList => faults;
 
     private static string PathOf(SceneObject? o)
     {

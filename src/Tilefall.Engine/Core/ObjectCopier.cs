@@ -40,6 +40,7 @@ internal static class ObjectCopier
                 continue;
             var made = c.Kind.Create();
             made.Enabled = c.Enabled;
+            made.Source = c.Source;
             o.AttachComponent(made);
             map[c] = made;
             pairs.Add((c, made));

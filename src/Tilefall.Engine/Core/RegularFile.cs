@@ -68,6 +68,12 @@ public static partial class RegularFile
         {
             try
             {
+                // A file already past the bound is refused before a byte of it is read.
+                if (RandomAccess.GetLength(handle) > maxBytes)
+                {
+                    problem = $"the file is larger than {Size(maxBytes)}";
+                    return null;
+                }
                 using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
                 var buffer = new MemoryStream();
                 var chunk = new byte[64 * 1024];

@@ -280,6 +280,9 @@ public sealed partial class World : IDisposable
     /// <summary>How many components a fault has switched off (each is named in an error line of the log).</summary>
     public int Faults => Lifecycle.Faults;
 
+    /// <summary>The components a fault has switched off, each with its object, callback, exception and place in its scene file.</summary>
+    public IReadOnlyList<ComponentFault> FaultList => Lifecycle.FaultList;
+
     /// <summary>Delivers a contact to the enabled components of an active object.</summary>
     public void DeliverContact(SceneObject target, in Contact contact)
     {

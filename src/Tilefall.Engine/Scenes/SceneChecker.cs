@@ -22,16 +22,23 @@ public static class SceneChecker
         return Check(library);
     }
 
-    /// <summary>
-    /// Checks every scene of <paramref name="library"/>: each file is read and checked, and a good one is built into a
-    /// scratch world where every component that checks its own wiring (<see cref="IAuthoringCheck"/>) is asked.
-    /// </summary>
+    /// <summary>Checks every scene of <paramref name="library"/> (see the overload) in a scratch world of the engine's own.</summary>
     public static CheckReport Check(SceneLibrary library)
+    {
+        using var scratch = new World(log: new Log { ToConsole = false }, contentDirectory: library.ContentDirectory);
+        return Check(library, scratch);
+    }
+
+    /// <summary>
+    /// Checks every scene of <paramref name="library"/>: each file is read and checked, and a good one is built into
+    /// <paramref name="scratch"/> (a world made as the host makes its own, never run) where every component that
+    /// checks its own wiring (<see cref="IAuthoringCheck"/>) is asked.
+    /// </summary>
+    public static CheckReport Check(SceneLibrary library, World scratch)
     {
         // A part included by several scenes would report its errors once for each of them.
         var errors = new List<SceneError>();
         var seen = new HashSet<SceneError>();
-        using var scratch = new World(log: new Log { ToConsole = false }, contentDirectory: library.ContentDirectory);
         for (int i = 0; i < library.BuildList.Count; i++)
         {
             var found = library.Check(i);

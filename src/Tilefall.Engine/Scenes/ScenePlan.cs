@@ -35,6 +35,7 @@ internal sealed class ScenePlan
             {
                 var c = plan.Components[i].Kind.Create();
                 c.Enabled = plan.Components[i].Enabled;
+                c.Source = new SourceLine(plan.File, plan.Components[i].Line);
                 o.AttachComponent(c);
                 components[i] = c;
             }

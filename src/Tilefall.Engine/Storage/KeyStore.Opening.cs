@@ -46,6 +46,8 @@ public sealed partial class KeyStore
         {
             Directory.CreateDirectory(directory);
             store.Load();
+            if (store.leftOut > 0)
+                store.KeepCopy(utcNow());
         }
         catch (Exception error) when (IsUnreadableFile(error))
         {
@@ -319,6 +321,7 @@ public sealed partial class KeyStore
     private void ReadAll(SqliteConnection connection)
     {
         values.Clear();
+        leftOut = 0;
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM entries";
         using var reader = command.ExecuteReader();
@@ -338,6 +341,7 @@ public sealed partial class KeyStore
                 values[name] = value;
                 continue;
             }
+            leftOut++;
             log(key is string text
                 ? $"Key-value store {FilePath}: the value under '{text}' cannot be read ({Describe(reader)}); left out, the rest is kept."
                 : $"Key-value store {FilePath}: a value under a key that is not text cannot be read ({Describe(reader)}); left out, the rest is kept.");
@@ -385,6 +389,34 @@ public sealed partial class KeyStore
         }
         log($"Key-value store {FilePath} could not be read ({error.Message}); moved it to {aside} and started a fresh store.");
         return true;
+    }
+
+    /// <summary>
+    /// A store holding values it could not read is copied whole, as it stands, to &lt;file&gt;.unreadable-&lt;UTC
+    /// yyyyMMddHHmmss&gt; before anything can write over those values (the game writes a key it finds missing), and
+    /// the log says where.
+    /// </summary>
+    private void KeepCopy(DateTime utc)
+    {
+        var stem = $"{FilePath}.unreadable-{utc.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+        var copy = stem;
+        try
+        {
+            for (var n = 2; File.Exists(copy); n++)
+                copy = $"{stem}-{n}";
+            if (link is null)
+                return;
+            using var command = link.Connection.CreateCommand();
+            command.CommandText = "VACUUM INTO $copy";
+            command.Parameters.AddWithValue("$copy", copy);
+            command.ExecuteNonQuery();
+        }
+        catch (Exception error) when (error is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log($"Key-value store {FilePath}: the {leftOut} value(s) left out could not be copied aside ({error.Message}); they stay in the file until their keys are written.");
+            return;
+        }
+        log($"Key-value store {FilePath}: the file as it was, with the {leftOut} value(s) left out, is kept at {copy}.");
     }
 
     private static void Execute(SqliteConnection connection, string sql)

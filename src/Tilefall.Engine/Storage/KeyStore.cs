@@ -45,6 +45,9 @@ public sealed partial class KeyStore : IDisposable
 
     private StoreConnection? link;
     private string? problemReason;
+
+    // Rows the last read of the file left out because they could not be read.
+    private int leftOut;
     private bool disposed;
 
     private KeyStore(string filePath, Action<string> log)
@@ -78,6 +81,31 @@ public sealed partial class KeyStore : IDisposable
 
     public string GetString(string key, string fallback = "") =>
         TryGet(key, StoredKind.Text, out var value) ? value.Text! : fallback;
+
+    /// <summary>The prefix of the keys <see cref="KeepAside"/> writes.</summary>
+    public const string AsidePrefix = "tilefall.unreadable.";
+
+    /// <summary>
+    /// Copies the value under <paramref name="key"/>, of whatever type, to <see cref="AsidePrefix"/> + key, so a value
+    /// the game cannot use is kept when the game writes the key anew; returns the key it is kept under (null when the
+    /// key holds nothing).
+    /// </summary>
+    public string? KeepAside(string key)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(key);
+        if (!values.TryGetValue(key, out var value))
+            return null;
+        var aside = AsidePrefix + key;
+        Write(aside, value);
+        return aside;
+    }
+
+    /// <summary>Whether the key holds a whole number (false for a missing key or one holding text or a float).</summary>
+    public bool HoldsInt(string key) => TryGet(key, StoredKind.Int, out _);
+
+    /// <summary>Whether the key holds text (false for a missing key or one holding a number).</summary>
+    public bool HoldsText(string key) => TryGet(key, StoredKind.Text, out _);
 
     /// <summary>Whether the key holds a value of any type.</summary>
     public bool HasKey(string key)

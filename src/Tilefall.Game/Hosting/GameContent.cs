@@ -27,12 +27,22 @@ public static class GameContent
 
     /// <summary>
     /// Checks what the game reads of <paramref name="contentDirectory"/>: every scene of the build list as the game would
-    /// load it (with the materials and clips they name), and the settings files, whose problems the game would only log.
+    /// load it (with the materials and clips they name), and the settings files, whose problems the game would only log;
+    /// then, when all of that reads clean, plays every scene (<see cref="ScenePlayCheck"/>) and reports each component a
+    /// fault switches off, at its line. <paramref name="play"/> says which scenes are played and for how long.
     /// </summary>
-    public static CheckReport Check(string contentDirectory)
+    public static CheckReport Check(string contentDirectory, CheckPlay? play = null)
     {
         RegisterTypes();
-        var scenes = SceneChecker.Check(contentDirectory, [new AssetLibrary(contentDirectory)]);
+        play ??= CheckPlay.Every;
+        var library = SceneLibrary.TryOpen(contentDirectory, out var listErrors);
+        if (library is null)
+            return new CheckReport(0, listErrors);
+        library.AddAssets(new AssetLibrary(contentDirectory));
+        CheckReport scenes;
+        // The scratch world is made as every world of the game is: its settings, store and shared lists.
+        using (var scratch = GameWorld.Create(library))
+            scenes = SceneChecker.Check(library, scratch.World);
         // A settings file left out is no mistake: every setting keeps its default.
         bool Present(string file) => RegularFile.KindOf(Path.Combine(contentDirectory, file)) != FileKind.Missing;
         var errors = new List<SceneError>();
@@ -43,6 +53,7 @@ public static class GameContent
         }
         if (Present(AdsSettings.FileName))
             errors.AddRange(AdsSettings.Read(SettingsFile.Read(contentDirectory, AdsSettings.FileName)).Problems);
-        return scenes with { Errors = [.. errors, .. scenes.Errors] };
+        var report = scenes with { Errors = [.. errors, .. scenes.Errors] };
+        return report.Ok && play.Seconds > 0 ? report with { Errors = ScenePlayCheck.Run(library, play) } : report;
     }
 }

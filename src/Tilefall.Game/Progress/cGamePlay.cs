@@ -131,6 +131,7 @@ public sealed class cGamePlay : Component
         if (IsDestroyed)
             return;
         Object.Name = ObjectName;
+        KeepAsideWrongTypes();
         m_skin_name = Store.GetString(SkinNameKey, "");
         m_skin_index = Store.GetInt(PlayerSkinKey, 0);
         LoadUnlocked();
@@ -154,16 +155,45 @@ public sealed class cGamePlay : Component
 
     private void LoadUnlocked()
     {
-        var text = SkinUnlocked;
-        // One stored name is a list of one; only a blank value means the list was lost, and then the
-        // starter skins are what the player has.
-        if (string.IsNullOrWhiteSpace(text))
-            text = DefaultUnlocked;
-        m_lst_skin_unlock = [.. text.Split(',')];
+        bool lost = !Store.HasKey(SkinUnlockedKey);
+        // One stored name is a list of one; a missing list or one with no name in it (blank, ",,,,") was lost,
+        // and then the starter skins are what the player has, with the chosen skin when the game knows it: it was
+        // unlocked when it was chosen, so a lost list does not take it away.
+        var names = SkinUnlocked.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        if (lost || names.All(string.IsNullOrWhiteSpace))
+        {
+            names = DefaultUnlocked.Split(',');
+            var chosen = Store.GetString(SkinNameKey, "");
+            if (!names.Contains(chosen) && m_lst_skin.Exists(s => s.m_tex is { } tex && tex.Name == chosen))
+            {
+                names = [.. names, chosen];
+                SkinUnlocked = string.Join(",", names);
+            }
+        }
+        m_lst_skin_unlock = [.. names];
         if (!m_lst_skin_unlock.Contains(SkinName))
         {
             SkinIndex = 0;
             SkinName = m_lst_skin_unlock[SkinIndex];
+        }
+    }
+
+    /// <summary>
+    /// A progress value of the wrong type (points as text, the unlocked list as a number) would be written over by the
+    /// first write of its key, and would reset its neighbours on the way (a chosen skin missing from a list that
+    /// reads as empty). It is copied under a key of the store's own, the log says where, and the key is then missing.
+    /// </summary>
+    private void KeepAsideWrongTypes()
+    {
+        foreach (var (key, text) in new[] { (PointKey, false), (PlayerSkinKey, false), (SkinNameKey, true), (SkinUnlockedKey, true) })
+        {
+            if (!Store.HasKey(key) || (text ? Store.HoldsText(key) : Store.HoldsInt(key)))
+                continue;
+            if (Store.KeepAside(key) is { } aside)
+            {
+                Store.DeleteKey(key);
+                World.Log.Warning($"Progress: the stored '{key}' is not {(text ? "text" : "a whole number")}; it is kept under '{aside}' and the game goes on as if it were missing.");
+            }
         }
     }
 

@@ -133,14 +133,23 @@ public static class ReplayFile
         }
     }
 
-    /// <summary>Reads a replay file.</summary>
-    /// <exception cref="ReplayFileException">The file is missing or unreadable, not a replay, of another layout version, or damaged; the message says which.</exception>
+    /// <summary>
+    /// The largest replay file read, in bytes. Half an hour of play with the pointer moving every frame at 60 frames a
+    /// second is about 3.7 MB (<c>ReplayFileTests</c> pins it below a quarter of this), and a match of the shipped arenas
+    /// lasts minutes; a larger file is not one the game wrote, and reading it would only fill the memory.
+    /// </summary>
+    public const long MaxBytes = 32L * 1024 * 1024;
+
+    /// <summary>Reads a replay file: a plain file of at most <see cref="MaxBytes"/>, read in bounded pieces, never a FIFO, a device or a folder.</summary>
+    /// <exception cref="ReplayFileException">The file is missing or unreadable, not a plain file, too large, not a replay, of another layout version, or damaged; the message says which.</exception>
     public static MatchReplay Read(string path)
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.Read(path, MaxBytes, out var problem);
+            if (bytes is null)
+                throw new ReplayFileException($"{path} cannot be read: {problem}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -10,7 +10,11 @@ public sealed class Lamp : Component
     public float brightness;
 }
 
-/// <summary><c>tilefall check</c>: every error as file:line and exit 1, or one "N scenes OK" line and exit 0.</summary>
+/// <summary>
+/// <c>tilefall check</c>: every error as file:line and exit 1, or one "N scenes OK" line and exit 0. Check plays the
+/// scenes in worlds of the game's own, which start the game's shared lists afresh, so it never runs beside a window test.
+/// </summary>
+[Collection(nameof(WholeMatches))]
 public sealed class CheckCommandTests : IDisposable
 {
     private const string Good = "objects:\n  - name: Lamp\n    components:\n      - type: Lamp\n        fields: {brightness: 0.5}\n";

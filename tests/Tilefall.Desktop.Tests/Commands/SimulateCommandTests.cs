@@ -126,6 +126,38 @@ public sealed class SimulateCommandTests
         }
     }
 
+    /// <summary>
+    /// The data folder is claimed as play claims it: a folder a game holds is refused in one line (the matches would
+    /// write points under the game's feet), and so is one nothing can be written in (it once ran and exited 0, the
+    /// points lost without a word). <c>/proc/1</c> cannot be written even by root, whose writes ignore permissions.
+    /// </summary>
+    [Theory]
+    [InlineData("held", "another copy of the game is already running on ")]
+    [InlineData("unwritable", "cannot be written")]
+    public void Simulate_refuses_a_data_folder_a_game_holds_or_that_cannot_be_written_in_one_line(string kind, string said)
+    {
+        var folder = kind == "held" ? Directory.CreateTempSubdirectory("tilefall-held-").FullName : "/proc/1";
+        try
+        {
+            using var game = kind == "held" ? Tilefall.Engine.Storage.DataFolderLock.TryTake(folder) : null;
+            Assert.True(kind != "held" || game is { Held: true });
+
+            var (code, output, error) = Run("simulate", "--arena", "1", "--matches", "1", "--limit", "5", "--data-dir", folder);
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("simulate: ", line, StringComparison.Ordinal);
+            Assert.Contains(said, line, StringComparison.Ordinal);
+            Assert.Contains(folder, line, StringComparison.Ordinal);
+            Assert.Equal("", output);
+        }
+        finally
+        {
+            if (kind == "held")
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(new double[] { 3 }, 3)]
     [InlineData(new double[] { 5, 1, 3 }, 3)]

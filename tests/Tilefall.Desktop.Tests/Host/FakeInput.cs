@@ -21,7 +21,8 @@ internal sealed class FakeInput : IDisposable
     /// <summary>Why the X test extension cannot be used here, or null when it can.</summary>
     public static string? Missing => XSession.Missing;
 
-    public static FakeInput Open() => new(XSession.Open());
+    /// <summary>Input on the display <paramref name="display"/>, or on the tests' own.</summary>
+    public static FakeInput Open(string? display = null) => new(XSession.Open(display));
 
     /// <summary>Moves the pointer to a point of the window.</summary>
     public void MoveTo(Vector2 windowPixel)
@@ -29,6 +30,9 @@ internal sealed class FakeInput : IDisposable
         var origin = Raylib.GetWindowPosition();
         _x.MoveTo((int)MathF.Round(origin.X + windowPixel.X), (int)MathF.Round(origin.Y + windowPixel.Y));
     }
+
+    /// <summary>Moves the pointer to a point of the screen (for another process's window).</summary>
+    public void MoveToScreen(int x, int y) => _x.MoveTo(x, y);
 
     public void Press() => _x.Button(LeftButton, down: true);
 

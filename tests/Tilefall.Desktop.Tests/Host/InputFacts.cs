@@ -23,3 +23,15 @@ public sealed class InputTheoryAttribute : TheoryAttribute
         }
     }
 }
+
+/// <summary>A window fact that fakes input on a virtual screen of its own (<see cref="VirtualDisplay"/>): skipped, with the reason, without the X test library or Xvfb.</summary>
+public sealed class OwnScreenFactAttribute : FactAttribute
+{
+    public OwnScreenFactAttribute()
+    {
+        if ((Display.Missing ?? FakeInput.Missing ?? VirtualDisplay.Missing) is { } why)
+        {
+            Skip = why;
+        }
+    }
+}

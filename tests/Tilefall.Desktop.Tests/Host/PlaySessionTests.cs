@@ -30,12 +30,20 @@ public sealed class PlaySessionTests : IDisposable
     private string Log => GameProcess.ReadShared(Path.Combine(data, "tilefall.log"));
 
     /// <summary>Starts play on this test's data folder, waits for its first frame, lets <paramref name="act"/> work the window, then closes it.</summary>
-    private void Play(Action<FakeInput, int> act, params string[] args)
+    private void Play(Action<FakeInput, int> act, params string[] args) => Play(null, act, args);
+
+    /// <summary>As above, on the display <paramref name="display"/> (null: the tests' own).</summary>
+    private void Play(string? display, Action<FakeInput, int> act, params string[] args)
     {
-        using var game = Process.Start(GameProcess.Start(["play", .. args, "--data-dir", data, "--content", Hosted.Content]))!;
+        var start = GameProcess.Start(["play", .. args, "--data-dir", data, "--content", Hosted.Content]);
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+        using var game = Process.Start(start)!;
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
-        using var input = FakeInput.Open();
+        using var input = FakeInput.Open(display);
         try
         {
             Assert.True(GameProcess.WaitFor(() => Log.Contains("first frame drawn", StringComparison.Ordinal), 60), "the window never drew its first frame: " + Log);
@@ -63,9 +71,14 @@ public sealed class PlaySessionTests : IDisposable
         Thread.Sleep(300);
     }
 
-    [InputFact]
+    /// <summary>
+    /// On a 1280 by 720 screen of its own with no window manager, so the figures hold whatever the tests' display is
+    /// (fullscreen is the screen's size; a desktop's window manager places windows its own way).
+    /// </summary>
+    [OwnScreenFact]
     public void The_windows_place_size_fullscreen_and_sound_are_kept_in_the_store_from_one_start_to_the_next()
     {
+        using var screen = VirtualDisplay.Start(1280, 720);
         using (var store = KeyStore.Open(data, _ => { }))
         {
             store.WriteBatch(batch =>
@@ -77,12 +90,12 @@ public sealed class PlaySessionTests : IDisposable
             });
         }
         (int, int, int, int)? opened = null, full = null;
-        Play((input, pid) =>
+        Play(screen.Name, (input, pid) =>
         {
             // The X server takes the window's requests in its own time; what counts is where it settles.
             GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (120, 80, 900, 600), 10);
             opened = input.WindowGeometry(Title, pid);
-            input.MoveTo(new Vector2(400f, 300f));
+            input.MoveToScreen(400, 300);
             Strike(input, "s");
             Strike(input, "F11");
             GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (0, 0, 1280, 720), 10);
@@ -100,11 +113,11 @@ public sealed class PlaySessionTests : IDisposable
         }
 
         (int, int, int, int)? again = null, back = null;
-        Play((input, pid) =>
+        Play(screen.Name, (input, pid) =>
         {
             GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (0, 0, 1280, 720), 10);
             again = input.WindowGeometry(Title, pid);
-            input.MoveTo(new Vector2(400f, 300f));
+            input.MoveToScreen(400, 300);
             Strike(input, "F11");
             GameProcess.WaitFor(() => input.WindowGeometry(Title, pid) is (120, 80, 900, 600), 10);
             back = input.WindowGeometry(Title, pid);

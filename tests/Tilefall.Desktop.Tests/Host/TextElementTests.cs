@@ -76,7 +76,9 @@ public sealed class TextElementTests
     [WindowFact]
     public void Texts_written_every_frame_with_the_same_words_keep_their_pictures_and_a_switch_makes_each_new_one_once()
     {
-        using var hosted = Hosted.OpenScene("gallery");
+        // Many frames, few pixels: the software renderer's time goes with the window's area, and what is counted
+        // (pictures made, bytes allocated) does not depend on it.
+        using var hosted = Hosted.OpenScene("gallery", width: 640, height: 360);
         hosted.Run(120);
         var cache = hosted.Window.TextCache;
         var made = cache.Made;

@@ -7,18 +7,19 @@ namespace Tilefall.Desktop.Tests.Host;
 public sealed class WindowMonkeyTests
 {
     /// <summary>
-    /// A minute shared out between every screen of the build list (scripts/soak/soak.sh runs ten): clicks, drags,
+    /// Nine seconds of play shared out between every screen of the build list, each counted from the screen's first
+    /// frame, so every screen is played whatever the machine's load (scripts/soak/soak.sh runs ten minutes): clicks, drags,
     /// the game's keys and others, resizes and closes find no error or exception in the log, no crash, no hang, no
     /// runaway memory, no damaged store and no stray file. The seed is fixed, so a failure can be played again.
     /// </summary>
     [MonkeyFact]
-    public void A_minute_of_clicks_drags_keys_and_resizes_on_every_screen_finds_no_fault()
+    public void Clicks_drags_keys_and_resizes_on_every_screen_find_no_fault()
     {
         var report = WindowMonkey.Run(new MonkeyOptions
         {
             Game = Path.Combine(AppContext.BaseDirectory, "tilefall.dll"),
             Content = Hosted.Content,
-            Length = TimeSpan.FromMinutes(1),
+            Length = TimeSpan.FromSeconds(9),
             Seed = 2024,
         });
 

@@ -17,6 +17,8 @@ public sealed class KeyStoreRecoveryTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    private string Copy => StorePath + ".unreadable-20310203040506";
+
     private KeyStore Open() => KeyStore.Open(folder.Path, log.Add, () => FoundAt);
 
     [Theory]
@@ -79,18 +81,52 @@ public sealed class KeyStoreRecoveryTests : IDisposable
             Assert.Equal(0.5f, store.GetFloat("volume"));
             Assert.False(store.HasKey("bad"));
             Assert.Null(store.Problem);
-            var line = Assert.Single(log);
-            Assert.Contains("cannot be read", line);
-            Assert.Contains("the rest is kept", line);
+            Assert.Equal(2, log.Count);
+            Assert.Contains("cannot be read", log[0]);
+            Assert.Contains("the rest is kept", log[0]);
+            // The file as it was is kept before the game can write over the value.
+            Assert.EndsWith($"is kept at {Copy}.", log[1]);
             store.SetInt("bad", 1);
             store.SetInt("point", 4300);
         }
 
         Assert.Empty(Directory.GetFiles(folder.Path, "*.broken-*"));
+        using (var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Copy, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString()))
+        {
+            copy.Open();
+            using var rows = copy.CreateCommand();
+            rows.CommandText = "SELECT count(*) FROM entries WHERE key = 'bad' OR typeof(key) = 'blob'";
+            Assert.Equal(1L, (long)rows.ExecuteScalar()!);
+        }
         using var reopened = Open();
         Assert.Equal(1, reopened.GetInt("bad"));
         Assert.Equal(4300, reopened.GetInt("point"));
         Assert.Equal("green", reopened.GetString("skinName"));
+    }
+
+    /// <summary>Points past 32 bits: the game writes 0 where it finds none, and the number it could not read stays in the copy the log names.</summary>
+    [Fact]
+    public void Points_beyond_32_bits_are_kept_in_a_copy_before_the_game_writes_over_them()
+    {
+        using (var store = Open())
+            store.SetString("skinName", "green");
+        Sql("PRAGMA ignore_check_constraints = ON; INSERT INTO entries VALUES ('point', 1, 4294967296)");
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("point"));
+            store.SetInt("point", 0);
+        }
+
+        Assert.Contains(log, l => l.Contains("'point' cannot be read", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.EndsWith($"is kept at {Copy}.", StringComparison.Ordinal));
+        using var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Copy, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        copy.Open();
+        using var read = copy.CreateCommand();
+        read.CommandText = "SELECT value FROM entries WHERE key = 'point'";
+        Assert.Equal(4294967296L, (long)read.ExecuteScalar()!);
+        using var reopened = Open();
+        Assert.Equal(0, reopened.GetInt("point"));
     }
 
     [Fact]

@@ -49,6 +49,29 @@ public sealed class HostileContentTests : IDisposable
     }
 
     /// <summary>
+    /// Wiring that reads clean but fails as the scene plays: the third arena's progress object made a character. Check
+    /// once said "6 scenes OK" and the match then switched off the character (ArgumentOutOfRangeException) and the
+    /// player (NullReferenceException); now check plays each scene and reports both at their lines, and the shipped
+    /// content plays clean.
+    /// </summary>
+    [Fact]
+    public void A_scene_whose_components_fail_in_play_is_refused_by_check_at_their_lines()
+    {
+        Assert.True(GameContent.Check(run.Content).Ok);
+        int progress = Break("arena3", "      - type: cGamePlay", "      - type: Character", "type: Character");
+
+        var report = GameContent.Check(run.Content);
+
+        var character = Assert.Single(report.Errors, e => e.Where == "Character on 'progress'");
+        Assert.Equal(("content/scenes/arena3.yaml", progress), (character.File, character.Line));
+        Assert.Contains("ArgumentOutOfRangeException", character.Message, StringComparison.Ordinal);
+        var player = Assert.Single(report.Errors, e => e.Where == "Player on 'player'");
+        Assert.Equal("content/scenes/arena3.yaml", player.File);
+        Assert.Contains("NullReferenceException", player.Message, StringComparison.Ordinal);
+        Assert.False(GameContent.Check(run.Content, CheckPlay.None).Errors.Count > 0, "reading alone finds nothing wrong here");
+    }
+
+    /// <summary>
     /// A character, marker or obstacle reaches the match settings from its start: in a scene that creates no `global`
     /// as it loads it threw in its start and was switched off. Check refuses the scene at the component's line.
     /// </summary>

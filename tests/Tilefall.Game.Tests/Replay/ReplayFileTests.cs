@@ -105,4 +105,35 @@ public sealed class ReplayFileTests
         var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text)));
         return Encoding.UTF8.GetBytes(text + "check " + sum + "\n");
     }
+
+    /// <summary>
+    /// The size bound is far above any replay the game writes: half an hour at 60 frames a second with the pointer
+    /// dragged every frame (positions with every digit a float has) stays under a quarter of it, and reads back.
+    /// </summary>
+    [Fact]
+    public void Half_an_hour_of_dragging_is_well_inside_the_size_bound_and_reads_back()
+    {
+        var replay = Sample();
+        replay.Frames.Clear();
+        replay.Events.Clear();
+        const int Frames = 30 * 60 * 60;
+        for (int i = 0; i < Frames; i++)
+        {
+            replay.Events.Add(new InputEvent(InputEventKind.PointerMove, Key.None, default, 0, new Vector2(1000f / 3f + i % 1000 / 7f, 700f / 3f - i % 900 / 11f)));
+            replay.Frames.Add(new ReplayFrame(1f / 60f, false, i, 1));
+        }
+        var path = Path.Combine(Path.GetTempPath(), $"tilefall-long-{Environment.ProcessId}.replay");
+        try
+        {
+            ReplayFile.Write(path, replay);
+            long size = new FileInfo(path).Length;
+
+            Assert.InRange(size, 1, ReplayFile.MaxBytes / 4);
+            Assert.Equal(Frames, ReplayFile.Read(path).Frames.Count);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

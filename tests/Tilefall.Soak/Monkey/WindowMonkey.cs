@@ -141,8 +141,9 @@ public sealed class WindowMonkey : IDisposable
     private void PlayOn(string name, TimeSpan share)
     {
         scene = name;
-        var until = clock.Elapsed + share;
         StartGame();
+        // The share is the screen's playing time: a slow start (a loaded machine) leaves it whole.
+        var until = clock.Elapsed + share;
         while (clock.Elapsed < until)
         {
             Move();

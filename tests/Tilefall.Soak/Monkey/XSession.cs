@@ -47,11 +47,12 @@ public sealed unsafe partial class XSession : IDisposable
     /// <summary>Whether the server counts the drawing into a window (its damage extension is there).</summary>
     public bool WatchesDrawing => damageEvent >= 0;
 
-    public static XSession Open()
+    /// <summary>A connection to the display <paramref name="name"/> (":42"), or to the one <c>DISPLAY</c> names.</summary>
+    public static XSession Open(string? name = null)
     {
-        var display = XOpenDisplay(null);
+        var display = XOpenDisplay(name);
         if (display == 0)
-            throw new InvalidOperationException($"could not open the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
+            throw new InvalidOperationException($"could not open the X display '{name ?? Environment.GetEnvironmentVariable("DISPLAY")}'");
         XSetErrorHandler(&NoteError);
         return new XSession(display);
     }
