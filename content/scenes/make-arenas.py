@@ -451,13 +451,13 @@ def cross_arena():
 
 
 TUNING_DISC = {
-    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 150,
+    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 300,
     "turnSpeed": 2.5, "force": 5, "roi": 5, "navigateDistance": 9, "reachDistance": 1,
     "spawnNum": 12, "spawnRange": 0.5,
 }
 
 TUNING_CROSS = {
-    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 150,
+    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 450,
     "turnSpeed": 2.5, "force": 5, "roi": 6, "navigateDistance": 9, "reachDistance": 1,
     "spawnNum": 12, "spawnRange": 0.5,
 }
