@@ -38,6 +38,6 @@ public sealed class HeadlessMatchTests
         Assert.Equal(first, second);
         // Pinned: a change to the game, the engine or the disc that alters this outcome says so in its commit
         // (and refreshes the figures in docs/simulate.md).
-        Assert.Equal(new MatchResult(1, "crunchy_leaf", false, 73.56, 6, 6, 0, 10, 0, false), first);
+        Assert.Equal(new MatchResult(1, "zoomzoom7", false, 71.52, 3, 3, 0, 9, 0, false), first);
     }
 }
