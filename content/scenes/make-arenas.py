@@ -418,14 +418,14 @@ def ring_delays(cells, centre, first, per_unit, spread, rng):
 
 
 def disc_arena():
-    """Arena 2, the disc: a round floor with four pillars, falling in rings from the rim inward, the east side first."""
+    """Arena 2, the disc: a round floor with four pillars, falling in rings from the east rim inward toward the west."""
     rng = random.Random(2)
     radius = 9.5
     cells = [(x, z) for x in range(-10, 11) for z in range(-10, 11) if math.hypot(x, z) <= radius]
-    tiles = []
-    for (x, z, delay) in ring_delays(cells, (0, 0), 10.0, 10.5, 2.0, rng):
-        # The east half goes a little sooner, so the shrinking floor drifts west.
-        tiles.append((x, z, delay - 0.25 * x))
+    # Rings around a point four tiles west of the middle: the east goes first and the floor shrinks westward, so
+    # the tiles that fall last are not under the middle of what stands, where a player who only heads for the
+    # middle keeps being drawn (and the bots crowd).
+    tiles = ring_delays(cells, (-4, 0), 10.0, 7.5, 2.0, rng)
     # Each pillar on one tile, as wide as the tile's face allows.
     pillars = [((sx * 3, sz * 3), (0.9, 1.5, 0.9), (0, 0)) for sz in (1, -1) for sx in (1, -1)]
     navigate = [(round(6 * math.cos(a), 2), round(6 * math.sin(a), 2)) for a in [i * math.pi / 4 for i in range(8)]]
@@ -501,13 +501,13 @@ def cross_arena():
 
 
 TUNING_DISC = {
-    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 150,
+    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 300,
     "turnSpeed": 2.5, "force": 5, "roi": 5, "navigateDistance": 9, "reachDistance": 1,
     "spawnNum": 12, "spawnRange": 0.5,
 }
 
 TUNING_CROSS = {
-    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 150,
+    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 450,
     "turnSpeed": 2.5, "force": 5, "roi": 6, "navigateDistance": 9, "reachDistance": 1,
     "spawnNum": 12, "spawnRange": 0.5,
 }

@@ -29,7 +29,7 @@ public static class SimulateCommand
         // A million matches is days of running; a larger count is a typing mistake.
         var matches = Options.Whole("--matches", "How many matches to play, 1 to 1,000,000.", 1, MaxMatches, 10);
         var seed = Options.Seed("--seed", "Seed of the first match; match i uses seed + i.", 1UL);
-        var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all), scripted (toward the middle of the floor) or skilled (as a good player: the middle, clear of larger characters, after smaller ones from behind).", DefaultValueFactory = _ => "idle" };
+        var player = new Option<string>("--player") { Description = "How the player's character moves: idle (not at all), scripted (toward the middle of the floor) or skilled (as a good player: on the tiles that fall last, facing a chaser, ramming smaller ones near the rim from behind).", DefaultValueFactory = _ => "idle" };
         player.AcceptOnlyFromAmong("idle", "scripted", "skilled");
         // A day of game time is far past any match, and its frame count still fits the host's counter.
         var limit = Options.Real("--limit", $"Game seconds after which a match is called off, at most {MaxLimit}.", 0, MaxLimit, HeadlessMatch.DefaultLimit);

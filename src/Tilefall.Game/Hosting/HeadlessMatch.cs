@@ -17,7 +17,7 @@ public enum PlayerMode
     /// <summary>Every frame the character heads for the middle of the floor that has not started to shake (<see cref="FloorPilot"/>).</summary>
     Scripted,
 
-    /// <summary>Played as a good player would: the middle of the floor, clear of larger characters, after smaller ones from behind (<see cref="SkilledPilot"/>).</summary>
+    /// <summary>Played as a good player would: on the tiles that fall last, facing a chaser, ramming smaller ones near the rim from behind (<see cref="SkilledPilot"/>).</summary>
     Skilled,
 }
 

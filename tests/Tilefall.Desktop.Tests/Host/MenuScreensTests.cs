@@ -106,19 +106,22 @@ public sealed class MenuScreensTests
         hosted.Run(30);
         var shop = world.FindFirst<cShop>()!;
         var first = shop.ItemsForSale[0];
+        // Enough for the first skin and not for the next one too.
+        int points = first.m_price_point + shop.ItemsForSale[1].m_price_point - 1;
+        cGamePlay.Instance!.Point = points;
         using var input = FakeInput.Open();
 
         Click(hosted, input, world.Find("buy button")!);
 
-        Assert.Equal(150 - first.m_price_point, cGamePlay.Instance!.Point);
+        Assert.Equal(points - first.m_price_point, cGamePlay.Instance!.Point);
         Assert.Equal(first.m_name, cGamePlay.Instance.m_lst_skin_unlock[^1]);
-        Assert.Equal($"{150 - first.m_price_point}pt", shop.m_lb_point!.text);
+        Assert.Equal($"{points - first.m_price_point}pt", shop.m_lb_point!.text);
         Assert.False(first.m_item!.ActiveSelf);
         Assert.True(shop.ItemsForSale[0].m_item!.ActiveSelf);
 
         Click(hosted, input, world.Find("buy button")!);
         Assert.True(shop.m_go_grp_point_miss!.ActiveSelf);
-        Assert.Equal(150 - first.m_price_point, cGamePlay.Instance.Point);
+        Assert.Equal(points - first.m_price_point, cGamePlay.Instance.Point);
         hosted.Run(20);
         Click(hosted, input, world.Find("close button")!);
         hosted.Run(20);

@@ -58,13 +58,14 @@ public sealed class SkinScreensTests : IDisposable
         run.Seconds(0.4f);
         Assert.Equal(Index(run, "shop"), run.World.Scenes.CurrentIndex);
         Assert.Equal("250pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
+        int left = 250 - run.World.FindFirst<cShop>()!.m_go_items[0].m_price_point;
         run.Press("buy button");
-        Assert.Equal(150, cGamePlay.Instance!.Point);
-        Assert.Equal("150pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
+        Assert.Equal(left, cGamePlay.Instance!.Point);
+        Assert.Equal($"{left}pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
         run.Press("menu button");
 
         Assert.Equal(0, run.World.Scenes.CurrentIndex);
-        Assert.Equal("Score: 150pt", run.World.Find("score text")!.Get<UiText>()!.text);
+        Assert.Equal($"Score: {left}pt", run.World.Find("score text")!.Get<UiText>()!.text);
         run.Press("previous skin button");
         Assert.Equal("lemon", cGamePlay.Instance!.SkinName);
         Assert.Equal("skin lemon", Assert.Single(PreviewShown(run)));
@@ -135,7 +136,8 @@ public sealed class SkinScreensTests : IDisposable
 
     /// <summary>
     /// Every text of a screen follows the language button, except the labels the screens' code writes (points and
-    /// prices, which read the same in both) and the arrows: each has its Chinese and its English text.
+    /// prices, which read the same in both, and the line to the next skin, which has its own two texts) and the
+    /// arrows: each has its Chinese and its English text.
     /// </summary>
     [Theory]
     [MemberData(nameof(Screens))]
@@ -152,6 +154,8 @@ public sealed class SkinScreensTests : IDisposable
             written.UnionWith([shop.m_lb_point!, shop.m_lb_price_point!]);
         // The version ("v0.1.0") reads the same in both languages.
         written.UnionWith(Everything<TextLabel>(run).Where(t => t.Object.Get<VersionLabel>() is not null));
+        // The line to the next skin writes its own language (NextSkinTests).
+        written.UnionWith(Everything<NextSkin>(run).Select(n => n.label!));
         var texts = Everything<TextLabel>(run).Where(t => !written.Contains(t)).ToList();
         Assert.All(texts.Where(t => t.Object.Get<AutoTextAction>() is null), t => Assert.DoesNotContain(t.text, char.IsLetter));
         var bilingual = texts.Select(t => t.Object.Get<AutoTextAction>()).OfType<AutoTextAction>().ToList();
@@ -188,7 +192,9 @@ public sealed class SkinScreensTests : IDisposable
         Assert.Equal(catalogue.Length, catalogue.Select(i => i.m_item).Distinct().Count());
         Assert.Empty(catalogue.Select(i => i.m_name).Except(textures));
         Assert.Empty(catalogue.Select(i => i.m_name).Intersect(["origin", "comcom", "green"]));
-        Assert.All(catalogue, i => Assert.InRange(i.m_price_point, 100, 500));
+        Assert.All(catalogue, i => Assert.True(i.m_price_point > 0, $"{i.m_name} is free"));
+        // Cheapest first, so the first skin offered is the next one a player can afford.
+        Assert.Equal(catalogue.Select(i => i.m_price_point).Order(), catalogue.Select(i => i.m_price_point));
         foreach (var item in catalogue)
         {
             Assert.Equal(cShop.ItemTag, item.m_item!.Tag);

@@ -42,6 +42,7 @@ public sealed class WholeGameTests : IDisposable
     public void A_fresh_player_wins_buys_chooses_plays_wearing_it_switches_to_english_and_finds_it_all_again_after_a_restart()
     {
         string bought;
+        int left;
         using (var run = new ArenaRun(seed: 3, data: data))
         {
             run.Load(0);
@@ -60,8 +61,9 @@ public sealed class WholeGameTests : IDisposable
             run.Press("shop button", 1f);
             var shop = run.World.FindFirst<cShop>()!;
             bought = shop.ItemsForSale[shop.CurrentItemIndex].m_name;
+            left = Player.WinBonus - shop.ItemsForSale[shop.CurrentItemIndex].m_price_point;
             run.Press("buy button");
-            Assert.Equal(0, cGamePlay.Instance!.Point);
+            Assert.Equal(left, cGamePlay.Instance!.Point);
             run.Press("menu button", 1f);
 
             // The picker pages over the unlocked skins; the one just bought is among them.
@@ -85,7 +87,7 @@ public sealed class WholeGameTests : IDisposable
         using var again = new ArenaRun(seed: 4, data: data);
         again.Load(0);
         again.Seconds(0.5f);
-        Assert.Equal($"Score: {Player.WinBonus}pt", Text(again, "score text"));
+        Assert.Equal($"Score: {left + Player.WinBonus}pt", Text(again, "score text"));
         Assert.Equal(bought, cGamePlay.Instance!.SkinName);
         Assert.Equal(DisplayLanguage.English, again.World.Store!.GetString(DisplayLanguage.Key));
         Assert.Equal("Play", PlayCaption(again));

@@ -19,7 +19,8 @@ public sealed class KilledPurchaseTests : IDisposable
 
     [Theory]
     [InlineData(false, 250, "origin,comcom,green")]
-    [InlineData(true, 150, "origin,comcom,green,lemon")]
+    // The first item, lemon, costs 10.
+    [InlineData(true, 240, "origin,comcom,green,lemon")]
     public void A_purchase_killed_midway_leaves_both_of_its_writes_or_neither(bool finished, int points, string unlocked)
     {
         using (var store = KeyStore.Open(data.Path, _ => { }))
