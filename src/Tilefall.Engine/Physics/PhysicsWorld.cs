@@ -55,6 +55,26 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// The library's shape-to-shape contacts its solver worked on in the last step, sleeping ones left out: what a
+    /// step costs grows with them, so a comparison of two worlds' steps counts only when they hold about as many.
+    /// Walks the library's contact data; for measuring, not for every step.
+    /// </summary>
+    public int LibraryContactCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (ref var contact in native.RawData.ActiveContacts)
+            {
+                // Bits 4 to 7: the points the last solve used (bits 0 to 3 are those still valid after it).
+                if ((contact.UsageMask & 0xF0) != 0)
+                    count++;
+            }
+            return count;
+        }
+    }
+
     /// <summary>Receives contact-begin reports at the end of every step.</summary>
     public IContactListener? ContactListener { get; set; }
 
