@@ -22,7 +22,7 @@ publish bench/Tilefall.BareWindow "$out/bare" true
 dotnet build -c Release bench/Tilefall.Bench -nologo -v q >/dev/null
 dotnet bench/Tilefall.Bench/bin/Release/net10.0/Tilefall.Bench.dll snapshot "$out/frame.txt" 300
 display() { LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" "$@"; }
-game() { display dotnet "$out/game/tilefall.dll" screenshot --content content --scene arena1 --frames "$1" --steer --bench --out "$out/game.png" | grep '^bench:'; }
+game() { display dotnet "$out/game/tilefall.dll" screenshot --content content --scene arena1 --frames "$1" --steer --bench --out "$out/game.png" | grep '^bench:' | tr '\n' ' '; }
 bare_frames() { display dotnet "$out/bare/Tilefall.BareWindow.dll" loop "$out/frame.txt" "$1" | grep '^bench:'; }
 bare_start() { display dotnet "$out/bare/Tilefall.BareWindow.dll" start "$out/frame.txt"; }
 echo "date     $(date -u '+%Y-%m-%d %H:%M') UTC"
@@ -39,7 +39,7 @@ done
 echo "load     $(cut -d' ' -f1-3 /proc/loadavg) (1, 5, 15 min) at the end"
 python3 - "$out/runs" <<'PY'
 import re, statistics, sys
-game, bare, gstart, bstart, load = [], [], [], [], []
+game, bare, gstart, bstart, load, phases = [], [], [], [], [], []
 for line in open(sys.argv[1]):
     kind = line.split()[0]
     if kind == "frames":
@@ -52,6 +52,9 @@ for line in open(sys.argv[1]):
         m = re.search(r"scene read and checked in ([0-9.]+) ms.*built in ([0-9.]+) ms", line)
         if m:
             load.append(float(m.group(1)) + float(m.group(2)))
+        m = re.search(r"main at ([0-9.]+) s, window open with its files at ([0-9.]+) s, scene built at ([0-9.]+) s, first frame at ([0-9.]+) s", line)
+        if m:
+            phases.append([float(m.group(i)) for i in range(1, 5)])
     elif kind == "barestart":
         bstart.append(float(re.search(r"first frame ([0-9.]+) s", line).group(1)))
 def row(name, a, b, unit, fmt):
@@ -62,4 +65,8 @@ row("frames a second (higher is better)", game, bare, "fps", ".1f")
 row("first frame (lower is better)", gstart, bstart, "s", ".3f")
 if load:
     print(f"scene read, checked and built     median {statistics.median(load):.0f} ms (min {min(load):.0f}, max {max(load):.0f})")
+if phases:
+    med = [statistics.median(p[i] for p in phases) for i in range(4)]
+    print(f"game start-up, medians from the process start: runtime to main {med[0]:.3f} s, window open with its files {med[1]:.3f} s, "
+          f"scene built {med[2]:.3f} s, first frame drawn {med[3]:.3f} s")
 PY

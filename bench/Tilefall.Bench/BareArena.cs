@@ -76,8 +76,8 @@ internal sealed class BareArena : IDisposable
 
     public int Alive => movers.Count;
 
-    /// <summary>The lowest character's height.</summary>
-    public float Lowest => movers.Min(m => m.Body.Position.Y);
+    /// <summary>The characters in more than one contact (a seam of two tiles, another character).</summary>
+    public int CharactersTouchingMore => movers.Count(m => m.Body.Contacts.Count > 1);
 
     /// <summary>The contacts the library's solver worked on in the last step, as the game's world counts them.</summary>
     public int Contacts

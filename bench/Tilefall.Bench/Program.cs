@@ -149,7 +149,7 @@ internal static class Program
             game.Step();
             bare.Step(game.FixedStep);
             if (i <= 5 || i % 50 == 0)
-                Console.WriteLine($"{i,4}  {bare.Contacts,13} {game.Physics.LibraryContactCount,4}  {bare.Alive,10} {game.Alive,4}  lowest {bare.Lowest:F3} {game.Characters.Min(c => c.Transform.Position.Y):F3}");
+                Console.WriteLine($"{i,4}  {bare.Contacts,13} {game.Physics.LibraryContactCount,4}  {bare.Alive,10} {game.Alive,4}  two or more contacts: bare {bare.CharactersTouchingMore}");
         }
         return 0;
     }
