@@ -21,6 +21,9 @@ internal static class Program
 {
     private const int ProfiledSteps = 1000;
 
+    // Steps both sides run before they are timed, once the bare side has been built from the game's world.
+    private const int SettleSteps = 10;
+
     private static readonly TimeSpan CompilerWarmUp = TimeSpan.FromSeconds(5);
 
     private sealed record Case(int Characters, bool MultiThread, int WarmUp, int Block, int Pairs);
@@ -81,11 +84,15 @@ internal static class Program
     private static void Run(string content, Case c)
     {
         using var game = new GameArena(content, c.Characters, seed: 1, c.MultiThread);
-        // The bare side starts from the game's world as it stands past the count: the same bodies where they are.
+        float dt = game.FixedStep;
+        // The bare side starts from the game's world once its characters have landed: the same bodies where they are,
+        // at the same speeds. A body resting within the solver's allowed overlap stays at the depth it landed at, and
+        // that depth decides whether a character over a seam touches one tile or two, so the two sides land once.
+        for (int i = 0; i < c.WarmUp; i++)
+            game.Step();
         var plan = ArenaPlan.Of(game);
         using var bare = new BareArena(plan, c.MultiThread);
-        float dt = game.FixedStep;
-        for (int i = 0; i < c.WarmUp; i++)
+        for (int i = 0; i < SettleSteps; i++)
         {
             game.Step();
             bare.Step(dt);
@@ -140,6 +147,8 @@ internal static class Program
     private static int Contacts(string content, int characters, int steps)
     {
         using var game = new GameArena(content, characters, seed: 1, multiThread: false);
+        for (int i = 0; i < 50; i++)
+            game.Step();
         var plan = ArenaPlan.Of(game);
         using var bare = new BareArena(plan, multiThread: false);
         Console.WriteLine($"bodies: game {plan.Kinds}; bare {bare.Kinds}");
