@@ -8,13 +8,17 @@ public sealed partial class PhysicsWorld
 {
     // A straight-down ray over a layer of many bodies (every character looks for the floor below it each step, over
     // thousands of tiles) tests only the shapes whose bounds cover its column: a grid over the layers' shapes, made
-    // again when a query finds the world changed since (a step, a body placed, added, removed, reshaped or moved to
-    // another layer).
+    // again when a query finds the world changed since (a body of those layers moving in a step, a body placed, added,
+    // removed, reshaped or moved to another layer). A resting floor keeps its grid from step to step.
     private RigidBodyShape[] columnShapes = [];
     private int[] columnStarts = [];
     private int[] columnFill = [];
-    private long columnsStep = -1;
     private int columnsMask;
+    private bool columnsBuilt;
+
+    // The layers with a body that may have moved in a step since the grid was made: every dynamic body's, and a
+    // kinematic body's that moved by velocity.
+    private uint movedLayers;
     private long columnsLayout = -1;
     private long layout;
     private float columnsMinX, columnsMinZ, columnsCell;
@@ -34,16 +38,22 @@ public sealed partial class PhysicsWorld
         if (dir.X != 0f || dir.Z != 0f || FewBodiesOn(layerMask))
             return CastRay(origin, direction, maxDistance, layerMask, out _);
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (columnsStep != StepCount || columnsMask != layerMask || columnsLayout != layout)
+        if (!columnsBuilt || columnsMask != layerMask || columnsLayout != layout || (movedLayers & unchecked((uint)layerMask)) != 0)
             BuildColumns(layerMask);
         int cell = ColumnOf(origin.X, origin.Z);
         if (cell < 0)
             return false;
         JVector o = origin.ToJ(), d = dir.ToJ();
+        const float Margin = 1e-3f;
         for (int i = columnStarts[cell], end = columnStarts[cell + 1]; i < end; i++)
         {
-            // The tree's own test of a shape, and its rule for a ray that starts inside one (no normal: skipped).
-            if (columnShapes[i].RayCast(o, d, out var normal, out float lambda) && lambda < maxLambda && normal != JVector.Zero)
+            var shape = columnShapes[i];
+            // Only a shape whose bounds hold the column can be met; then the tree's own test of the shape, and its rule
+            // for a ray that starts inside one (no normal: skipped).
+            var b = shape.WorldBoundingBox;
+            if (origin.X < b.Min.X - Margin || origin.X > b.Max.X + Margin || origin.Z < b.Min.Z - Margin || origin.Z > b.Max.Z + Margin)
+                continue;
+            if (shape.RayCast(o, d, out var normal, out float lambda) && lambda < maxLambda && normal != JVector.Zero)
                 return true;
         }
         return false;
@@ -56,7 +66,8 @@ public sealed partial class PhysicsWorld
 
     private void BuildColumns(int layerMask)
     {
-        columnsStep = StepCount;
+        columnsBuilt = true;
+        movedLayers = 0;
         columnsMask = layerMask;
         columnsLayout = layout;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, area = 0f;

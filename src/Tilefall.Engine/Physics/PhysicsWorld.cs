@@ -227,10 +227,14 @@ public sealed partial class PhysicsWorld : IDisposable
                         body.PendingForce = Vector3.Zero;
                     }
                     body.VelocityBeforeStep = rb.Velocity.ToNumerics();
+                    movedLayers |= 1u << body.Layer;
                     break;
                 }
                 case BodyKind.Kinematic:
                 {
+                    // A kinematic body keeps the velocity it was given: one moving before keeps moving, marked or not.
+                    if (body.MovingBeforeStep)
+                        movedLayers |= 1u << body.Layer;
                     // The library does not change a kinematic body's velocity: only our code does, and marks it.
                     if (!body.HasTarget && !body.DrivenByTarget && !body.VelocityChanged && body.PendingForce == Vector3.Zero)
                         break;
@@ -248,6 +252,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     body.PendingForce = Vector3.Zero;
                     body.VelocityBeforeStep = rb.Velocity.ToNumerics();
                     body.MovingBeforeStep = body.VelocityBeforeStep != Vector3.Zero || rb.AngularVelocity != default;
+                    if (body.MovingBeforeStep)
+                        movedLayers |= 1u << body.Layer;
                     body.VelocityChanged = false;
                     break;
                 }

@@ -51,7 +51,7 @@ public sealed class RayColumnTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    public static TheoryData<string> Changes() => ["none", "teleported", "shaken and dropping", "removed", "layer", "resized", "turned"];
+    public static TheoryData<string> Changes() => ["none", "teleported", "shaken and dropping", "sliding", "dynamic", "removed", "layer", "resized", "turned"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -99,6 +99,20 @@ public sealed class RayColumnTests : IDisposable
                     var t = tiles[(step * 6 + k) % tiles.Count];
                     var turn = Quaternion.CreateFromYawPitchRoll(rng.Range(-0.2f, 0.2f), rng.Range(-0.2f, 0.2f), rng.Range(-0.2f, 0.2f));
                     t.MoveTo(t.Position - new Vector3(0f, 0.15f * step, 0f), Quaternion.Normalize(turn * t.Rotation));
+                }
+                break;
+            case "sliding":
+                // Given a velocity once: it keeps moving in every step after, with nothing marked again, out past the rim.
+                if (step == 0)
+                    tiles[7].Velocity = new Vector3(-3f, 0f, -0.8f);
+                break;
+            case "dynamic":
+                // A body of the floor layer that moves by itself: falling past the rim.
+                if (step == 0)
+                {
+                    var loose = world.CreateBody(BodyKind.Dynamic, new Vector3(9.6f, 0.2f, 3f), Quaternion.Identity);
+                    loose.Layer = Floor;
+                    loose.AddShape(ShapeDesc.Box(new Vector3(1.5f, 0.4f, 1.5f)));
                 }
                 break;
             case "removed":
