@@ -39,7 +39,7 @@ done
 echo "load     $(cut -d' ' -f1-3 /proc/loadavg) (1, 5, 15 min) at the end"
 python3 - "$out/runs" <<'PY'
 import re, statistics, sys
-game, bare, gstart, bstart, load, phases = [], [], [], [], [], []
+game, bare, gstart, bstart, load, phases, opening = [], [], [], [], [], [], []
 for line in open(sys.argv[1]):
     kind = line.split()[0]
     if kind == "frames":
@@ -55,6 +55,9 @@ for line in open(sys.argv[1]):
         m = re.search(r"main at ([0-9.]+) s, window open with its files at ([0-9.]+) s, scene built at ([0-9.]+) s, first frame at ([0-9.]+) s", line)
         if m:
             phases.append([float(m.group(i)) for i in range(1, 5)])
+        m = re.search(r"window opening: (.*?) ms(?: bench:|$)", line.strip())
+        if m:
+            opening.append({k.strip(): float(v) for k, v in re.findall(r"([a-z ]+?) ([0-9.]+) ms", m.group(1) + " ms")})
     elif kind == "barestart":
         bstart.append(float(re.search(r"first frame ([0-9.]+) s", line).group(1)))
 def row(name, a, b, unit, fmt):
@@ -69,4 +72,6 @@ if phases:
     med = [statistics.median(p[i] for p in phases) for i in range(4)]
     print(f"game start-up, medians from the process start: runtime to main {med[0]:.3f} s, window open with its files {med[1]:.3f} s, "
           f"scene built {med[2]:.3f} s, first frame drawn {med[3]:.3f} s")
+if opening:
+    print("window opening, medians: " + ", ".join(f"{k} {statistics.median(o[k] for o in opening if k in o):.0f} ms" for k in opening[0]))
 PY

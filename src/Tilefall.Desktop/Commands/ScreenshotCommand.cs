@@ -181,6 +181,9 @@ internal static class ScreenshotCommand
                     $"bench: {timed} frames at {width}x{height} in {seconds:0.000} s = {(timed > 0 ? timed / seconds : double.NaN):0.0} fps ({(timed > 0 ? seconds * 1000 / timed : double.NaN):0.00} ms a frame, {(timed > 0 ? cpu / timed : double.NaN):0.0} ms of processor time on all threads); first frame {firstFrame:0.000} s after the process started; {window.Scene.DrawCalls} draw calls for the renderers; scene read and checked in {startup.ReadMilliseconds:0} ms beside the window opening, built in {buildMilliseconds:0} ms"));
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"bench: start-up: main at {mainAt:0.000} s, window open with its files at {openedAt:0.000} s, scene built at {builtAt:0.000} s, first frame at {firstFrame:0.000} s"));
+                var o = window.Opening;
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"bench: window opening: display {o.Display:0} ms, window and context {o.Window:0} ms, shader and meshes {o.ShadersAndMeshes:0} ms, fonts {o.Fonts:0} ms, waiting for the world {o.WaitForWorld:0} ms, sounds and input {o.Rest:0} ms"));
             }
         }
         return 0;
