@@ -39,6 +39,8 @@ internal static class Program
         }
         if (args.Length == 4 && args[0] == "profile")
             return Profile(content, args[1] == "bare", int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+        if (args.Length == 3 && args[0] == "bytes")
+            return Bytes(content, int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
         if (args.Length == 3 && args[0] == "contacts")
             return Contacts(content, int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
         int pairs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int p) && p > 0 ? p : 7;
@@ -140,6 +142,28 @@ internal static class Program
         // One line a case for bench/run-all.sh to read.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"row step {c.Characters} {(c.MultiThread ? "many" : "one")} ratio={Median(ratios):F3} game_steps_s={1000.0 / Median(gameTimes):F1} bare_steps_s={1000.0 / Median(bareTimes):F1} bare_B={bareBytes / steps} game_B={gameBytes / steps} outside_B={outside / steps} bare_contacts={bareC:F1} game_contacts={gameC:F1} comparable={(apart <= 0.05 ? "yes" : "no")}"));
+    }
+
+    // The game's bytes a step outside the physics library, every 100 steps of a match on the grown arena: whether what
+    // the timed cases see dies away or stays.
+    private static int Bytes(string content, int characters, int steps)
+    {
+        using var game = new GameArena(content, characters, seed: 1, multiThread: false);
+        using var sampler = new AllocationSampler();
+        Console.WriteLine("steps      all B/step  outside the library B/step  alive");
+        for (int done = 0; done < steps; done += 100)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread(), library = game.Physics.LibraryAllocatedBytes;
+            for (int i = 0; i < 100; i++)
+                game.Step();
+            long all = GC.GetAllocatedBytesForCurrentThread() - before;
+            long outside = all - (game.Physics.LibraryAllocatedBytes - library);
+            Console.WriteLine($"{done + 100,5} {all / 100,15} {outside / 100,27} {game.Alive,6}");
+        }
+        Console.WriteLine("allocation samples by type (about one per 100 KB):");
+        foreach (var (type, count) in sampler.ByType.OrderByDescending(kv => kv.Value))
+            Console.WriteLine($"{count,6}  {type}");
+        return 0;
     }
 
     // Both sides stepped in turn from the same start, the contacts of each printed every so many steps: to see where
