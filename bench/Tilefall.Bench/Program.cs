@@ -150,6 +150,13 @@ internal static class Program
     {
         using var game = new GameArena(content, characters, seed: 1, multiThread: false);
         using var sampler = new AllocationSampler();
+        // How many components the frame loop visits for each that runs (reflection: the lists are the engine's own).
+        var lifecycle = typeof(World).GetProperty("Lifecycle", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(game.World)!;
+        foreach (var name in new[] { "FrameList", "PhysicsList" })
+        {
+            var list = (List<Component>)lifecycle.GetType().GetProperty(name)!.GetValue(lifecycle)!;
+            Console.WriteLine($"{name}: {list.Count} components, {list.Count(c => c.IsActiveAndEnabled)} switched on");
+        }
         Console.WriteLine("steps      all B/step  outside the library B/step  alive");
         for (int done = 0; done < steps; done += 100)
         {
