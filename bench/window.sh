@@ -4,7 +4,8 @@
 #   frames  the game's window playing the first arena (its player steered so the match goes on) against
 #           bench/Tilefall.BareWindow drawing what one frame of that arena shows (Tilefall.Bench snapshot);
 #   start   process start to the first drawn frame: the game opening on the first arena against the bare program
-#           opening its window, loading what the frame needs and drawing it once.
+#           opening its window, loading what the frame needs and drawing it once; and where the game's start goes
+#           (runtime to main, the window's opening part by part, the scene built, the first frame).
 # Both programs are published ahead of time compiled (ReadyToRun), as the game ships (GAME_READY_TO_RUN=false
 # publishes the game without it, to see what it pays). Not a test: the figures
 # belong to the machine, so the machine, its load and the date are printed with them.
