@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Bench;
 
@@ -20,13 +21,17 @@ internal static class Program
 {
     private const int ProfiledSteps = 1000;
 
+    // Steps both sides run before they are timed, once the bare side has been built from the game's world.
+    private const int SettleSteps = 10;
+
     private static readonly TimeSpan CompilerWarmUp = TimeSpan.FromSeconds(5);
 
     private sealed record Case(int Characters, bool MultiThread, int WarmUp, int Block, int Pairs);
 
     public static int Main(string[] args)
     {
-        string content = FindContent();
+        string content = ContentFinder.Find(null, [AppContext.BaseDirectory, Environment.CurrentDirectory], out string? problem)
+            ?? throw new DirectoryNotFoundException(problem);
         if (args.Length is 2 or 3 && args[0] == "snapshot")
         {
             FrameSnapshot.Write(content, args[1], args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300);
@@ -34,6 +39,10 @@ internal static class Program
         }
         if (args.Length == 4 && args[0] == "profile")
             return Profile(content, args[1] == "bare", int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+        if (args.Length == 3 && args[0] == "bytes")
+            return Bytes(content, int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+        if (args.Length == 3 && args[0] == "contacts")
+            return Contacts(content, int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
         int pairs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int p) && p > 0 ? p : 7;
         var cases = new[]
         {
@@ -48,7 +57,7 @@ internal static class Program
         Console.WriteLine($"load      {LoadAverage()} (1, 5, 15 min) at the start");
         Console.WriteLine();
         WarmUpCompiler(content);
-        Console.WriteLine("characters threads  tiles | bare ms/step  game ms/step  game steps/s | ratio min  median  max | B/step bare  game | alive bare game");
+        Console.WriteLine("characters threads | bare ms/step  game ms/step  game steps/s | ratio min  median  max | B/step bare  game  game outside library | contacts/step bare  game | alive bare game");
         foreach (var c in cases)
             Run(content, c);
         Console.WriteLine();
@@ -61,12 +70,11 @@ internal static class Program
     // throwaway matches on the first arena, in turn, until their code has settled; the cases then time settled code.
     private static void WarmUpCompiler(string content)
     {
-        var layout = ArenaLayout.Read(content, 12);
         var started = Stopwatch.StartNew();
         for (ulong m = 1; started.Elapsed < CompilerWarmUp; m++)
         {
-            using var game = new GameArena(content, layout, seed: m, multiThread: false);
-            using var bare = new BareArena(layout, multiThread: false);
+            using var game = new GameArena(content, 12, seed: m, multiThread: false);
+            using var bare = new BareArena(ArenaPlan.Of(game), multiThread: false);
             for (int i = 0; i < ProfiledSteps; i++)
             {
                 game.Step();
@@ -77,14 +85,16 @@ internal static class Program
 
     private static void Run(string content, Case c)
     {
-        var layout = ArenaLayout.Read(content, c.Characters);
-        using var game = new GameArena(content, layout, seed: 1, c.MultiThread);
-        using var bare = new BareArena(layout, c.MultiThread);
-        var settings = game.Settings;
-        if (settings != (new System.Numerics.Vector3(0f, -9.81f, 0f), 4, true))
-            throw new InvalidOperationException($"the game's physics settings changed: {settings}; set the bare side to match");
+        using var game = new GameArena(content, c.Characters, seed: 1, c.MultiThread);
         float dt = game.FixedStep;
+        // The bare side starts from the game's world once its characters have landed: the same bodies where they are,
+        // at the same speeds. A body resting within the solver's allowed overlap stays at the depth it landed at, and
+        // that depth decides whether a character over a seam touches one tile or two, so the two sides land once.
         for (int i = 0; i < c.WarmUp; i++)
+            game.Step();
+        var plan = ArenaPlan.Of(game);
+        using var bare = new BareArena(plan, c.MultiThread);
+        for (int i = 0; i < SettleSteps; i++)
         {
             game.Step();
             bare.Step(dt);
@@ -92,52 +102,119 @@ internal static class Program
         var ratios = new List<double>();
         var bareTimes = new List<double>();
         var gameTimes = new List<double>();
-        long bareBytes = 0, gameBytes = 0;
+        long bareBytes = 0, gameBytes = 0, libraryBefore = game.Physics.LibraryAllocatedBytes;
+        long bareContacts = 0, gameContacts = 0;
+        void BareStep() => bare.Step(dt);
+        int BareContacts() => bare.Contacts;
+        int GameContacts() => game.Physics.LibraryContactCount;
         for (int pair = 0; pair < c.Pairs; pair++)
         {
             bare.TrimTo(game.Alive);
             double b, g;
-            long bb, gb;
+            long bb, gb, bc, gc;
             if (pair % 2 == 0)
             {
-                b = Block(c.Block, () => bare.Step(dt), out bb);
-                g = Block(c.Block, game.Step, out gb);
+                b = Block(c.Block, BareStep, BareContacts, out bb, out bc);
+                g = Block(c.Block, game.Step, GameContacts, out gb, out gc);
             }
             else
             {
-                g = Block(c.Block, game.Step, out gb);
-                b = Block(c.Block, () => bare.Step(dt), out bb);
+                g = Block(c.Block, game.Step, GameContacts, out gb, out gc);
+                b = Block(c.Block, BareStep, BareContacts, out bb, out bc);
             }
             bareTimes.Add(b);
             gameTimes.Add(g);
             ratios.Add(g / b);
             bareBytes += bb;
             gameBytes += gb;
+            bareContacts += bc;
+            gameContacts += gc;
         }
         ratios.Sort();
         int steps = c.Block * c.Pairs;
+        long outside = gameBytes - (game.Physics.LibraryAllocatedBytes - libraryBefore);
+        double bareC = (double)bareContacts / steps, gameC = (double)gameContacts / steps;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{c.Characters,10} {(c.MultiThread ? "many" : "one"),7} {layout.Tiles.Count,6} | {Median(bareTimes),12:F3}  {Median(gameTimes),12:F3}  {1000.0 / Median(gameTimes),12:F0} | {ratios[0],9:F2}  {Median(ratios),6:F2}  {ratios[^1],4:F2} | {bareBytes / steps,11}  {gameBytes / steps,4} | {bare.Alive,10} {game.Alive,4}"));
+            $"{c.Characters,10} {(c.MultiThread ? "many" : "one"),7} | {Median(bareTimes),12:F3}  {Median(gameTimes),12:F3}  {1000.0 / Median(gameTimes),12:F0} | {ratios[0],9:F2}  {Median(ratios),6:F2}  {ratios[^1],4:F2} | {bareBytes / steps,11}  {gameBytes / steps,4}  {outside / steps,20} | {bareC,18:F0}  {gameC,4:F0} | {bare.Alive,10} {game.Alive,4}"));
+        double apart = Math.Abs(gameC - bareC) / Math.Max(1.0, Math.Max(gameC, bareC));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"           bodies: game {plan.Kinds}; bare {bare.Kinds}; contacts {(apart <= 0.05 ? "matched" : "NOT COMPARABLE")} ({apart * 100:F1} % apart)"));
+        // One line a case for bench/run-all.sh to read.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"row step {c.Characters} {(c.MultiThread ? "many" : "one")} ratio={Median(ratios):F3} game_steps_s={1000.0 / Median(gameTimes):F1} bare_steps_s={1000.0 / Median(bareTimes):F1} bare_B={bareBytes / steps} game_B={gameBytes / steps} outside_B={outside / steps} bare_contacts={bareC:F1} game_contacts={gameC:F1} comparable={(apart <= 0.05 ? "yes" : "no")}"));
+    }
+
+    // The game's bytes a step outside the physics library, every 100 steps of a match on the grown arena: whether what
+    // the timed cases see dies away or stays.
+    private static int Bytes(string content, int characters, int steps)
+    {
+        using var game = new GameArena(content, characters, seed: 1, multiThread: false);
+        using var sampler = new AllocationSampler();
+        // How many components the frame loop visits for each that runs (reflection: the lists are the engine's own).
+        var lifecycle = typeof(World).GetProperty("Lifecycle", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(game.World)!;
+        foreach (var name in new[] { "FrameList", "PhysicsList" })
+        {
+            var list = (List<Component>)lifecycle.GetType().GetProperty(name)!.GetValue(lifecycle)!;
+            Console.WriteLine($"{name}: {list.Count} components, {list.Count(c => c.IsActiveAndEnabled)} switched on");
+        }
+        Console.WriteLine("steps      all B/step  outside the library B/step  alive");
+        for (int done = 0; done < steps; done += 100)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread(), library = game.Physics.LibraryAllocatedBytes;
+            for (int i = 0; i < 100; i++)
+                game.Step();
+            long all = GC.GetAllocatedBytesForCurrentThread() - before;
+            long outside = all - (game.Physics.LibraryAllocatedBytes - library);
+            Console.WriteLine($"{done + 100,5} {all / 100,15} {outside / 100,27} {game.Alive,6}");
+        }
+        Console.WriteLine("allocation samples by type (about one per 100 KB):");
+        foreach (var (type, count) in sampler.ByType.OrderByDescending(kv => kv.Value))
+            Console.WriteLine($"{count,6}  {type}");
+        return 0;
+    }
+
+    // Both sides stepped in turn from the same start, the contacts of each printed every so many steps: to see where
+    // they part.
+    private static int Contacts(string content, int characters, int steps)
+    {
+        using var game = new GameArena(content, characters, seed: 1, multiThread: false);
+        for (int i = 0; i < 50; i++)
+            game.Step();
+        var plan = ArenaPlan.Of(game);
+        using var bare = new BareArena(plan, multiThread: false);
+        Console.WriteLine($"bodies: game {plan.Kinds}; bare {bare.Kinds}");
+        Console.WriteLine("step  contacts bare game  alive bare game");
+        for (int i = 1; i <= steps; i++)
+        {
+            game.Step();
+            bare.Step(game.FixedStep);
+            if (i <= 5 || i % 50 == 0)
+                Console.WriteLine($"{i,4}  {bare.Contacts,13} {game.Physics.LibraryContactCount,4}  {bare.Alive,10} {game.Alive,4}  two or more contacts: bare {bare.CharactersTouchingMore}");
+        }
+        return 0;
     }
 
     // One side alone, for a profiler to look at (perf record -g with DOTNET_PerfMapEnabled=1, or dotnet-trace): the
-    // match's first 20 s over and over, each time in a new world of that side only.
+    // match's first 20 s over and over, each time in a new world of that side only (the bare side's built from a
+    // game world that is then let go).
     private static int Profile(string content, bool bareSide, int characters, int matches)
     {
-        var layout = ArenaLayout.Read(content, characters);
         for (int m = 0; m < matches; m++)
         {
             int alive;
             if (bareSide)
             {
-                using var bare = new BareArena(layout, multiThread: false);
+                ArenaPlan plan;
+                using (var source = new GameArena(content, characters, seed: (ulong)m + 1, multiThread: false))
+                    plan = ArenaPlan.Of(source);
+                using var bare = new BareArena(plan, multiThread: false);
                 for (int i = 0; i < ProfiledSteps; i++)
                     bare.Step(new Clock().FixedStep);
                 alive = bare.Alive;
             }
             else
             {
-                using var game = new GameArena(content, layout, seed: (ulong)m + 1, multiThread: false);
+                using var game = new GameArena(content, characters, seed: (ulong)m + 1, multiThread: false);
                 for (int i = 0; i < ProfiledSteps; i++)
                     game.Step();
                 alive = game.Alive;
@@ -147,16 +224,19 @@ internal static class Program
         return 0;
     }
 
-    // Times each step of a block alone; the block's figure is its median step. Bytes are every thread's.
-    private static double Block(int steps, Action step, out long bytes)
+    // Times each step of a block alone; the block's figure is its median step. Bytes are every thread's; contacts are
+    // summed over the block's steps.
+    private static double Block(int steps, Action step, Func<int> contacts, out long bytes, out long contactSum)
     {
         var times = new double[steps];
+        contactSum = 0;
         long before = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            contactSum += contacts();
         }
         bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         return Median(times);
@@ -166,17 +246,6 @@ internal static class Program
     {
         var sorted = values.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2.0;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(content, "build.yaml")))
-                return content;
-        }
-        throw new DirectoryNotFoundException("no content/build.yaml above " + AppContext.BaseDirectory);
     }
 
     private static string LoadAverage() =>

@@ -87,6 +87,8 @@ internal static class ScreenshotCommand
         string[] stored, string[] storedInts)
     {
         var started = Process.GetCurrentProcess().StartTime;
+        // Where the start-up goes, for --bench: the runtime up to here, the window with its files, the scene built.
+        var mainAt = (DateTime.Now - started).TotalSeconds;
         var stdout = result.InvocationConfiguration.Output;
         var error = result.InvocationConfiguration.Error;
         var content = CommandLine.FindContent(result, out var problem);
@@ -106,6 +108,7 @@ internal static class ScreenshotCommand
             error.WriteLine("screenshot: " + e.Message);
             return 1;
         }
+        var openedAt = (DateTime.Now - started).TotalSeconds;
         var world = startup.Game.World;
         // The game's own lines stay in the log unless asked for; what went wrong is worth seeing here.
         world.Log.LineWritten += line =>
@@ -131,6 +134,7 @@ internal static class ScreenshotCommand
             var building = Stopwatch.StartNew();
             var loaded = world.Scenes.LoadNow(startup.Scene);
             var buildMilliseconds = building.Elapsed.TotalMilliseconds;
+            var builtAt = (DateTime.Now - started).TotalSeconds;
             if (!loaded)
             {
                 error.WriteLine($"screenshot: the scene '{scene}' could not be loaded");
@@ -175,6 +179,11 @@ internal static class ScreenshotCommand
             {
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"bench: {timed} frames at {width}x{height} in {seconds:0.000} s = {(timed > 0 ? timed / seconds : double.NaN):0.0} fps ({(timed > 0 ? seconds * 1000 / timed : double.NaN):0.00} ms a frame, {(timed > 0 ? cpu / timed : double.NaN):0.0} ms of processor time on all threads); first frame {firstFrame:0.000} s after the process started; {window.Scene.DrawCalls} draw calls for the renderers; scene read and checked in {startup.ReadMilliseconds:0} ms beside the window opening, built in {buildMilliseconds:0} ms"));
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"bench: start-up: main at {mainAt:0.000} s, window open with its files at {openedAt:0.000} s, scene built at {builtAt:0.000} s, first frame at {firstFrame:0.000} s"));
+                var o = window.Opening;
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"bench: window opening: display {o.Display:0} ms, window and context {o.Window:0} ms, shader and meshes {o.ShadersAndMeshes:0} ms, fonts {o.Fonts:0} ms, waiting for the world {o.WaitForWorld:0} ms, sounds and input {o.Rest:0} ms"));
             }
         }
         return 0;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tilefall.Engine.Core;
@@ -61,14 +62,18 @@ internal sealed class GameWindow : IDisposable
     private GameWindow(Task<World> making, string content, WindowOptions options)
     {
         _options = options;
+        var clock = Stopwatch.StartNew();
         // What the window needs of its own is made while the world may still be on its way.
         _lit = LitShader.Load(Sun.Cheerful);
         _meshes = new UnitMeshes();
         _textures = new TextureSet();
+        double shaders = clock.Elapsed.TotalMilliseconds;
         _fonts = TextFonts.Load(content, 48);
         Text = new TextPainter(_fonts);
         Text.UseCache(_textCache);
+        double fonts = clock.Elapsed.TotalMilliseconds;
         var world = making.GetAwaiter().GetResult();
+        double waited = clock.Elapsed.TotalMilliseconds;
         World = world;
         _textures.Log = world.Log;
         world.Graphics.FontMetrics = Text;
@@ -86,7 +91,11 @@ internal sealed class GameWindow : IDisposable
             world.Audio.Enabled = Settings.Sound;
             Place(Settings);
         }
+        Opening = new WindowOpening(0, 0, shaders, fonts - shaders, waited - fonts, clock.Elapsed.TotalMilliseconds - waited);
     }
+
+    /// <summary>Where the window's opening went, in milliseconds, for the start-up figures.</summary>
+    public WindowOpening Opening { get; private set; }
 
     /// <summary>What the window opened with, when it was told to remember (<see cref="WindowOptions.Remembered"/>).</summary>
     public WindowSettings? Settings { get; }
@@ -137,8 +146,10 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Open(Task<World> world, string content, WindowOptions? options = null)
     {
         options ??= new WindowOptions();
+        var clock = Stopwatch.StartNew();
         // Raylib crashes the process on a display it cannot open: ours is asked first, and held until the window is open.
         using var display = ConnectDisplay();
+        double connected = clock.Elapsed.TotalMilliseconds;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(options.Remembered is null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -146,6 +157,7 @@ internal sealed class GameWindow : IDisposable
         {
             throw new InvalidOperationException("the window could not open: no X display, or no OpenGL 3.3 (try xvfb-run)");
         }
+        double opened = clock.Elapsed.TotalMilliseconds;
         try
         {
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
@@ -156,7 +168,9 @@ internal sealed class GameWindow : IDisposable
             {
                 Raylib.SetTargetFPS(0);
             }
-            return new GameWindow(world, content, options);
+            var window = new GameWindow(world, content, options);
+            window.Opening = window.Opening with { Display = connected, Window = opened - connected };
+            return window;
         }
         catch (IOException e)
         {
@@ -360,3 +374,9 @@ internal sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>
+/// The parts of opening the window, in milliseconds: asking the display, the library's window and its OpenGL context,
+/// the lit shader and the unit meshes, the fonts, waiting for the world made beside it, and the rest (sounds, input).
+/// </summary>
+public readonly record struct WindowOpening(double Display, double Window, double ShadersAndMeshes, double Fonts, double WaitForWorld, double Rest);

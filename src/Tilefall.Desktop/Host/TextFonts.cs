@@ -33,8 +33,10 @@ internal sealed partial class TextFonts : IDisposable
 
     public static TextFonts Load(string contentRoot, int pixelSize)
     {
-        var latin = Face.Load(Path.Combine(contentRoot, LatinFile), pixelSize, LatinCodepoints(contentRoot), null);
-        var chinese = Face.Load(Path.Combine(contentRoot, ChineseFile), pixelSize, ChineseCodepoints(contentRoot), latin.Metrics);
+        // The content's characters are read once for both fonts: the scan of every YAML file was half the fonts' load.
+        var characters = ContentCharacters(contentRoot);
+        var latin = Face.Load(Path.Combine(contentRoot, LatinFile), pixelSize, LatinCodepoints(characters), null);
+        var chinese = Face.Load(Path.Combine(contentRoot, ChineseFile), pixelSize, ChineseCodepoints(contentRoot, characters), latin.Metrics);
         return new TextFonts(latin, chinese);
     }
 
@@ -114,7 +116,9 @@ internal sealed partial class TextFonts : IDisposable
     /// Printable ASCII and Latin-1, so names with accents still draw, and every other character outside the
     /// Chinese ranges that the content's YAML files hold (typographic quotes, dashes, an ellipsis in a text).
     /// </summary>
-    public static int[] LatinCodepoints(string contentRoot)
+    public static int[] LatinCodepoints(string contentRoot) => LatinCodepoints(ContentCharacters(contentRoot));
+
+    private static int[] LatinCodepoints(SortedSet<int> contentCharacters)
     {
         var set = new SortedSet<int>();
         for (var c = 0x20; c < 0x7F; c++)
@@ -125,7 +129,7 @@ internal sealed partial class TextFonts : IDisposable
         {
             set.Add(c);
         }
-        foreach (var c in ContentCharacters(contentRoot))
+        foreach (var c in contentCharacters)
         {
             if (!IsChinese(c))
             {
@@ -139,7 +143,9 @@ internal sealed partial class TextFonts : IDisposable
     /// Printable ASCII, the fixed list and the Chinese characters of the content's YAML files: the same
     /// set content/fonts/make-subset.sh cuts the font to.
     /// </summary>
-    public static int[] ChineseCodepoints(string contentRoot)
+    public static int[] ChineseCodepoints(string contentRoot) => ChineseCodepoints(contentRoot, ContentCharacters(contentRoot));
+
+    private static int[] ChineseCodepoints(string contentRoot, SortedSet<int> contentCharacters)
     {
         var set = new SortedSet<int>();
         for (var c = 0x20; c < 0x7F; c++)
@@ -157,7 +163,7 @@ internal sealed partial class TextFonts : IDisposable
                 }
             }
         }
-        foreach (var c in ContentCharacters(contentRoot))
+        foreach (var c in contentCharacters)
         {
             if (IsChinese(c))
             {
@@ -174,7 +180,9 @@ internal sealed partial class TextFonts : IDisposable
     /// </summary>
     public static SortedSet<int> ContentCharacters(string contentRoot)
     {
-        var set = new SortedSet<int>();
+        // Gathered in a hash set (a file holds hundreds of thousands of characters, a few hundred different) and
+        // sorted once at the end.
+        var set = new HashSet<int>();
         foreach (var yaml in Directory.EnumerateFiles(contentRoot, "*.yaml", SearchOption.AllDirectories))
         {
             var text = File.ReadAllText(yaml, Encoding.UTF8);
@@ -187,10 +195,10 @@ internal sealed partial class TextFonts : IDisposable
                 AddPrintable(set, Convert.ToInt32(escape.Groups["hex"].Value, 16));
             }
         }
-        return set;
+        return new SortedSet<int>(set);
     }
 
-    private static void AddPrintable(SortedSet<int> set, int c)
+    private static void AddPrintable(HashSet<int> set, int c)
     {
         if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c)) && !Rune.IsWhiteSpace(new Rune(c)))
         {

@@ -52,6 +52,13 @@ public sealed class ObjectPhysics : IPhysicsStepper, IContactListener, IDisposab
         return false;
     }
 
+    /// <summary>
+    /// Whether <see cref="CastRay"/> would hit: every body of this world belongs to an object, so any shape met along
+    /// the ray is a collider's.
+    /// </summary>
+    public bool RayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask) =>
+        World.RayHits(origin, direction, maxDistance, layerMask);
+
     public void Step(float seconds)
     {
         for (int i = 0; i < inWorld.Count; i++)

@@ -378,6 +378,7 @@ public sealed class PhysicsBody
     {
         if (Native is not { } rb || shape.Native is not { } old)
             return;
+        World.ShapeChanged();
         // A shape of the same kind is resized where it is (a character growing with a kill): nothing is made and its
         // contacts stay. Replacing drops the shape's contacts without an end report; the next step finds them again,
         // and a pair that still touches after the step continues its episode (no second begin).
@@ -464,6 +465,7 @@ public sealed class PhysicsBody
 
     private void AfterShapeChange(RigidBody rb)
     {
+        World.ShapeChanged();
         rb.SetMassInertia(mass);
         if (kind != BodyKind.Static)
             rb.SetActivationState(true);

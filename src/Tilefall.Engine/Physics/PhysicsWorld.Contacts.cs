@@ -127,6 +127,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The body was placed or turned: the library wiped its contact points, to be found again in the next step.</summary>
     internal void ContactsCleared(PhysicsBody body)
     {
+        LayoutChanged();
         if (body.WipedContacts)
             return;
         body.WipedContacts = true;

@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld
 
     private void JoinLayer(PhysicsBody body)
     {
+        LayoutChanged();
         var list = layerBodies[body.Layer];
         body.LayerListIndex = list.Count;
         list.Add(body);
@@ -115,6 +116,7 @@ public sealed partial class PhysicsWorld
 
     private void LeaveLayer(PhysicsBody body, int layer)
     {
+        LayoutChanged();
         var list = layerBodies[layer];
         int i = body.LayerListIndex, last = list.Count - 1;
         list[i] = list[last];

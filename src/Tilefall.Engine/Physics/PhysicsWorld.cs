@@ -55,6 +55,26 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// The library's shape-to-shape contacts its solver worked on in the last step, sleeping ones left out: what a
+    /// step costs grows with them, so a comparison of two worlds' steps counts only when they hold about as many.
+    /// Walks the library's contact data; for measuring, not for every step.
+    /// </summary>
+    public int LibraryContactCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (ref var contact in native.RawData.ActiveContacts)
+            {
+                // Bits 4 to 7: the points the last solve used (bits 0 to 3 are those still valid after it).
+                if ((contact.UsageMask & 0xF0) != 0)
+                    count++;
+            }
+            return count;
+        }
+    }
+
     /// <summary>Receives contact-begin reports at the end of every step.</summary>
     public IContactListener? ContactListener { get; set; }
 
@@ -207,10 +227,14 @@ public sealed partial class PhysicsWorld : IDisposable
                         body.PendingForce = Vector3.Zero;
                     }
                     body.VelocityBeforeStep = rb.Velocity.ToNumerics();
+                    movedLayers |= 1u << body.Layer;
                     break;
                 }
                 case BodyKind.Kinematic:
                 {
+                    // A kinematic body keeps the velocity it was given: one moving before keeps moving, marked or not.
+                    if (body.MovingBeforeStep)
+                        movedLayers |= 1u << body.Layer;
                     // The library does not change a kinematic body's velocity: only our code does, and marks it.
                     if (!body.HasTarget && !body.DrivenByTarget && !body.VelocityChanged && body.PendingForce == Vector3.Zero)
                         break;
@@ -228,6 +252,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     body.PendingForce = Vector3.Zero;
                     body.VelocityBeforeStep = rb.Velocity.ToNumerics();
                     body.MovingBeforeStep = body.VelocityBeforeStep != Vector3.Zero || rb.AngularVelocity != default;
+                    if (body.MovingBeforeStep)
+                        movedLayers |= 1u << body.Layer;
                     body.VelocityChanged = false;
                     break;
                 }

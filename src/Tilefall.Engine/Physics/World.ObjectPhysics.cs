@@ -24,4 +24,8 @@ public sealed partial class World
     /// <summary>The nearest collider along a ray, among objects whose layer is in <paramref name="layerMask"/>.</summary>
     public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out SceneRayHit hit) =>
         ObjectPhysics.CastRay(origin, direction, maxDistance, layerMask, out hit);
+
+    /// <summary>Whether a ray meets any collider among objects whose layer is in <paramref name="layerMask"/>: <see cref="CastRay"/>'s answer without the hit, cheaper straight down.</summary>
+    public bool RayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask) =>
+        ObjectPhysics.RayHits(origin, direction, maxDistance, layerMask);
 }

@@ -240,7 +240,10 @@ public class Character : Component, IAuthoringCheck
     {
         if (animateTime <= 0f)
         {
-            Pivot.LocalScale = originScale;
+            // At rest the pivot mostly has its scale already; setting it again would mark every transform under it moved.
+            var pivot = Pivot;
+            if (pivot.LocalScale != originScale)
+                pivot.LocalScale = originScale;
             return;
         }
         float a = 0.1f * StableMath.Sin(animateTime * MathF.PI / AnimateLength);
@@ -283,7 +286,7 @@ public class Character : Component, IAuthoringCheck
 
     private void TestFloor()
     {
-        if (World.CastRay(Transform.Position, -Vector3.UnitY, FloorRayLength, Layers.FloorMask, out _))
+        if (World.RayHits(Transform.Position, -Vector3.UnitY, FloorRayLength, Layers.FloorMask))
         {
             Object.Layer = Layers.OnFloor;
             fall = false;

@@ -204,7 +204,7 @@ public sealed partial class NPC : Character
             if (!(Vector3.Distance(position, at) < settings.navigateDistance) || SideRaysBlocked(at))
                 continue;
             // A marker whose floor has dropped away is no place to go.
-            if (!World.CastRay(at, -Vector3.UnitY, FloorRayLength, Layers.FloorMask, out _))
+            if (!World.RayHits(at, -Vector3.UnitY, FloorRayLength, Layers.FloorMask))
                 continue;
             pointsTochoose.Add(p.Object);
         }
