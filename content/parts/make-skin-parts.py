@@ -240,6 +240,8 @@ def paging_button(out, indent, name, label, side, target, method):
     out.add(indent + 2, f"- {{type: UiRect, fields: {{anchorMin: [0.5, 0.59], anchorMax: [0.5, 0.59], position: [{220 * side}, 0], size: [84, 84]}}}}")
     out.add(indent + 2, "- {type: UiImage, fields: {color: [0.95, 0.75, 0.2, 1]}}")
     out.add(indent + 2, "- {type: UiButton, fields: {method: OnMsg, argument: String, stringArgument: press}}")
+    # The click is the including screen's (`clickSound`), as the pop's marks are.
+    out.add(indent + 2, "- {type: AudioAction, fields: {BeginAction: press, music: {ref: clickSound}}}")
     out.add(indent + 2, f"- {{type: sendEngineMessageAction, fields: {{BeginAction: press, target: {{ref: {target}}}, methodName: {method}}}}}")
     pop(out, indent + 2)
     out.add(indent + 1, "children:")
