@@ -54,6 +54,10 @@ public sealed class cShop : Component, IAuthoringCheck
     /// <summary>The position of the item shown in <see cref="ItemsForSale"/>; −1 once everything is sold.</summary>
     public int CurrentItemIndex => m_current_item_index;
 
+    // The price and the language the labels show, so the language button can write them again.
+    private int shownPrice;
+    private bool shownEnglish;
+
     private static cGamePlay Store => cGamePlay.Instance ?? throw new InvalidOperationException("The shop needs a progress store (cGamePlay) in its scene.");
 
     /// <summary>Runs once before the first frame: shows the points, lists what is still for sale and shows the first item.</summary>
@@ -89,7 +93,8 @@ public sealed class cShop : Component, IAuthoringCheck
         SetActive(item.m_item, true);
         if (Live.IsSet(m_lb_price_point))
         {
-            m_lb_price_point.text = item.m_price_point.ToString(CultureInfo.InvariantCulture) + "pt";
+            shownPrice = item.m_price_point;
+            m_lb_price_point.text = PointsText.Points(item.m_price_point, shownEnglish = PointsText.English(World));
             m_lb_price_point.Transform.Parent?.Object.SetActive(item.m_price_point != 0);
         }
     }
@@ -188,10 +193,22 @@ public sealed class cShop : Component, IAuthoringCheck
         }
     }
 
+    /// <summary>Runs every frame: the language button writes the points and the price again in the other language.</summary>
+    protected override void OnFrame()
+    {
+        bool english = PointsText.English(World);
+        if (english == shownEnglish)
+            return;
+        shownEnglish = english;
+        ShowPoints(Store.Point);
+        if (Live.IsSet(m_lb_price_point))
+            m_lb_price_point.text = PointsText.Points(shownPrice, english);
+    }
+
     private void ShowPoints(int points)
     {
         if (Live.IsSet(m_lb_point))
-            m_lb_point.text = points.ToString(CultureInfo.InvariantCulture) + "pt";
+            m_lb_point.text = PointsText.Points(points, shownEnglish = PointsText.English(World));
     }
 
     private static void SetActive(SceneObject? o, bool on)

@@ -112,7 +112,7 @@ public sealed class MenuScreensTests
 
         Assert.Equal(150 - first.m_price_point, cGamePlay.Instance!.Point);
         Assert.Equal(first.m_name, cGamePlay.Instance.m_lst_skin_unlock[^1]);
-        Assert.Equal($"{150 - first.m_price_point}pt", shop.m_lb_point!.text);
+        Assert.Equal(PointsText.Points(150 - first.m_price_point, PointsText.English(world)), shop.m_lb_point!.text);
         Assert.False(first.m_item!.ActiveSelf);
         Assert.True(shop.ItemsForSale[0].m_item!.ActiveSelf);
 
@@ -180,9 +180,9 @@ public sealed class MenuScreensTests
     private static IEnumerable<string> Wordings(World world, UiText text)
     {
         if (world.FindFirst<cGameStart>()?.m_lb_score == text)
-            return ["Score: 999999pt"];
+            return [PointsText.Score(999999, english: true), PointsText.Score(999999, english: false)];
         if (world.FindFirst<cShop>()?.m_lb_price_point == text)
-            return ["99999pt"];
+            return [PointsText.Points(99999, english: true), PointsText.Points(99999, english: false)];
         if (text.Object.Get<AutoTextAction>() is { } both)
             return [both.chineseText, both.englishText];
         return [text.text];
@@ -228,7 +228,7 @@ public sealed class MenuScreensTests
     private static Vector2 Widest(World world, TextLabel3D label)
     {
         string[] wordings = label.Object.Get<AutoTextAction>() is { } both ? [both.chineseText, both.englishText]
-            : world.FindFirst<cShop>()?.m_lb_point == label ? ["999999pt"] : [label.text];
+            : world.FindFirst<cShop>()?.m_lb_point == label ? [PointsText.Points(999999, english: true), PointsText.Points(999999, english: false)] : [label.text];
         return wordings.Select(w => world.Graphics.FontMetrics.Measure(w, label.fontSize)).MaxBy(s => s.X);
     }
 

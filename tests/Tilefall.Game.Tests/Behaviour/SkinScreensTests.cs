@@ -51,20 +51,20 @@ public sealed class SkinScreensTests : IDisposable
         run.World.Store!.SetInt(cGamePlay.PointKey, 250);
         run.Load(0);
         run.Seconds(0.5f);
-        Assert.Equal("Score: 250pt", run.World.Find("score text")!.Get<UiText>()!.text);
+        Assert.Equal("积分：250", run.World.Find("score text")!.Get<UiText>()!.text);
 
         run.Press("shop button", 0.1f);
         Assert.Equal(0, run.World.Scenes.CurrentIndex);
         run.Seconds(0.4f);
         Assert.Equal(Index(run, "shop"), run.World.Scenes.CurrentIndex);
-        Assert.Equal("250pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
+        Assert.Equal("250 积分", run.World.FindFirst<cShop>()!.m_lb_point!.text);
         run.Press("buy button");
         Assert.Equal(150, cGamePlay.Instance!.Point);
-        Assert.Equal("150pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
+        Assert.Equal("150 积分", run.World.FindFirst<cShop>()!.m_lb_point!.text);
         run.Press("menu button");
 
         Assert.Equal(0, run.World.Scenes.CurrentIndex);
-        Assert.Equal("Score: 150pt", run.World.Find("score text")!.Get<UiText>()!.text);
+        Assert.Equal("积分：150", run.World.Find("score text")!.Get<UiText>()!.text);
         run.Press("previous skin button");
         Assert.Equal("lemon", cGamePlay.Instance!.SkinName);
         Assert.Equal("skin lemon", Assert.Single(PreviewShown(run)));
@@ -195,7 +195,7 @@ public sealed class SkinScreensTests : IDisposable
             var renderers = new List<Renderer>();
             item.m_item.GetInDescendants(renderers);
             Assert.Equal(item.m_name, renderers.Single(r => r.mesh == MeshKind.Capsule).OwnMaterial.MainTexture?.Name);
-            Assert.Equal(item.m_price_point + "pt", shop.m_lb_price_point!.text);
+            Assert.Equal(item.m_price_point + " 积分", shop.m_lb_price_point!.text);
             shop.onClick_btnNextItem();
         }
     }

@@ -46,7 +46,7 @@ public sealed class WholeGameTests : IDisposable
         {
             run.Load(0);
             run.Seconds(0.5f);
-            Assert.Equal("Score: 0pt", Text(run, "score text"));
+            Assert.Equal("积分：0", Text(run, "score text"));
 
             run.Press("play button", 1f);
             Assert.Equal(cGamePlay.DefaultSkinName, Worn(run));
@@ -55,7 +55,7 @@ public sealed class WholeGameTests : IDisposable
 
             run.Press("menu button", 1f);
             Assert.Equal(0, run.World.Scenes.CurrentIndex);
-            Assert.Equal($"Score: {Player.WinBonus}pt", Text(run, "score text"));
+            Assert.Equal($"积分：{Player.WinBonus}", Text(run, "score text"));
 
             run.Press("shop button", 1f);
             var shop = run.World.FindFirst<cShop>()!;
@@ -79,6 +79,7 @@ public sealed class WholeGameTests : IDisposable
             Assert.Equal("开始", PlayCaption(run));
             run.Press("language button");
             Assert.Equal("Play", PlayCaption(run));
+            Assert.Equal($"Score: {Player.WinBonus}pt", Text(run, "score text"));
             Assert.Empty(run.Problems);
         }
 
