@@ -51,10 +51,19 @@ internal sealed class AdOverlay(TextPainter text)
         return new Layout(scale, new Rectangle(width - close - (20f * scale), 20f * scale, close, close), card, action);
     }
 
-    /// <summary>The banner's strip for a window of this size.</summary>
+    /// <summary>The most height, in UI pixels, the banner takes along the screen's bottom (or top) edge; the screens' lowest buttons stand above it.</summary>
+    public const float BannerRoom = 70f;
+
+    /// <summary>
+    /// The banner's strip for a window of this size: as high as the window would have it, but never higher than
+    /// <see cref="BannerRoom"/> UI pixels at the UI layer's scale (the window's shorter side over 720), the way the
+    /// screens' buttons are laid out, so on a small window it shrinks with them rather than cover the lowest.
+    /// </summary>
     public static Rectangle BannerRect(BannerAd banner, int width, int height)
     {
-        var scale = Math.Clamp(height / 720f, 0.75f, 2f);
+        var room = BannerRoom * MathF.Min(width, height) / 720f;
+        var scale = MathF.Min(Math.Clamp(height / 720f, 0.75f, 2f), room / MathF.Max(1, banner.Size.Height));
+        scale = MathF.Min(scale, width / (float)MathF.Max(1, banner.Size.Width));
         var w = banner.Size.Width * scale;
         var h = banner.Size.Height * scale;
         var y = banner.Position == AdPosition.Top ? 0f : height - h;

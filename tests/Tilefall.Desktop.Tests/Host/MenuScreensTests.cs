@@ -17,8 +17,9 @@ public sealed class MenuScreensTests
     // Each screen in each state that shows other controls: the menu's two pages, the shop, the shop's panel.
     public static TheoryData<string, int, int> Layouts => new()
     {
-        { "menu", 1280, 720 }, { "menu", 720, 1280 },
-        { "carousel", 1280, 720 }, { "carousel", 720, 1280 },
+        // The smallest window too: the banner shrinks with the buttons rather than cover the lowest of them.
+        { "menu", 1280, 720 }, { "menu", 720, 1280 }, { "menu", 320, 240 },
+        { "carousel", 1280, 720 }, { "carousel", 720, 1280 }, { "carousel", 320, 240 },
         { "shop", 1280, 720 }, { "shop", 720, 1280 },
         { "panel", 1280, 720 }, { "panel", 720, 1280 },
     };
@@ -55,8 +56,9 @@ public sealed class MenuScreensTests
         var blocks = Blocks(world, state);
         var banner = BannerStrip(world);
         var screen = new EngineRect(0f, 0f, world.ScreenWidth, world.ScreenHeight);
-        // Kept for the sound switch, where there is one: 64 by 64, 16 in from the top-right corner.
-        var corner = new EngineRect(world.ScreenWidth - 80f, world.ScreenHeight - 80f, 80f, 80f);
+        // Kept for the sound switch, where there is one: 64 by 64 UI pixels, 16 in from the top-right corner.
+        float kept = 80f * world.Graphics.Ui.Scale;
+        var corner = new EngineRect(world.ScreenWidth - kept, world.ScreenHeight - kept, kept, kept);
         var sound = world.Find("sound button");
         foreach (var (name, owner, rect) in blocks)
         {
@@ -82,6 +84,7 @@ public sealed class MenuScreensTests
     [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
+    [InlineData(320, 240)]
     public void The_menu_draws_the_banner_its_carousel_asked_for_at_the_bottom(int width, int height)
     {
         using var hosted = Hosted.OpenScene("menu", width: width, height: height);
