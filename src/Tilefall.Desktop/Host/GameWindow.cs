@@ -78,6 +78,7 @@ internal sealed class GameWindow : IDisposable
         _notice = new StoreNotice(Text);
         Sounds = SoundPlayer.Open(world.Log, content, options.Sound, options.Verbose);
         Input = new InputBridge(Ads, Sounds, world.Log);
+        world.Audio.NoDevice = !Sounds.Audible;
         if (options.Remembered is { } remembered)
         {
             Settings = remembered(world);
@@ -237,6 +238,7 @@ internal sealed class GameWindow : IDisposable
         }
         World = world;
         world.Graphics.FontMetrics = Text;
+        world.Audio.NoDevice = !Sounds.Audible;
     }
 
     /// <summary>The game's half of a frame: what the player did since the last one goes in, and the world runs its frame.</summary>

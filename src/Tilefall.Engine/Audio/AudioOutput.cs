@@ -8,4 +8,10 @@ namespace Tilefall.Engine.Audio;
 public sealed class AudioOutput
 {
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Set by the host when there is no sound device: nothing is heard whatever the switch says.</summary>
+    public bool NoDevice { get; set; }
+
+    /// <summary>Whether anything can be heard: the switch on and a device to hear it on.</summary>
+    public bool Heard => Enabled && !NoDevice;
 }

@@ -160,8 +160,8 @@ public sealed class SkinScreensTests : IDisposable
         Assert.All(bilingual, a => Assert.True(a.englishText.Length > 0 && Chinese(a) != a.englishText && (Chinese(a) + a.englishText).Any(IsChinese),
             $"{a.Object.Name}: '{Chinese(a)}' / '{a.englishText}'"));
 
-        // A fresh store shows Chinese, and the button's first press stores it; the second shows English.
-        foreach (var english in new[] { false, true })
+        // A fresh store shows Chinese; the button's first press shows English, the second Chinese again.
+        foreach (var english in new[] { true, false })
         {
             run.Press("language button", 0.2f);
             Assert.All(bilingual.Where(a => a.Object.ActiveInHierarchy), a => Assert.Equal(english ? a.englishText : a.chineseText, Text(a.Object)));

@@ -74,9 +74,7 @@ public sealed class WholeGameTests : IDisposable
             Win(run);
             run.Press("menu button", 1f);
 
-            // The first press on a fresh store stores Chinese, which it already showed; the second shows English.
-            run.Press("language button");
-            Assert.Equal("开始", PlayCaption(run));
+            // The first press on a fresh store shows English.
             run.Press("language button");
             Assert.Equal("Play", PlayCaption(run));
             Assert.Equal($"Score: {Player.WinBonus}pt", Text(run, "score text"));

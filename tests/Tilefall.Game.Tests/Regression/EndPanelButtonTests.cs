@@ -86,4 +86,28 @@ public sealed class EndPanelButtonTests : IDisposable
             Assert.Null(Shown(button));
         Assert.Empty(run.Problems);
     }
+
+    /// <summary>Clicks, as the pointer makes them, at the middle of a button on the screen, one frame down and one up.</summary>
+    private void ClickAt(SceneObject button)
+    {
+        var at = UiRect.ScreenRectOf(button).Center;
+        run.World.Input.Feed.PointerDown(at);
+        run.Host.Run(1);
+        run.World.Input.Feed.PointerUp(at);
+        run.Seconds(0.5f);
+    }
+
+    [Fact]
+    public void Back_on_the_menu_from_the_end_panel_the_first_click_is_heard_and_the_language_button_switches_at_once()
+    {
+        Lose(1);
+        ClickAt(Shown("menu button")!);
+        Assert.Equal(Player.MainMenuIndex, run.World.Scenes.CurrentIndex);
+        run.Seconds(0.5f);
+
+        ClickAt(run.World.Find("language button")!);
+
+        Assert.Equal("english", run.World.Store!.GetString("language"));
+        Assert.Equal("Play", run.World.Find("play button")!.Transform.GetChild(0).Object.Get<UiText>()!.text);
+    }
 }

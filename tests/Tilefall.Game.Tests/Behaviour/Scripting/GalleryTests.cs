@@ -61,8 +61,6 @@ public sealed class GalleryTests : IDisposable
         }
 
         Press("language button");
-        Assert.Equal("脚本展示（一）", heading.text);
-        Press("language button");
         Assert.Equal("Scripting gallery (1)", heading.text);
         Assert.StartsWith("OverlayText: ", overlay.text, StringComparison.Ordinal);
         Assert.Equal("told by the button", run.World.Find("told text")!.Get<TextLabel3D>()!.text);
