@@ -92,6 +92,15 @@ internal sealed class AdOverlay(TextPainter text)
             }
             return true;
         }
+        if (screen.OpenedBanner is not null && screen.Interstitial is null)
+        {
+            // The advertiser's page: its close button brings the player back to the game.
+            if (Raylib.CheckCollisionPointRec(at, layout.Close))
+            {
+                screen.CloseOpenedPage();
+            }
+            return true;
+        }
         if (screen.Interstitial is not null)
         {
             if (CloseShows(screen) && Raylib.CheckCollisionPointRec(at, layout.Close))
@@ -123,7 +132,7 @@ internal sealed class AdOverlay(TextPainter text)
         {
             return screen.CloseVideo(watchedToEnd: OpenFor >= VideoLength);
         }
-        return screen.CloseInterstitial();
+        return screen.CloseInterstitial() || screen.CloseOpenedPage();
     }
 
     public void Draw(AdScreen screen, int width, int height)
@@ -134,7 +143,7 @@ internal sealed class AdOverlay(TextPainter text)
         {
             DrawBanner(BannerRect(banners[i], width, height), words);
         }
-        if (screen.Interstitial is null && screen.Video is null)
+        if (screen.Interstitial is null && screen.Video is null && screen.OpenedBanner is null)
         {
             return;
         }
@@ -144,9 +153,16 @@ internal sealed class AdOverlay(TextPainter text)
         {
             DrawVideo(layout, words);
         }
-        else
+        else if (screen.Interstitial is not null)
         {
             DrawInterstitial(screen, layout, words);
+        }
+        else
+        {
+            // The page a banner's click opened, until the player closes it.
+            DrawCard(layout, words, words.OpenedTitle, words.OpenedLine, withAction: false);
+            DrawTiles(layout);
+            DrawClose(layout.Close);
         }
     }
 
@@ -189,7 +205,7 @@ internal sealed class AdOverlay(TextPainter text)
         DrawClose(layout.Close);
     }
 
-    private void DrawCard(in Layout layout, AdTexts words, string title, string line)
+    private void DrawCard(in Layout layout, AdTexts words, string title, string line, bool withAction = true)
     {
         var s = layout.Scale;
         var card = layout.Card;
@@ -200,6 +216,10 @@ internal sealed class AdOverlay(TextPainter text)
         text.Draw(words.Badge, badge.X, badge.Y, badge.Width, badge.Height, 20f * s, Engine.Rendering.TextAlign.Center, Ink);
         text.Draw(title, card.X, card.Y + (70f * s), card.Width, 50f * s, 40f * s, Engine.Rendering.TextAlign.Center, Ink);
         text.Draw(line, card.X, card.Y + (125f * s), card.Width, 34f * s, 22f * s, Engine.Rendering.TextAlign.Center, Ink);
+        if (!withAction)
+        {
+            return;
+        }
         var button = layout.Action;
         Raylib.DrawRectangleRounded(button with { Y = button.Y + (5f * s) }, 0.5f, 8, Palette.Darker(Palette.AdAccent, 0.3f));
         Raylib.DrawRectangleRounded(button, 0.5f, 8, Palette.AdAccent);
