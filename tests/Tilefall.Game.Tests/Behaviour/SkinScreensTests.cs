@@ -169,6 +169,36 @@ public sealed class SkinScreensTests : IDisposable
         Assert.Empty(run.Problems);
     }
 
+    /// <summary>A purchase shows that it went through and offers the skin at once: wear it, and it is the chosen one; shop on, and the chosen one stays.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_purchase_shows_the_bought_panel_whose_wear_button_chooses_the_skin_at_once(bool wear)
+    {
+        using var run = new ArenaRun(seed: 3, data: data);
+        run.World.Store!.SetInt(cGamePlay.PointKey, 250);
+        run.Load(Index(run, "shop"));
+        run.Seconds(0.5f);
+        var shop = run.World.FindFirst<cShop>()!;
+        var item = shop.ItemsForSale[shop.CurrentItemIndex].m_name;
+        var chosen = cGamePlay.Instance!.SkinName;
+
+        run.Press("buy button");
+
+        Assert.Equal(item, shop.LastBought);
+        Assert.NotNull(run.World.Find("bought panel"));
+        Assert.Null(run.World.Find("point miss"));
+        Assert.False(shop.m_go_grp_character!.ActiveSelf);
+        run.Press(wear ? "wear button" : "shop on button");
+
+        Assert.Null(run.World.Find("bought panel"));
+        Assert.True(shop.m_go_grp_character.ActiveSelf);
+        Assert.Equal(wear ? item : chosen, cGamePlay.Instance!.SkinName);
+        Assert.Equal(wear ? item : chosen, run.World.Store.GetString(cGamePlay.SkinNameKey));
+        Assert.Equal(cGamePlay.Instance.m_lst_skin_unlock.IndexOf(cGamePlay.Instance.SkinName), cGamePlay.Instance.SkinIndex);
+        Assert.Empty(run.Problems);
+    }
+
     /// <summary>The catalogue sells at least twelve skins, each once, by its texture's name, on a model tagged for the shop that wears that texture.</summary>
     [Fact]
     public void The_shops_catalogue_sells_the_locked_skins_each_on_a_model_that_wears_it()
