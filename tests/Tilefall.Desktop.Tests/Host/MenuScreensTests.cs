@@ -184,6 +184,8 @@ public sealed class MenuScreensTests
     {
         if (world.FindFirst<cGameStart>()?.m_lb_score == text)
             return [PointsText.Score(999999, english: true), PointsText.Score(999999, english: false)];
+        if (world.FindFirst<SkinMarks>()?.mark == text)
+            return [SkinMarks.OwnedChinese, SkinMarks.OwnedEnglish, SkinMarks.PriceChinese.Replace("{0}", "9999"), SkinMarks.PriceEnglish.Replace("{0}", "9999")];
         if (world.FindFirst<cShop>()?.m_lb_price_point == text)
             return [PointsText.Points(99999, english: true), PointsText.Points(99999, english: false)];
         if (text.Object.Get<AutoTextAction>() is { } both)

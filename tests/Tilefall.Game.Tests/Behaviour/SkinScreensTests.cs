@@ -134,8 +134,8 @@ public sealed class SkinScreensTests : IDisposable
     }
 
     /// <summary>
-    /// Every text of a screen follows the language button, except the labels the screens' code writes (points and
-    /// prices, which read the same in both) and the arrows: each has its Chinese and its English text.
+    /// Every text of a screen follows the language button, except the labels the screens' code writes (points,
+    /// prices and the carousel's mark, which follow the language in code) and the arrows: each has its Chinese and its English text.
     /// </summary>
     [Theory]
     [MemberData(nameof(Screens))]
@@ -148,6 +148,8 @@ public sealed class SkinScreensTests : IDisposable
         var written = new HashSet<TextLabel>();
         if (run.World.FindFirst<cGameStart>() is { } picker)
             written.Add(picker.m_lb_score!);
+        if (run.World.FindFirst<SkinMarks>() is { } marks)
+            written.Add(marks.mark!);
         if (run.World.FindFirst<cShop>() is { } shop)
             written.UnionWith([shop.m_lb_point!, shop.m_lb_price_point!]);
         var texts = Everything<TextLabel>(run).Where(t => !written.Contains(t)).ToList();
@@ -167,6 +169,41 @@ public sealed class SkinScreensTests : IDisposable
             Assert.All(bilingual.Where(a => a.Object.ActiveInHierarchy), a => Assert.Equal(english ? a.englishText : a.chineseText, Text(a.Object)));
         }
         Assert.Empty(run.Problems);
+    }
+
+    /// <summary>The carousel marks each skin owned, or locked with the price the shop's own catalogue asks, in the display language.</summary>
+    [Theory]
+    [InlineData(null, "已拥有", "未解锁 · 商店 {0} 积分")]
+    [InlineData("english", "Owned", "Locked · {0}pt in the shop")]
+    public void The_carousel_marks_the_skin_shown_owned_or_locked_with_the_shops_price(string? language, string owned, string locked)
+    {
+        using var run = new ArenaRun(seed: 3, data: data);
+        if (language is not null)
+            run.World.Store!.SetString("language", language);
+        run.Load(0);
+        run.Seconds(0.5f);
+        run.Press("carousel button", 1f);
+        var marks = run.World.FindFirst<SkinMarks>()!;
+        var carousel = run.World.FindFirst<changeSkin>()!;
+        var mark = run.World.Find("mark")!.Get<UiText>()!;
+        Assert.Equal(owned, mark.text);
+
+        // Step on to the first skin a first run does not own: the shop's price for it, as its scene file sets it.
+        while (cGamePlay.Instance!.m_lst_skin_unlock.Contains(marks.skins[carousel.current]))
+            run.Press("next button", 0.2f);
+        var skin = marks.skins[carousel.current];
+        var shop = SceneShopPrice(skin);
+        Assert.Equal(locked.Replace("{0}", shop.ToString(System.Globalization.CultureInfo.InvariantCulture)), mark.text);
+        Assert.NotEqual(Color.White, mark.color);
+        Assert.Empty(run.Problems);
+    }
+
+    /// <summary>The price the shop's scene file sets for a skin, read as plain text.</summary>
+    private static int SceneShopPrice(string skin)
+    {
+        var line = File.ReadLines(Path.Combine(Shipped.Content, "scenes", "shop.yaml")).Single(l => l.Contains($"m_name: {skin},", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"m_price_point: (\d+)");
+        return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>A purchase shows that it went through and offers the skin at once: wear it, and it is the chosen one; shop on, and the chosen one stays.</summary>
