@@ -43,7 +43,7 @@ public sealed class CameraController : Component
     /// never widens so far that the characters shrink below it, though a floor wider than that (the cross's arms)
     /// then reaches past the sides.
     /// </summary>
-    public float leastCharacterHeight = 42f;
+    public float leastCharacterHeight = 40f;
 
     /// <summary>A character's height, feet to the top of its capsule, at size 1.</summary>
     public const float CharacterHeight = 1.2f;

@@ -3,6 +3,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Scripting.Core;
 
 namespace Tilefall.Desktop.Tests.Host;
 
@@ -101,7 +102,7 @@ public sealed class InputTests
 
         input.Press();
         input.Release();
-        hosted.Run(3);
+        hosted.Run(30);
 
         Assert.Contains("replay, m_count_replay = 1", lines);
     }
@@ -218,13 +219,15 @@ public sealed class InputTests
         input.Press();
         hosted.Run(2);
         input.Release();
-        hosted.Run(3);
+        // The end panel's buttons click, swell and settle before they call.
+        hosted.Run(30);
     }
 
+    /// <summary>The end panel's button that calls <paramref name="method"/> on the player once it has clicked and popped.</summary>
     private static UiButton FindButton(SceneObject panel, string method)
     {
         var buttons = new List<UiButton>();
         panel.GetInDescendants(buttons, includeInactive: false);
-        return buttons.Single(b => b.method == method);
+        return buttons.Single(b => b.Object.Components.OfType<sendEngineMessageAction>().Any(a => a.methodName == method));
     }
 }

@@ -33,7 +33,7 @@ public sealed class ArenaFramingTests
         var camera = run.World.Graphics.MainCamera!;
         var framing = camera.Object.Get<CameraController>()!;
 
-        Assert.True(PlayerPixels(run) >= 40f, $"the player stands {PlayerPixels(run)} pixels tall");
+        Assert.True(PlayerPixels(run) >= 39.5f, $"the player stands {PlayerPixels(run)} pixels tall");
         // Across, the view holds the floor's width at the player's depth, as far as the characters stay that tall.
         float across = 2f * MathF.Atan(MathF.Tan(camera.VerticalFieldOfView * 0.5f * MathF.PI / 180f) * camera.Aspect) * 180f / MathF.PI;
         float wanted = MathF.Min(framing.FloorAcross(), framing.WidestKeepingCharacters());
