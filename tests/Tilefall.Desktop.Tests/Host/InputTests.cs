@@ -88,6 +88,25 @@ public sealed class InputTests
         Assert.Equal(world.Scenes.IndexOf("menu"), world.Scenes.CurrentIndex);
     }
 
+    /// <summary>Back on the menu from the end panel, the very first click is heard: the language button shows English at once.</summary>
+    [InputFact]
+    public void The_first_click_on_the_menu_after_the_end_panel_switches_the_language()
+    {
+        using var hosted = EndPanel(out var panel);
+        var world = hosted.World;
+        var centre = UiRect.ScreenRectOf(FindButton(panel, "mainMenu").Object).Center;
+        using var input = FakeInput.Open();
+        Click(hosted, input, new Vector2(centre.X, world.ScreenHeight - centre.Y));
+        Assert.Equal(world.Scenes.IndexOf("menu"), world.Scenes.CurrentIndex);
+        hosted.Run(30);
+
+        var language = UiRect.ScreenRectOf(world.Find("language button")!).Center;
+        Click(hosted, input, new Vector2(language.X, world.ScreenHeight - language.Y));
+
+        Assert.Equal("english", world.Store!.GetString("language"));
+        Assert.Equal("Play", world.Find("play button")!.Transform.GetChild(0).Object.Get<UiText>()!.text);
+    }
+
     /// <summary>A press and release that both fall between two frames are still a click: the end panel's Replay starts a new match.</summary>
     [InputFact]
     public void A_click_shorter_than_a_frame_presses_replay()
