@@ -177,7 +177,8 @@ def carousel():
 The main menu's carousel of every skin, on a stage of its own at x = {CAROUSEL_X} — written by make-skin-parts.py; edit
 that, not this.
 
-The carousel (changeSkin, id `carousel`) steps its index with left() and right() and says it to its own object
+The carousel (changeSkin, id `carousel`; SkinMarks writes whether the skin shown is owned, or locked and its price,
+into the scene's `carouselMark`) steps its index with left() and right() and says it to its own object
 as "0" to "{len(SKINS) - 1}"; a DispatcherTargetChanger for each message turns the object's dispatcher to that
 skin's page, which on "begin" puts the skin on the model and shows its name, and on "stop" hides the name again.
 It asks for the banner when the menu starts. The scene's buttons call `carousel`; its camera looks at the stage
@@ -194,6 +195,9 @@ from `carouselView`.
     out.add(2, f"position: [{CAROUSEL_X}, 0, 0]")
     out.add(2, "components:")
     out.add(3, f"- {{type: changeSkin, fields: {{numSkin: {len(SKINS)}, current: 0}}}}")
+    # Owned or locked, and the shop's price, under the skin shown; the scene gives the text (`carouselMark`).
+    names = ", ".join(name for name, _, _ in SKINS)
+    out.add(3, f"- {{type: SkinMarks, fields: {{mark: {{ref: carouselMark}}, skins: [{names}]}}}}")
     out.add(3, "- {type: MessageDispatcher, fields: {target: {ref: page_0}}}")
     for i in range(len(SKINS)):
         out.add(3, f"- {{type: DispatcherTargetChanger, fields: {{BeginAction: \"{i}\", target: {{ref: page_{i}}}}}}}")
@@ -249,6 +253,8 @@ def paging_button(out, indent, name, label, side, target, method):
     out.add(indent + 2, f"- {{type: UiRect, fields: {{anchorMin: [0.5, 0.59], anchorMax: [0.5, 0.59], position: [{220 * side}, 0], size: [84, 84]}}}}")
     out.add(indent + 2, "- {type: UiImage, fields: {color: [0.95, 0.75, 0.2, 1]}}")
     out.add(indent + 2, "- {type: UiButton, fields: {method: OnMsg, argument: String, stringArgument: press}}")
+    # The click is the including screen's (`clickSound`), as the pop's marks are.
+    out.add(indent + 2, "- {type: AudioAction, fields: {BeginAction: press, music: {ref: clickSound}}}")
     out.add(indent + 2, f"- {{type: sendEngineMessageAction, fields: {{BeginAction: press, target: {{ref: {target}}}, methodName: {method}}}}}")
     pop(out, indent + 2)
     out.add(indent + 1, "children:")

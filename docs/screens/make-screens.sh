@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
 # Makes the arena screenshots of this folder: each arena wide (1280 x 720) and upright (720 x 1280), early (the
 # player greets as the match begins), mid-match and at the end panel, seed 1, where the player is knocked out, and
-# seed 3 of arena 2, where it wins; all in Chinese (a new store's language), and arena 2's again in English (-en).
+# seed 3 of arena 2, where it wins; all in Chinese (a new store's language), and arena 2's again in English (-en);
+# then the menu and the shop (docs/menus.md). With --menus only the menu and the shop.
 # Needs an X display (DISPLAY, or run under xvfb-run) and a Release build.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 shot() { dotnet run -c Release --no-build --project "$root/src/Tilefall.Desktop" -- screenshot --steer "$@"; }
-for size in 1280x720 720x1280; do
+arenas=1
+[ "${1:-}" = --menus ] && arenas=0
+[ "$arenas" = 1 ] && for size in 1280x720 720x1280; do
   w=${size%x*} h=${size#*x}
   for arena in 1 2 3; do
     for moment in early:260 mid:2700 end:7200; do
@@ -20,4 +23,15 @@ for size in 1280x720 720x1280; do
   done
   shot --scene arena2 --seed 3 --frames 7200 --width "$w" --height "$h" --out "$here/arena2-win-seed3-$size.png"
   shot --scene arena2 --seed 3 --frames 7200 --width "$w" --height "$h" --store language=english --out "$here/arena2-win-seed3-en-$size.png"
+done
+# The menu and the shop in both languages and both shapes, and the menu in the smallest window (docs/menus.md):
+# 540 frames, one whole turn of the preview, so it faces the camera; 250 points to show and spend.
+menu_shot() { dotnet run -c Release --no-build --project "$root/src/Tilefall.Desktop" -- screenshot --store-int point=250 "$@"; }
+for size in 1280x720 720x1280 320x240; do
+  w=${size%x*} h=${size#*x}
+  for scene in menu shop; do
+    [ "$size" = 320x240 ] && [ "$scene" = shop ] && continue
+    menu_shot --scene "$scene" --frames 540 --width "$w" --height "$h" --out "$here/$scene-zh-$size.png"
+    menu_shot --scene "$scene" --frames 540 --width "$w" --height "$h" --store language=english --out "$here/$scene-en-$size.png"
+  done
 done

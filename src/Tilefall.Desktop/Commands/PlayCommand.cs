@@ -6,6 +6,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Hosting;
 using Tilefall.Game.Replay;
+using Tilefall.Game.Scripting.Language;
 
 namespace Tilefall.Desktop.Commands;
 
@@ -130,7 +131,7 @@ internal static class PlayCommand
         }
         try
         {
-            var end = ReplayViewer.Show(window, ReplayFile.Read(path), content, holdAtEnd: false, verbose, out var problem);
+            var end = ReplayViewer.Show(window, ReplayFile.Read(path), content, DisplayLanguage.Stored(window.World), holdAtEnd: false, verbose, out var problem);
             if (end == ViewEnd.OutOfStep)
             {
                 log.Warning($"Replays: {path} went out of step: {problem}");

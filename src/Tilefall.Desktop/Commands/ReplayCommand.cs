@@ -169,7 +169,7 @@ internal static class ReplayCommand
         {
             try
             {
-                var end = ReplayViewer.Show(window, replay, content, holdAtEnd: true, verbose, out var problem, (playback, how) =>
+                var end = ReplayViewer.Show(window, replay, content, ReplayViewer.LanguageIn(data, host.Log), holdAtEnd: true, verbose, out var problem, (playback, how) =>
                 {
                     if (how == ViewEnd.Matched)
                     {

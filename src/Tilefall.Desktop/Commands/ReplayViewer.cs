@@ -3,6 +3,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Hosting;
 using Tilefall.Game.Replay;
+using Tilefall.Game.Scripting.Language;
 
 namespace Tilefall.Desktop.Commands;
 
@@ -28,13 +29,14 @@ internal enum ViewEnd
 internal static class ReplayViewer
 {
     /// <summary>
-    /// Plays <paramref name="replay"/> in <paramref name="window"/>; with <paramref name="holdAtEnd"/> the end stays on
+    /// Plays <paramref name="replay"/> in <paramref name="window"/>, its texts in <paramref name="language"/> (the stored
+    /// display language; empty for the game's first); with <paramref name="holdAtEnd"/> the end stays on
     /// screen until the player leaves. <paramref name="ended"/> hears how it ended as soon as the last frame is shown
     /// (not if the player leaves first); the reason it went out of step, if it did, goes to <paramref name="problem"/>.
     /// </summary>
     /// <exception cref="ReplayFileException">The replay cannot be played with this game or content.</exception>
     /// <exception cref="InvalidOperationException">Its arena could not be loaded.</exception>
-    public static ViewEnd Show(GameWindow window, MatchReplay replay, string content, bool holdAtEnd, bool verbose, out string? problem, Action<MatchPlayback, ViewEnd>? ended = null)
+    public static ViewEnd Show(GameWindow window, MatchReplay replay, string content, string language, bool holdAtEnd, bool verbose, out string? problem, Action<MatchPlayback, ViewEnd>? ended = null)
     {
         problem = null;
         var shown = window.World;
@@ -51,7 +53,12 @@ internal static class ReplayViewer
                     shown.Log.Write("Replay: " + line);
                 }
             };
-            var banner = ReplayBanner.Show(world, $"Replay of {replay.SceneName}  ·  Esc to leave");
+            // The replay's texts (the banner, the arena's own) speak the player's language; the language changes nothing of a match.
+            if (language.Length > 0)
+            {
+                world.Store?.SetString(DisplayLanguage.Key, language);
+            }
+            var banner = ReplayBanner.Show(world, replay.Scene);
             var playback = MatchPlayback.Begin(world, replay, content);
             world.Audio.Enabled = shown.Audio.Enabled;
             window.Attach(world);
@@ -101,7 +108,7 @@ internal static class ReplayViewer
             end = ViewEnd.OutOfStep;
         }
         ended?.Invoke(playback, end);
-        banner.text = end == ViewEnd.Matched ? "End of the replay  ·  Esc to leave" : "The replay went out of step  ·  Esc to leave";
+        banner.moment = end == ViewEnd.Matched ? ReplayMoment.Ended : ReplayMoment.OutOfStep;
         playback.HoldStill();
         // A second's look at the end before the game comes back, or as long as the player likes.
         for (var frames = 0; holdAtEnd || frames < 60; frames++)
@@ -113,6 +120,24 @@ internal static class ReplayViewer
             }
         }
         return end;
+    }
+
+    /// <summary>The display language a data folder's store holds, read without keeping the store open (empty when there is none).</summary>
+    public static string LanguageIn(string? dataDirectory, Log log)
+    {
+        if (dataDirectory is null || !File.Exists(Path.Combine(dataDirectory, KeyStore.FileName)))
+        {
+            return "";
+        }
+        try
+        {
+            using var store = KeyStore.Open(dataDirectory, log.Write);
+            return store.GetString(DisplayLanguage.Key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
     }
 
     /// <summary>The window settings a data folder's store holds, read without keeping the store open (defaults when there is none).</summary>

@@ -51,10 +51,19 @@ internal sealed class AdOverlay(TextPainter text)
         return new Layout(scale, new Rectangle(width - close - (20f * scale), 20f * scale, close, close), card, action);
     }
 
-    /// <summary>The banner's strip for a window of this size.</summary>
+    /// <summary>The most height, in UI pixels, the banner takes along the screen's bottom (or top) edge; the screens' lowest buttons stand above it.</summary>
+    public const float BannerRoom = 70f;
+
+    /// <summary>
+    /// The banner's strip for a window of this size: as high as the window would have it, but never higher than
+    /// <see cref="BannerRoom"/> UI pixels at the UI layer's scale (the window's shorter side over 720), the way the
+    /// screens' buttons are laid out, so on a small window it shrinks with them rather than cover the lowest.
+    /// </summary>
     public static Rectangle BannerRect(BannerAd banner, int width, int height)
     {
-        var scale = Math.Clamp(height / 720f, 0.75f, 2f);
+        var room = BannerRoom * MathF.Min(width, height) / 720f;
+        var scale = MathF.Min(Math.Clamp(height / 720f, 0.75f, 2f), room / MathF.Max(1, banner.Size.Height));
+        scale = MathF.Min(scale, width / (float)MathF.Max(1, banner.Size.Width));
         var w = banner.Size.Width * scale;
         var h = banner.Size.Height * scale;
         var y = banner.Position == AdPosition.Top ? 0f : height - h;
@@ -80,6 +89,15 @@ internal sealed class AdOverlay(TextPainter text)
             else if (Raylib.CheckCollisionPointRec(at, layout.Action))
             {
                 screen.ClickVideo();
+            }
+            return true;
+        }
+        if (screen.OpenedBanner is not null && screen.Interstitial is null)
+        {
+            // The advertiser's page: its close button brings the player back to the game.
+            if (Raylib.CheckCollisionPointRec(at, layout.Close))
+            {
+                screen.CloseOpenedPage();
             }
             return true;
         }
@@ -114,7 +132,7 @@ internal sealed class AdOverlay(TextPainter text)
         {
             return screen.CloseVideo(watchedToEnd: OpenFor >= VideoLength);
         }
-        return screen.CloseInterstitial();
+        return screen.CloseInterstitial() || screen.CloseOpenedPage();
     }
 
     public void Draw(AdScreen screen, int width, int height)
@@ -125,7 +143,7 @@ internal sealed class AdOverlay(TextPainter text)
         {
             DrawBanner(BannerRect(banners[i], width, height), words);
         }
-        if (screen.Interstitial is null && screen.Video is null)
+        if (screen.Interstitial is null && screen.Video is null && screen.OpenedBanner is null)
         {
             return;
         }
@@ -135,9 +153,16 @@ internal sealed class AdOverlay(TextPainter text)
         {
             DrawVideo(layout, words);
         }
-        else
+        else if (screen.Interstitial is not null)
         {
             DrawInterstitial(screen, layout, words);
+        }
+        else
+        {
+            // The page a banner's click opened, until the player closes it.
+            DrawCard(layout, words, words.OpenedTitle, words.OpenedLine, withAction: false);
+            DrawTiles(layout);
+            DrawClose(layout.Close);
         }
     }
 
@@ -180,7 +205,7 @@ internal sealed class AdOverlay(TextPainter text)
         DrawClose(layout.Close);
     }
 
-    private void DrawCard(in Layout layout, AdTexts words, string title, string line)
+    private void DrawCard(in Layout layout, AdTexts words, string title, string line, bool withAction = true)
     {
         var s = layout.Scale;
         var card = layout.Card;
@@ -191,6 +216,10 @@ internal sealed class AdOverlay(TextPainter text)
         text.Draw(words.Badge, badge.X, badge.Y, badge.Width, badge.Height, 20f * s, Engine.Rendering.TextAlign.Center, Ink);
         text.Draw(title, card.X, card.Y + (70f * s), card.Width, 50f * s, 40f * s, Engine.Rendering.TextAlign.Center, Ink);
         text.Draw(line, card.X, card.Y + (125f * s), card.Width, 34f * s, 22f * s, Engine.Rendering.TextAlign.Center, Ink);
+        if (!withAction)
+        {
+            return;
+        }
         var button = layout.Action;
         Raylib.DrawRectangleRounded(button with { Y = button.Y + (5f * s) }, 0.5f, 8, Palette.Darker(Palette.AdAccent, 0.3f));
         Raylib.DrawRectangleRounded(button, 0.5f, 8, Palette.AdAccent);

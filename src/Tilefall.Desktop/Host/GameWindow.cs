@@ -84,6 +84,7 @@ internal sealed class GameWindow : IDisposable
         Sounds = SoundPlayer.Open(world.Log, content, options.Sound, options.Verbose);
         world.Audio.Ceiling = Sounds.Ceiling;
         Input = new InputBridge(Ads, Sounds, world.Log);
+        world.Audio.NoDevice = !Sounds.Audible;
         if (options.Remembered is { } remembered)
         {
             Settings = remembered(world);
@@ -255,6 +256,7 @@ internal sealed class GameWindow : IDisposable
         World = world;
         world.Graphics.FontMetrics = Text;
         world.Audio.Ceiling = Sounds.Ceiling;
+        world.Audio.NoDevice = !Sounds.Audible;
     }
 
     /// <summary>The game's half of a frame: what the player did since the last one goes in, and the world runs its frame.</summary>

@@ -190,10 +190,6 @@ internal sealed class InputBridge
                 {
                     return;
                 }
-                if (world.Graphics.Ui.ButtonAt(at) is not null)
-                {
-                    _sounds.Cue("button");
-                }
                 _primaryInGame = true;
             }
             feed.PointerDown(at, engine);

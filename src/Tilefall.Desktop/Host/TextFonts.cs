@@ -76,6 +76,7 @@ internal sealed partial class TextFonts : IDisposable
             var face = chinese ? _chinese : _latin;
             var codepoints = Decode(run);
             var pixel = size * face.SizeFactor;
+            var font = face.For(pixel);
             var at = new Vector2(x, topLeft.Y + (size * face.Lift));
             fixed (int* p = codepoints)
             {
@@ -83,10 +84,10 @@ internal sealed partial class TextFonts : IDisposable
                 {
                     foreach (var offset in RimOffsets)
                     {
-                        Raylib.DrawTextCodepoints(face.Font, p, codepoints.Length, at + (offset * rim), pixel, spacing, outline);
+                        Raylib.DrawTextCodepoints(font, p, codepoints.Length, at + (offset * rim), pixel, spacing, outline);
                     }
                 }
-                Raylib.DrawTextCodepoints(face.Font, p, codepoints.Length, at, pixel, spacing, fill);
+                Raylib.DrawTextCodepoints(font, p, codepoints.Length, at, pixel, spacing, fill);
             }
             x += face.Width(codepoints, size, spacing) + spacing;
         }
@@ -211,22 +212,70 @@ internal sealed partial class TextFonts : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadFont(_latin.Font);
-        Raylib.UnloadFont(_chinese.Font);
+        _latin.Dispose();
+        _chinese.Dispose();
     }
 
     /// <summary>A loaded font and how to size and lift it to match the Latin font's em and baseline.</summary>
-    private sealed class Face
+    private sealed class Face : IDisposable
     {
-        private Face(Font font, FontMetrics metrics, float sizeFactor, float lift)
+        /// <summary>Text drawn larger than this many pixels comes from a second atlas baked at <see cref="LargeSize"/>.</summary>
+        public const float LargeFrom = 60f;
+
+        /// <summary>The pixel size of the large atlas: the count, "Go!", the headlines and titles drawn big stay crisp.</summary>
+        public const int LargeSize = 144;
+
+        private readonly string _path;
+        private readonly int[] _codepoints;
+        private Font? _large;
+
+        private Face(Font font, FontMetrics metrics, float sizeFactor, float lift, string path, int[] codepoints)
         {
             Font = font;
             Metrics = metrics;
             SizeFactor = sizeFactor;
             Lift = lift;
+            _path = path;
+            _codepoints = codepoints;
         }
 
         public Font Font { get; }
+
+        /// <summary>
+        /// The atlas to draw at <paramref name="pixel"/> raylib pixels with: the usual one, or, for large text, one
+        /// baked large (on first need, so a run that draws nothing large never bakes it), so glyphs are never blown up
+        /// from a small atlas.
+        /// </summary>
+        public Font For(float pixel)
+        {
+            if (pixel <= LargeFrom)
+            {
+                return Font;
+            }
+            if (_large is not { } large)
+            {
+                large = Raylib.LoadFontEx(_path, LargeSize, _codepoints, _codepoints.Length);
+                if (!Raylib.IsFontValid(large) || large.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+                {
+                    large = Font;
+                }
+                else
+                {
+                    Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+                }
+                _large = large;
+            }
+            return large;
+        }
+
+        public void Dispose()
+        {
+            if (_large is { } large && large.Texture.Id != Font.Texture.Id)
+            {
+                Raylib.UnloadFont(large);
+            }
+            Raylib.UnloadFont(Font);
+        }
 
         public FontMetrics Metrics { get; }
 
@@ -252,19 +301,20 @@ internal sealed partial class TextFonts : IDisposable
                 throw new InvalidOperationException($"raylib could not load the font {path}");
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return new Face(font, metrics, factor, lift);
+            return new Face(font, metrics, factor, lift, path, codepoints);
         }
 
         /// <summary>The run's width exactly as DrawTextCodepoints advances over it.</summary>
         public unsafe float Width(ReadOnlySpan<int> codepoints, float size, float spacing)
         {
-            var scale = size * SizeFactor / Font.BaseSize;
+            var font = For(size * SizeFactor);
+            var scale = size * SizeFactor / font.BaseSize;
             var width = 0f;
             for (var k = 0; k < codepoints.Length; k++)
             {
-                var index = Raylib.GetGlyphIndex(Font, codepoints[k]);
-                var advance = Font.Glyphs[index].AdvanceX;
-                width += (advance != 0 ? advance : Font.Recs[index].Width + Font.Glyphs[index].OffsetX) * scale;
+                var index = Raylib.GetGlyphIndex(font, codepoints[k]);
+                var advance = font.Glyphs[index].AdvanceX;
+                width += (advance != 0 ? advance : font.Recs[index].Width + font.Glyphs[index].OffsetX) * scale;
                 if (k < codepoints.Length - 1)
                 {
                     width += spacing;

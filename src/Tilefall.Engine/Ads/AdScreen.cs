@@ -32,7 +32,10 @@ public sealed class AdScreen : IPauseSource
     /// <summary>The open rewarded video, if any.</summary>
     public RewardedVideo? Video { get; private set; }
 
-    public bool IsFullScreenOpen => Interstitial is not null || Video is not null;
+    /// <summary>The banner whose advertiser's page a click opened and the player has not closed yet, if any.</summary>
+    public BannerAd? OpenedBanner { get; private set; }
+
+    public bool IsFullScreenOpen => Interstitial is not null || Video is not null || OpenedBanner is not null;
 
     bool IPauseSource.HoldsWorld => IsFullScreenOpen;
 
@@ -80,15 +83,27 @@ public sealed class AdScreen : IPauseSource
     }
 
     /// <summary>
-    /// The player clicks a banner on screen: the advertiser's page opens, the player leaves for it and
-    /// comes back. False when the banner is not on screen.
+    /// The player clicks a banner on screen: the advertiser's page opens over the game (<see cref="OpenedBanner"/>,
+    /// which the window shows) and the player has left for it, until <see cref="CloseOpenedPage"/>. False when the
+    /// banner is not on screen or a page is open already.
     /// </summary>
     public bool ClickBanner(BannerAd banner)
     {
-        if (!_banners.Contains(banner))
+        if (!_banners.Contains(banner) || OpenedBanner is not null)
             return false;
+        OpenedBanner = banner;
         _network.Enqueue(banner, AdEvent.Opened);
         _network.Enqueue(banner, AdEvent.LeftApplication);
+        return true;
+    }
+
+    /// <summary>The player closes the advertiser's page a banner opened and comes back to the game. False when none is open.</summary>
+    public bool CloseOpenedPage()
+    {
+        var banner = OpenedBanner;
+        if (banner is null)
+            return false;
+        OpenedBanner = null;
         _network.Enqueue(banner, AdEvent.Closed);
         return true;
     }

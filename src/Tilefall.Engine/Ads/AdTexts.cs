@@ -15,9 +15,13 @@ public sealed class AdTexts
     private readonly string[] rewardIn;
 
     /// <param name="rewardInFormat">The countdown before a video's reward, with <c>{0}</c> for the whole seconds left.</param>
+    /// <param name="openedTitle">The heading of the advertiser's page a banner's click opens.</param>
+    /// <param name="openedLine">Its line.</param>
     public AdTexts(string badge, string banner, string interstitialTitle, string interstitialLine, string action,
-        string videoTitle, string rewardInFormat, string rewardEarned)
+        string videoTitle, string rewardInFormat, string rewardEarned, string openedTitle, string openedLine)
     {
+        OpenedTitle = openedTitle;
+        OpenedLine = openedLine;
         Badge = badge;
         Banner = banner;
         InterstitialTitle = interstitialTitle;
@@ -33,7 +37,7 @@ public sealed class AdTexts
     /// <summary>English, what the ads say until a game chooses.</summary>
     public static AdTexts English { get; } = new("AD", "Simulated ad · tap to visit", "Advertisement",
         "A full-screen ad from the simulated network.", "Learn more", "Rewarded video", "Your reward in {0} s",
-        "Reward earned: close to collect it");
+        "Reward earned: close to collect it", "The advertiser's page", "Opened by the simulated network's banner");
 
     /// <summary>The badge that marks an ad as one.</summary>
     public string Badge { get; }
@@ -49,6 +53,11 @@ public sealed class AdTexts
     public string Action { get; }
 
     public string VideoTitle { get; }
+
+    /// <summary>The heading of the advertiser's page a banner's click opens.</summary>
+    public string OpenedTitle { get; }
+
+    public string OpenedLine { get; }
 
     /// <summary>The line once a video has been watched long enough for its reward.</summary>
     public string RewardEarned { get; }

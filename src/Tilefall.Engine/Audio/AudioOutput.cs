@@ -34,6 +34,12 @@ public sealed class AudioOutput
     /// </summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Set by the host when there is no sound device: nothing is heard whatever the switch says.</summary>
+    public bool NoDevice { get; set; }
+
+    /// <summary>Whether anything can be heard: the switch on and a device to hear it on.</summary>
+    public bool Heard => Enabled && !NoDevice;
+
     /// <summary>At most this many sources of one clip sound at once.</summary>
     public int VoicesPerClip { get; set; } = 3;
 

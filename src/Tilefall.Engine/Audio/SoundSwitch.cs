@@ -4,7 +4,8 @@ namespace Tilefall.Engine.Audio;
 
 /// <summary>
 /// Turns the world's sound on and off when <see cref="Toggle"/> is called (a button wires to it), and shows which it
-/// is: <see cref="onShown"/> is active while the sound is on, <see cref="offShown"/> while it is off.
+/// is: <see cref="onShown"/> is active while the sound is heard, <see cref="offShown"/> while it is off or there is no
+/// sound device to hear it on (<see cref="AudioOutput.NoDevice"/>).
 /// </summary>
 public sealed class SoundSwitch : Component
 {
@@ -21,7 +22,8 @@ public sealed class SoundSwitch : Component
 
     private void ShowState()
     {
-        bool on = World.Audio.Enabled;
+        // Without a sound device the game runs silent, and the switch says so rather than "on".
+        bool on = World.Audio.Heard;
         Show(onShown, on);
         Show(offShown, !on);
     }

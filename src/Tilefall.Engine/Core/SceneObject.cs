@@ -145,6 +145,12 @@ public sealed class SceneObject : ILiving
     /// <summary>Calls <paramref name="method"/> with one argument (bool, string, int, float or scene object) on every component that takes it.</summary>
     public bool Send<TArg>(string method, TArg argument, bool requireReceiver = false) => World.Messages.Send(this, method, argument, false, requireReceiver);
 
+    /// <summary>
+    /// As <see cref="Send{TArg}(string, TArg, bool)"/>, but wired as a button's call is: it reaches this object's
+    /// components even while the object is inactive (an end panel's button calls the player, switched off once its match is over).
+    /// </summary>
+    public bool CallWired<TArg>(string method, TArg argument, bool requireReceiver = false) => World.Messages.Send(this, method, argument, false, requireReceiver, wired: true);
+
     /// <summary>As <see cref="Send(string, bool)"/>, for this object and every active descendant, depth first.</summary>
     public bool Broadcast(string method) => World.Messages.Send(this, method, NoArg.Value, true, false);
 

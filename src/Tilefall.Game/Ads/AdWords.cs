@@ -23,7 +23,11 @@ public static class AdWords
 
     public const string RewardEarned = "奖励已获得，关闭即可领取";
 
-    public static AdTexts Chinese { get; } = new(Badge, Banner, InterstitialTitle, InterstitialLine, Action, VideoTitle, RewardIn, RewardEarned);
+    public const string OpenedTitle = "广告主页面";
+
+    public const string OpenedLine = "由模拟广告网络的横幅打开";
+
+    public static AdTexts Chinese { get; } = new(Badge, Banner, InterstitialTitle, InterstitialLine, Action, VideoTitle, RewardIn, RewardEarned, OpenedTitle, OpenedLine);
 
     /// <summary>The words for the language <paramref name="world"/>'s store holds now.</summary>
     public static AdTexts For(World world) => DisplayLanguage.IsEnglish(world) ? AdTexts.English : Chinese;

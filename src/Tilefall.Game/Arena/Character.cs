@@ -66,6 +66,12 @@ public class Character : Component, IAuthoringCheck
 
     public bool alive = true;
 
+    /// <summary>
+    /// When this character fell, counted among the match's falls: 0 while it lives, 1 for the first to fall, 2 for
+    /// the next, and so on. The standings rank a later fall above an earlier one.
+    /// </summary>
+    public int fellAs;
+
     /// <summary>True while no floor lies within reach straight below.</summary>
     public bool fall;
 
@@ -372,6 +378,8 @@ public class Character : Component, IAuthoringCheck
     /// <summary>The character dies: it leaves play, and the last character to touch it within the window is credited.</summary>
     public virtual void ondie()
     {
+        if (alive)
+            fellAs = CountFallen() + 1;
         alive = false;
         Object.SetActive(false);
         MatchSounds.Play(Sounds?.fall);
@@ -380,6 +388,17 @@ public class Character : Component, IAuthoringCheck
         bumper.CreditKill();
         bumper.Object.Send("OnMsg", "kill");
         bumper = null;
+    }
+
+    private static int CountFallen()
+    {
+        int fallen = 0;
+        foreach (var c in Characters)
+        {
+            if (!c.alive)
+                fallen++;
+        }
+        return fallen;
     }
 
     /// <summary>One more kill: the volume grows in proportion to (scale + 1) over scale, the mass with it.</summary>

@@ -4,6 +4,7 @@ using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Progress;
+using Tilefall.Game.Replay;
 
 namespace Tilefall.Game.Arena;
 
@@ -38,6 +39,7 @@ public sealed class DoublePoints : Component
     private readonly Action<bool> onRewarded;
     private readonly Action onClosed;
     private bool waiting;
+    private bool replaying;
 
     public DoublePoints()
     {
@@ -49,12 +51,16 @@ public sealed class DoublePoints : Component
     /// <summary>Whether the bonus has been paid.</summary>
     public bool Paid { get; private set; }
 
-    /// <summary>Whether the offer can be taken now.</summary>
-    public bool Offered => !Paid && !waiting && Live.IsSet(player) && player.Ended && player.Earned > 0
+    /// <summary>Whether the offer can be taken now: never in a recorded match played again, which pays nothing.</summary>
+    public bool Offered => !Paid && !waiting && !replaying && Live.IsSet(player) && player.Ended && player.Earned > 0
         && ADSController.In(World).IsRewardLoaded();
 
     /// <summary>Runs when the panel opens: the offer shows or hides on the panel's first frame.</summary>
-    protected override void OnActivated() => Refresh();
+    protected override void OnActivated()
+    {
+        replaying = ShownReplay.In(World);
+        Refresh();
+    }
 
     /// <summary>Runs every frame while the panel is open: a video may load, or be used up, at any time.</summary>
     protected override void OnFrame() => Refresh();
@@ -73,7 +79,7 @@ public sealed class DoublePoints : Component
     {
         // The controller also calls with false when a video loads or fails; only an earned reward, for the offer this
         // panel made and is still waiting on, pays.
-        if (!earned || !waiting || Paid || !Live.IsSet(this) || !Live.IsSet(player))
+        if (!earned || !waiting || Paid || replaying || !Live.IsSet(this) || !Live.IsSet(player))
             return;
         waiting = false;
         Paid = true;

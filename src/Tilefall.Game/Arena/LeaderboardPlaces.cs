@@ -7,11 +7,11 @@ namespace Tilefall.Game.Arena;
 /// <summary>
 /// The places beside the leaderboard's names, and the player's own place when it ranks below the rows. The
 /// player writes the names into the rank rows (the board's children from <see cref="Player.FirstRankRow"/> on)
-/// and then this, in the same step, so numbers and names always agree:
+/// in rank order (<see cref="RankOrder"/>: the living, then the fallen, the latest fall first) and then this, in
+/// the same step, so numbers and names always agree:
 /// <list type="bullet">
-/// <item>each rank row's first child, when it has a text, shows the row's place: its position for a living
-/// character (the living rank first), "-" for one knocked out, whose place is not kept; the player's own row,
-/// once the player is out, shows the place the end panel shows (one behind the characters still alive);</item>
+/// <item>each rank row's first child, when it has a text, shows the row's place, which is its position: the board
+/// reads as the standings, the winner first and the player's row at the place the end panel shows;</item>
 /// <item><see cref="ownPlace"/> (a child before the rank rows, so no row is written into it) shows while the
 /// player ranks below the last row, with the player's place and name.</item>
 /// </list>
@@ -19,9 +19,6 @@ namespace Tilefall.Game.Arena;
 /// </summary>
 public sealed class LeaderboardPlaces : Component
 {
-    /// <summary>The place of a character knocked out before the player.</summary>
-    public const string Out = "-";
-
     // Made once, so a step of the board builds no strings.
     private static readonly string[] Numbers = [.. Enumerable.Range(0, 65).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
@@ -41,12 +38,6 @@ public sealed class LeaderboardPlaces : Component
     public void Show(Player player)
     {
         var ranked = Character.CharactersIn(player.World);
-        int living = 0;
-        foreach (var c in ranked)
-        {
-            if (c.alive)
-                living++;
-        }
         var board = Transform;
         int rows = Math.Max(0, Math.Min(board.ChildCount - Player.FirstRankRow, ranked.Count));
         for (int i = 0; i < rows; i++)
@@ -54,8 +45,7 @@ public sealed class LeaderboardPlaces : Component
             var row = board.GetChild(i + Player.FirstRankRow);
             if (row.ChildCount == 0 || row.GetChild(0).Object.Get<TextLabel>() is not { } place)
                 continue;
-            var c = ranked[i];
-            SetText(place, c.alive ? Number(i + 1) : c == player ? Number(living + 1) : Out);
+            SetText(place, Number(i + 1));
             if (row.Object.Get<TextLabel>() is { } name)
                 place.color = name.color;
         }
@@ -66,7 +56,7 @@ public sealed class LeaderboardPlaces : Component
         if (!below)
             return;
         if (Live.IsSet(ownPlaceNumber))
-            SetText(ownPlaceNumber, Number(player.alive ? own + 1 : living + 1));
+            SetText(ownPlaceNumber, Number(own + 1));
         if (Live.IsSet(ownPlaceName))
             SetText(ownPlaceName, player.DisplayName);
     }

@@ -6,7 +6,8 @@ namespace Tilefall.Game.Arena;
 
 /// <summary>
 /// Where every bot's name tag goes in one overlay pass, worked out once for all of them by the first bot that
-/// draws: each tag centred above its bot, moved wholly onto the screen; tags over the leaderboard, the
+/// draws: each tag centred just above its bot's head, its letters a share of the bot's breadth on the screen (so
+/// a near bot's name is larger than a far one's, and a small window's tags are small), moved wholly onto the screen; tags over the leaderboard, the
 /// get-ready count, the player's own character (with the marks over it) or a label that pops up over a character
 /// (one that faces the camera), and tags of bots off the screen or behind the camera, are not drawn, nor any while the end panel or the pause menu
 /// is open; then, nearest bot first, a tag that would overlap one already placed, or
@@ -50,7 +51,7 @@ internal sealed class NameTagLayout
         float width = world.ScreenWidth;
         float height = world.ScreenHeight;
         float unit = world.Graphics.Ui.Scale;
-        // The shared default style itself, as every label drawn after the tags in this pass sees.
+        // The shared default style itself, as every label drawn after the tags in this pass sees; the tags have their own.
         overlay.DefaultStyle.FontSize = NPC.NameTagSize(world);
         var board = LeaderboardRect(world, height);
         var player = PlayerRect(world, camera, height);
@@ -60,12 +61,23 @@ internal sealed class NameTagLayout
         {
             if (characters[i] is not NPC bot || bot.World != world || !bot.IsActiveAndEnabled)
                 continue;
-            var screen = camera.WorldToScreen(bot.Transform.Position);
+            var at = bot.Transform.Position;
+            var screen = camera.WorldToScreen(at);
             if (screen.Z <= 0f || screen.X < 0f || screen.X > width || screen.Y < 0f || screen.Y > height)
                 continue;
-            var size = overlay.Measure(bot.showName);
+            // The tag is sized to the bot as the camera shows it and sits just over its head, so it reads as its name.
+            float tall = bot.Transform.LocalScale.Y;
+            var head = camera.WorldToScreen(at + (Vector3.UnitY * (NPC.HeadAbove * tall)));
+            // Its breadth across the screen goes with its distance alone; its height also with how steeply the camera looks down on it.
+            var side = camera.Transform.Right * (0.5f * NPC.Breadth * tall);
+            var left = camera.WorldToScreen(at - side);
+            var right = camera.WorldToScreen(at + side);
+            if (head.Z <= 0f || left.Z <= 0f || right.Z <= 0f)
+                continue;
+            bot.tagStyle.FontSize = NPC.NameTagSizeFor(world, MathF.Abs(right.X - left.X));
+            var size = overlay.Measure(bot.showName, bot.tagStyle);
             // Screen pixels count up from the bottom; the overlay counts down from the top.
-            var anchor = new Vector2(screen.X, height - (screen.Y + NPC.NameTagLift * unit));
+            var anchor = new Vector2(head.X, height - (head.Y + NPC.NameTagLift * unit));
             float x = Math.Clamp(anchor.X - 0.5f * size.X, 0f, MathF.Max(0f, width - size.X));
             float y = Math.Clamp(anchor.Y - size.Y, 0f, MathF.Max(0f, height - size.Y));
             var rect = new Rect(x, y, size.X, size.Y);

@@ -35,8 +35,11 @@ public sealed partial class Player
     public void next()
     {
         ClearLevel();
-        World.Scenes.Load((global.In(World)!.level + 1) % 2);
+        World.Scenes.Load(NextScene(global.In(World)!.level));
     }
+
+    /// <summary>The build index the end panel's next goes to from <paramref name="level"/>: 1 from an even level, the main menu from an odd one.</summary>
+    public static int NextScene(int level) => (level + 1) % 2;
 
     /// <summary>End panel: back to the main menu.</summary>
     public void mainMenu()

@@ -18,7 +18,7 @@ public sealed class cGameStart : Component, IAuthoringCheck
 {
     public void CheckAuthoring(AuthoringReport report) => cGamePlay.RequireIn(report);
 
-    /// <summary>Shows the player's points, "Score: 250pt".</summary>
+    /// <summary>Shows the player's points in the display language, "Score: 250pt" or "积分：250".</summary>
     [Required]
     public UiText? m_lb_score;
 
@@ -27,14 +27,17 @@ public sealed class cGameStart : Component, IAuthoringCheck
     /// <summary>What the container of a skin shown in place of another is told.</summary>
     public const string SkinChanged = "skin";
 
+    // What the score label shows, so it is written again only when the points or the language change.
+    private int shownPoints = int.MinValue;
+    private bool shownEnglish;
+
     private cGamePlay Store => cGamePlay.In(World) ?? throw new InvalidOperationException("The skin picker needs a progress store (cGamePlay) in its scene.");
 
     /// <summary>Runs once before the first frame: shows the points, repairs a chosen skin that is not unlocked and shows it.</summary>
     protected override void OnStart()
     {
         var store = Store;
-        if (Live.IsSet(m_lb_score))
-            m_lb_score.text = "Score: " + store.Point.ToString(CultureInfo.InvariantCulture) + "pt";
+        ShowScore();
         store.SkinIndex = store.m_lst_skin_unlock.IndexOf(store.SkinName);
         World.Log.Write("<color=red>cGameStart.Start, skinIndex = " + store.SkinIndex.ToString(CultureInfo.InvariantCulture)
             + ", skin name = " + store.SkinName + "</color>");
@@ -44,6 +47,22 @@ public sealed class cGameStart : Component, IAuthoringCheck
             store.SkinName = store.m_lst_skin_unlock[0];
         }
         selectSkin();
+    }
+
+    /// <summary>Runs every frame: the language button may have switched the language, a purchase spent points.</summary>
+    protected override void OnFrame() => ShowScore();
+
+    private void ShowScore()
+    {
+        if (!Live.IsSet(m_lb_score) || cGamePlay.Instance is not { } store)
+            return;
+        int points = store.Point;
+        bool english = PointsText.English(World);
+        if (points == shownPoints && english == shownEnglish)
+            return;
+        shownPoints = points;
+        shownEnglish = english;
+        m_lb_score.text = PointsText.Score(points, english);
     }
 
     /// <summary>Makes the unlocked skin at the store's index the chosen one and shows it; a name with no skin record falls back to the first.</summary>

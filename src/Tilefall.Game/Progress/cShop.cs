@@ -9,7 +9,9 @@ namespace Tilefall.Game.Progress;
 /// The shop screen: offers the catalogue's skins the player has not unlocked, one at a time with its price in
 /// points, pages through them with wrap-around, and sells the current one when the player has the points: they
 /// are taken from the progress store, the skin is unlocked there and the item leaves the list. Short of points, a
-/// panel says so until its close button is pressed. Buying does not change the chosen skin.
+/// panel says so until its close button is pressed. Buying does not change the chosen skin by itself: the bought
+/// panel (<see cref="m_go_grp_bought"/>, when the scene has one) says the skin is the player's and offers to wear it
+/// at once (<see cref="onClick_btnWearBought"/>) or to shop on (<see cref="onClick_btnBoughtClose"/>).
 /// </summary>
 public sealed class cShop : Component, IAuthoringCheck
 {
@@ -27,6 +29,9 @@ public sealed class cShop : Component, IAuthoringCheck
     /// <summary>The short-of-points panel.</summary>
     [Required]
     public SceneObject? m_go_grp_point_miss;
+
+    /// <summary>Shown once a purchase has gone through, over the items, until one of its buttons is pressed; optional.</summary>
+    public SceneObject? m_go_grp_bought;
 
     /// <summary>The player's points, "250pt".</summary>
     [Required]
@@ -48,11 +53,18 @@ public sealed class cShop : Component, IAuthoringCheck
     // Reused to find the tagged models, so paging allocates no list.
     private readonly List<SceneObject> tagged = [];
 
+    /// <summary>The skin bought last on this screen; empty before the first purchase.</summary>
+    public string LastBought { get; private set; } = "";
+
     /// <summary>The items still for sale, in catalogue order.</summary>
     public IReadOnlyList<mShop> ItemsForSale => m_lst_items;
 
     /// <summary>The position of the item shown in <see cref="ItemsForSale"/>; −1 once everything is sold.</summary>
     public int CurrentItemIndex => m_current_item_index;
+
+    // The price and the language the labels show, so the language button can write them again.
+    private int shownPrice;
+    private bool shownEnglish;
 
     private cGamePlay Store => cGamePlay.In(World) ?? throw new InvalidOperationException("The shop needs a progress store (cGamePlay) in its scene.");
 
@@ -89,7 +101,8 @@ public sealed class cShop : Component, IAuthoringCheck
         SetActive(item.m_item, true);
         if (Live.IsSet(m_lb_price_point))
         {
-            m_lb_price_point.text = item.m_price_point.ToString(CultureInfo.InvariantCulture) + "pt";
+            shownPrice = item.m_price_point;
+            m_lb_price_point.text = PointsText.Points(item.m_price_point, shownEnglish = PointsText.English(World));
             m_lb_price_point.Transform.Parent?.Object.SetActive(item.m_price_point != 0);
         }
     }
@@ -137,6 +150,32 @@ public sealed class cShop : Component, IAuthoringCheck
             ShowPoints(store.Point);
             unlockNewCharacter(item.m_name);
         });
+        LastBought = item.m_name;
+        if (Live.IsSet(m_go_grp_bought))
+        {
+            SetActive(m_go_grp_character, false);
+            SetActive(m_go_grp_bought, true);
+        }
+    }
+
+    /// <summary>The bought panel's wear button: the skin just bought becomes the chosen one, worn in the next match, and the items show again.</summary>
+    public void onClick_btnWearBought()
+    {
+        var store = Store;
+        int index = store.m_lst_skin_unlock.IndexOf(LastBought);
+        if (index >= 0)
+        {
+            store.SkinIndex = index;
+            store.SkinName = LastBought;
+        }
+        onClick_btnBoughtClose();
+    }
+
+    /// <summary>Closes the bought panel and shows the items again.</summary>
+    public void onClick_btnBoughtClose()
+    {
+        SetActive(m_go_grp_bought, false);
+        SetActive(m_go_grp_character, true);
     }
 
     /// <summary>Closes the short-of-points panel and shows the items again.</summary>
@@ -188,10 +227,22 @@ public sealed class cShop : Component, IAuthoringCheck
         }
     }
 
+    /// <summary>Runs every frame: the language button writes the points and the price again in the other language.</summary>
+    protected override void OnFrame()
+    {
+        bool english = PointsText.English(World);
+        if (english == shownEnglish)
+            return;
+        shownEnglish = english;
+        ShowPoints(Store.Point);
+        if (Live.IsSet(m_lb_price_point))
+            m_lb_price_point.text = PointsText.Points(shownPrice, english);
+    }
+
     private void ShowPoints(int points)
     {
         if (Live.IsSet(m_lb_point))
-            m_lb_point.text = points.ToString(CultureInfo.InvariantCulture) + "pt";
+            m_lb_point.text = PointsText.Points(points, shownEnglish = PointsText.English(World));
     }
 
     private static void SetActive(SceneObject? o, bool on)

@@ -72,6 +72,7 @@ public sealed class MatchPlayback : IPauseSource
         world.RestoreTiming(replay.Timing);
         world.Random.Restore(replay.Random);
         world.AddPauseSource(playback);
+        ShownReplay.Mark(world);
         if (!world.Scenes.LoadNow(replay.Scene))
             throw new InvalidOperationException($"the arena '{replay.SceneName}' could not be loaded (see the log)");
         if (replay.LoadedInFrame)

@@ -17,12 +17,14 @@ public sealed class AdTests
     private const string VideoUnit = "tf-ads-pub-7305184269013375/9147306258";
 
     [InputFact]
-    public void A_banner_draws_at_the_bottom_and_a_click_on_it_leaves_for_the_advertiser()
+    public void A_banner_draws_at_the_bottom_and_a_click_on_it_opens_the_advertisers_page_until_it_is_closed()
     {
         using var world = Network(out var ads);
         var banner = ads.CreateBanner(BannerUnit, AdSize.Standard, AdPosition.Bottom);
         var left = false;
+        var closed = false;
         banner.LeftApplication += (_, _) => left = true;
+        banner.Closed += (_, _) => closed = true;
         banner.Load(new AdRequest());
         using var hosted = Hosted.Open(world);
         hosted.Run(2);
@@ -37,6 +39,21 @@ public sealed class AdTests
         using var input = FakeInput.Open();
         Click(hosted, input, new Vector2(strip.X + (strip.Width / 2f), strip.Y + (strip.Height / 2f)));
         Assert.True(left);
+        // The click shows: the page is drawn over the game, its card where the full-screen ads have theirs.
+        Assert.Same(banner, ads.Screen.OpenedBanner);
+        hosted.Run(2);
+        var page = hosted.Capture(Path.Combine(Hosted.Shots, "banner-opened.png"));
+        var layout = AdOverlay.LayOut(page.Width, page.Height);
+        Assert.True(Pixels.ShareNear(page, Palette.AdCard, 12, (layout.Card.X + (layout.Card.Width * 0.05f)) / page.Width,
+            (layout.Card.X + (layout.Card.Width * 0.2f)) / page.Width, (layout.Card.Y + (layout.Card.Height * 0.8f)) / page.Height,
+            (layout.Card.Y + (layout.Card.Height * 0.9f)) / page.Height) > 0.9,
+            "no page over the game after the banner's click");
+        Assert.False(closed);
+
+        var close = layout.Close;
+        Click(hosted, input, new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
+        Assert.Null(ads.Screen.OpenedBanner);
+        Assert.True(closed);
     }
 
     /// <summary>The interstitial shuts only once its close button shows; a click before that goes nowhere, not even to the game.</summary>

@@ -11,7 +11,11 @@ public sealed class ArenaViewTests
 {
     public static TheoryData<string> Arenas => ["arena1", "arena2", "arena3"];
 
-    /// <summary>In an upright window the floor keeps its width: in the player's row both of its edges lie inside the picture.</summary>
+    /// <summary>
+    /// In an upright window the camera frames the floor across: in the player's row the floor fills the width, and
+    /// both of its edges lie inside the picture wherever that keeps the characters 40 UI pixels tall (a floor wider
+    /// than that, the cross's arms, reaches past the sides instead of shrinking the characters).
+    /// </summary>
     [WindowTheory]
     [MemberData(nameof(Arenas))]
     public void In_a_720_by_1280_window_both_edges_of_the_floor_are_in_view(string arena)
@@ -32,8 +36,10 @@ public sealed class ArenaViewTests
             last = x;
         }
 
-        Assert.True(first > 0 && last < shot.Width - 1, $"the floor of {arena} runs from {first} to {last} of {shot.Width} in the player's row: an edge is cut");
-        Assert.True(last - first > shot.Width / 2, $"the floor of {arena} spans only {first} to {last} of {shot.Width}");
+        var framing = hosted.World.Graphics.MainCamera!.Object.Get<CameraController>()!;
+        if (framing.FloorAcross() <= framing.WidestKeepingCharacters())
+            Assert.True(first > 0 && last < shot.Width - 1, $"the floor of {arena} runs from {first} to {last} of {shot.Width} in the player's row: an edge is cut");
+        Assert.True(last - first > shot.Width * 0.85f, $"the floor of {arena} spans only {first} to {last} of {shot.Width}");
     }
 
     /// <summary>

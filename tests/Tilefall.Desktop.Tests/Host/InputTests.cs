@@ -3,6 +3,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Scripting.Core;
 
 namespace Tilefall.Desktop.Tests.Host;
 
@@ -87,6 +88,25 @@ public sealed class InputTests
         Assert.Equal(world.Scenes.IndexOf("menu"), world.Scenes.CurrentIndex);
     }
 
+    /// <summary>Back on the menu from the end panel, the very first click is heard: the language button shows English at once.</summary>
+    [InputFact]
+    public void The_first_click_on_the_menu_after_the_end_panel_switches_the_language()
+    {
+        using var hosted = EndPanel(out var panel);
+        var world = hosted.World;
+        var centre = UiRect.ScreenRectOf(FindButton(panel, "mainMenu").Object).Center;
+        using var input = FakeInput.Open();
+        Click(hosted, input, new Vector2(centre.X, world.ScreenHeight - centre.Y));
+        Assert.Equal(world.Scenes.IndexOf("menu"), world.Scenes.CurrentIndex);
+        hosted.Run(30);
+
+        var language = UiRect.ScreenRectOf(world.Find("language button")!).Center;
+        Click(hosted, input, new Vector2(language.X, world.ScreenHeight - language.Y));
+
+        Assert.Equal("english", world.Store!.GetString("language"));
+        Assert.Equal("Play", world.Find("play button")!.Transform.GetChild(0).Object.Get<UiText>()!.text);
+    }
+
     /// <summary>A press and release that both fall between two frames are still a click: the end panel's Replay starts a new match.</summary>
     [InputFact]
     public void A_click_shorter_than_a_frame_presses_replay()
@@ -101,7 +121,7 @@ public sealed class InputTests
 
         input.Press();
         input.Release();
-        hosted.Run(3);
+        hosted.Run(30);
 
         Assert.Contains("replay, m_count_replay = 1", lines);
     }
@@ -218,13 +238,15 @@ public sealed class InputTests
         input.Press();
         hosted.Run(2);
         input.Release();
-        hosted.Run(3);
+        // The end panel's buttons click, swell and settle before they call.
+        hosted.Run(30);
     }
 
+    /// <summary>The end panel's button that calls <paramref name="method"/> on the player once it has clicked and popped.</summary>
     private static UiButton FindButton(SceneObject panel, string method)
     {
         var buttons = new List<UiButton>();
         panel.GetInDescendants(buttons, includeInactive: false);
-        return buttons.Single(b => b.method == method);
+        return buttons.Single(b => b.Object.Components.OfType<sendEngineMessageAction>().Any(a => a.methodName == method));
     }
 }

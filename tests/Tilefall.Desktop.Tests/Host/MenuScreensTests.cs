@@ -17,8 +17,9 @@ public sealed class MenuScreensTests
     // Each screen in each state that shows other controls: the menu's two pages, the shop, the shop's panel.
     public static TheoryData<string, int, int> Layouts => new()
     {
-        { "menu", 1280, 720 }, { "menu", 720, 1280 },
-        { "carousel", 1280, 720 }, { "carousel", 720, 1280 },
+        // The smallest window too: the banner shrinks with the buttons rather than cover the lowest of them.
+        { "menu", 1280, 720 }, { "menu", 720, 1280 }, { "menu", 320, 240 },
+        { "carousel", 1280, 720 }, { "carousel", 720, 1280 }, { "carousel", 320, 240 },
         { "shop", 1280, 720 }, { "shop", 720, 1280 },
         { "panel", 1280, 720 }, { "panel", 720, 1280 },
     };
@@ -55,8 +56,9 @@ public sealed class MenuScreensTests
         var blocks = Blocks(world, state);
         var banner = BannerStrip(world);
         var screen = new EngineRect(0f, 0f, world.ScreenWidth, world.ScreenHeight);
-        // Kept for the sound switch, where there is one: 64 by 64, 16 in from the top-right corner.
-        var corner = new EngineRect(world.ScreenWidth - 80f, world.ScreenHeight - 80f, 80f, 80f);
+        // Kept for the sound switch, where there is one: 64 by 64 UI pixels, 16 in from the top-right corner.
+        float kept = 80f * world.Graphics.Ui.Scale;
+        var corner = new EngineRect(world.ScreenWidth - kept, world.ScreenHeight - kept, kept, kept);
         var sound = world.Find("sound button");
         foreach (var (name, owner, rect) in blocks)
         {
@@ -82,6 +84,7 @@ public sealed class MenuScreensTests
     [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
+    [InlineData(320, 240)]
     public void The_menu_draws_the_banner_its_carousel_asked_for_at_the_bottom(int width, int height)
     {
         using var hosted = Hosted.OpenScene("menu", width: width, height: height);
@@ -115,7 +118,7 @@ public sealed class MenuScreensTests
 
         Assert.Equal(points - first.m_price_point, cGamePlay.Instance!.Point);
         Assert.Equal(first.m_name, cGamePlay.Instance.m_lst_skin_unlock[^1]);
-        Assert.Equal($"{points - first.m_price_point}pt", shop.m_lb_point!.text);
+        Assert.Equal(PointsText.Points(points - first.m_price_point, PointsText.English(world)), shop.m_lb_point!.text);
         Assert.False(first.m_item!.ActiveSelf);
         Assert.True(shop.ItemsForSale[0].m_item!.ActiveSelf);
 
@@ -183,9 +186,11 @@ public sealed class MenuScreensTests
     private static IEnumerable<string> Wordings(World world, UiText text)
     {
         if (world.FindFirst<cGameStart>()?.m_lb_score == text)
-            return ["Score: 999999pt"];
+            return [PointsText.Score(999999, english: true), PointsText.Score(999999, english: false)];
+        if (world.FindFirst<SkinMarks>()?.mark == text)
+            return [SkinMarks.OwnedChinese, SkinMarks.OwnedEnglish, SkinMarks.PriceChinese.Replace("{0}", "9999"), SkinMarks.PriceEnglish.Replace("{0}", "9999")];
         if (world.FindFirst<cShop>()?.m_lb_price_point == text)
-            return ["99999pt"];
+            return [PointsText.Points(99999, english: true), PointsText.Points(99999, english: false)];
         if (text.Object.Get<AutoTextAction>() is { } both)
             return [both.chineseText, both.englishText];
         return [text.text];
@@ -231,7 +236,7 @@ public sealed class MenuScreensTests
     private static Vector2 Widest(World world, TextLabel3D label)
     {
         string[] wordings = label.Object.Get<AutoTextAction>() is { } both ? [both.chineseText, both.englishText]
-            : world.FindFirst<cShop>()?.m_lb_point == label ? ["999999pt"] : [label.text];
+            : world.FindFirst<cShop>()?.m_lb_point == label ? [PointsText.Points(999999, english: true), PointsText.Points(999999, english: false)] : [label.text];
         return wordings.Select(w => world.Graphics.FontMetrics.Measure(w, label.fontSize)).MaxBy(s => s.X);
     }
 

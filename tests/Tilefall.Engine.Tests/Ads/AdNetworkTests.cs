@@ -205,7 +205,15 @@ public class AdNetworkTests
         f.Network.Pump(1);
         f.Events.Clear();
 
+        // The banner's page stays open over the game, holding it, until the player closes it.
         Assert.True(f.Network.Screen.ClickBanner(banner));
+        Assert.Same(banner, f.Network.Screen.OpenedBanner);
+        Assert.True(f.Network.Screen.IsFullScreenOpen);
+        Assert.False(f.Network.Screen.ClickBanner(banner));
+        f.Network.Pump(1);
+        Assert.Equal(["Opened", "LeftApplication"], f.Events);
+        Assert.True(f.Network.Screen.CloseOpenedPage());
+        Assert.False(f.Network.Screen.CloseOpenedPage());
         interstitial.Show();
         Assert.True(f.Network.Screen.ClickInterstitial());
         f.Network.Pump(1);

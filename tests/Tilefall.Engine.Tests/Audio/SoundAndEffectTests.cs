@@ -46,6 +46,28 @@ public sealed class SoundAndEffectTests : IDisposable
         Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
     }
 
+    [Fact]
+    public void Without_a_sound_device_the_switch_shows_off_whichever_way_it_is_turned()
+    {
+        var on = world.CreateObject("on");
+        var off = world.CreateObject("off");
+        var button = world.CreateObject("sound").Add<SoundSwitch>();
+        (button.onShown, button.offShown) = (on, off);
+        world.Audio.NoDevice = true;
+        host.Run(1);
+        Assert.Equal((false, true), (on.ActiveSelf, off.ActiveSelf));
+
+        button.Toggle();
+        button.Toggle();
+        host.Run(1);
+        Assert.True(world.Audio.Enabled);
+        Assert.Equal((false, true), (on.ActiveSelf, off.ActiveSelf));
+
+        world.Audio.NoDevice = false;
+        host.Run(1);
+        Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(false, 3, true)]
     [InlineData(false, 4, false)]

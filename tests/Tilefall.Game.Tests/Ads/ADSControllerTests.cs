@@ -464,6 +464,7 @@ public class ADSControllerTests
         {
             case "banner-click":
                 w.Screen.ClickBanner(controller.CurrentBanner!);
+                w.Screen.CloseOpenedPage();
                 break;
             case "interstitial-click":
                 controller.ShowInterstitial();

@@ -102,6 +102,21 @@ public sealed class DoublePointsTests : IDisposable
     }
 
     [Fact]
+    public void A_recorded_match_played_again_offers_no_reward_though_a_video_is_loaded()
+    {
+        Tilefall.Game.Replay.ShownReplay.Mark(run.World);
+        EndMatch(win: true);
+        int afterMatch = Points;
+        UntilAVideoIsLoaded();
+
+        Assert.False(Offer.Offered);
+        Assert.False(OfferShown);
+        Offer.watchVideo();
+        Assert.Null(run.World.Ads.Screen.Video);
+        Assert.Equal(afterMatch, Points);
+    }
+
+    [Fact]
     public void A_video_closed_early_pays_nothing_and_the_offer_comes_back_with_the_next_video()
     {
         EndMatch(win: true);

@@ -57,8 +57,15 @@ public sealed partial class NameTagTests : IDisposable
         Assert.Contains(c.showName, names);
     }
 
+    /// <summary>Where a point of the world shows, in top-down overlay pixels.</summary>
+    private Vector2 Shown(Vector3 at)
+    {
+        var s = stage.World.Graphics.MainCamera!.WorldToScreen(at);
+        return new Vector2(s.X, stage.World.ScreenHeight - s.Y);
+    }
+
     [Fact]
-    public void The_tag_is_white_30_point_text_centred_with_its_bottom_edge_70_pixels_above_the_bot_until_the_rank_label_shows()
+    public void The_tag_is_white_text_centred_just_above_the_bots_head_sized_to_the_bot_as_it_shows_until_the_rank_label_shows()
     {
         var bot = Bot("bot", new Vector3(0f, 0f, 10f));
         var rank = stage.Make("nRank");
@@ -71,13 +78,17 @@ public sealed partial class NameTagTests : IDisposable
         var tag = Assert.Single(Tags().ToArray());
 
         Assert.Equal(bot.showName, tag.Text);
-        Assert.Equal(30, tag.FontSize);
-        Assert.Equal(30, overlay.DefaultStyle.FontSize);
         Assert.Equal(Color.White, tag.Color);
-        var size = overlay.Measure(bot.showName);
-        // Straight ahead of the camera: the screen centre (640, 360), lifted 70 pixels, in top-down overlay pixels.
+        // The body's breadth as the camera shows it; the letters are a share of that.
+        float broad = Shown(new Vector3(0.5f * NPC.Breadth, 0f, 10f)).X - Shown(new Vector3(-0.5f * NPC.Breadth, 0f, 10f)).X;
+        Assert.Equal(Math.Clamp((int)MathF.Round(NPC.NameTagShare * broad), NPC.NameTagLeast, 30), tag.FontSize);
+        Assert.InRange(tag.FontSize, 0.4f * broad, 0.8f * broad);
+        Assert.Equal(30, overlay.DefaultStyle.FontSize);
+        var size = overlay.Measure(bot.showName, new LabelStyle { FontSize = tag.FontSize });
+        // Straight ahead of the camera: centred across, its bottom edge a few pixels over the head (and crown).
+        var head = Shown(new Vector3(0f, NPC.HeadAbove, 10f));
         Assert.Equal(640f - size.X / 2f, tag.Rect.X, 3);
-        Assert.Equal(720f - 430f, tag.Rect.YMax, 3);
+        Assert.Equal(head.Y - NPC.NameTagLift, tag.Rect.YMax, 3);
         Assert.Equal(size, tag.Rect.Size);
 
         rank.SetActive(true);
@@ -103,26 +114,29 @@ public sealed partial class NameTagTests : IDisposable
         Assert.Equal([a.showName], Tags().ToArray().Select(t => t.Text));
     }
 
+    /// <summary>A near bot's tag is larger than a far one's, up to the largest size at the window's scale, down to the least.</summary>
     [Theory]
-    [InlineData(1280, 720, 30, 70f)]
-    [InlineData(2560, 1440, 60, 140f)]
-    [InlineData(640, 360, 15, 35f)]
-    // Upright, the shorter side is the width: a phone held up shows the tags as a phone held sideways does.
-    [InlineData(720, 1280, 30, 70f)]
-    [InlineData(360, 640, 15, 35f)]
-    public void The_tag_keeps_its_size_at_720_lines_and_grows_and_shrinks_with_the_window(int width, int height, int fontSize, float lift)
+    [InlineData(1280, 720, 3f, 30)]
+    [InlineData(2560, 1440, 3f, 60)]
+    [InlineData(640, 360, 3f, 15)]
+    [InlineData(720, 1280, 3f, 30)]
+    [InlineData(1280, 720, 400f, NPC.NameTagLeast)]
+    [InlineData(360, 640, 400f, NPC.NameTagLeast)]
+    public void The_tag_grows_with_its_bot_on_the_screen_between_the_least_and_the_largest_size(int width, int height, float distance, int fontSize)
     {
         stage.World.ScreenHeight = height;
         stage.World.ScreenWidth = width;
-        var bot = Bot("bot", new Vector3(0f, 0f, 10f));
+        var bot = Bot("bot", new Vector3(0f, 0f, distance));
         stage.Open();
         stage.Frames(1);
 
         var tag = Assert.Single(Tags().ToArray());
 
         Assert.Equal(fontSize, tag.FontSize);
-        Assert.Equal(height / 2f - lift, tag.Rect.YMax, 2);
-        Assert.Equal(stage.World.Graphics.Overlay.Measure(bot.showName), tag.Rect.Size);
+        Assert.Equal(stage.World.Graphics.Overlay.Measure(bot.showName, new LabelStyle { FontSize = fontSize }), tag.Rect.Size);
+        // Never far from its bot: its bottom edge is over the head, by a few pixels.
+        var head = Shown(new Vector3(0f, NPC.HeadAbove, distance));
+        Assert.InRange(head.Y - tag.Rect.YMax, 0f, 2f * NPC.NameTagLift * stage.World.Graphics.Ui.Scale + 0.01f);
     }
 
     [Fact]
@@ -232,8 +246,8 @@ public sealed partial class NameTagTests : IDisposable
         }
         run.Host.Run(1);
 
-        var size = NPC.NameTagSize(run.World);
-        var tags = run.World.Graphics.Overlay.Labels.ToArray().Where(l => l.FontSize == size).ToArray();
+        var names = bots.Select(b => b.showName).ToHashSet();
+        var tags = run.World.Graphics.Overlay.Labels.ToArray().Where(l => names.Contains(l.Text)).ToArray();
         var board = UiRect.ScreenRectOf(player.billbordUI!);
         var boardTopDown = new Rect(board.X, run.World.ScreenHeight - board.YMax, board.Width, board.Height);
 

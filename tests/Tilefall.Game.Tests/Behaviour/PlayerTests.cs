@@ -260,7 +260,7 @@ public sealed class PlayerTests : IDisposable
     private void Drop(Character c) => c.Transform.Position = new Vector3(c.Transform.Position.X, -3f, 0f);
 
     [Fact]
-    public void Ranked_last_of_thirteen_the_player_finds_its_place_under_the_rows_alive_and_once_it_has_fallen()
+    public void Ranked_last_of_thirteen_the_player_finds_its_place_under_the_rows_and_once_it_has_fallen_its_row_at_its_place()
     {
         var (player, panel) = Arena();
         var (own, ownNumber, ownName, places) = PlacedBoard(player);
@@ -273,8 +273,8 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(new Color(1f, 0.75f, 0f), places[0].color);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), places[7].color);
 
-        // Five of the larger fall first; then the player: it finishes eighth, behind the seven still standing,
-        // though the five fallen before it outrank it on the board by their size.
+        // Five of the larger fall first; then the player: it finishes eighth, behind the seven still standing and
+        // ahead of the five that fell before it, whatever their size, so its row is the eighth.
         bots.Take(5).ToList().ForEach(Drop);
         stage.Frames(1, Step);
         Drop(player);
@@ -282,26 +282,33 @@ public sealed class PlayerTests : IDisposable
 
         Assert.False(player.alive);
         Assert.Equal("8", Label(panel, "nRank"));
-        Assert.True(own.ActiveSelf);
-        Assert.Equal("8", ownNumber.text);
-        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "-"], places.Select(p => p.text));
+        Assert.False(own.ActiveSelf);
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8"], places.Select(p => p.text));
+        Assert.Equal("player", places[7].Transform.Parent!.Object.Get<UiText>()!.text);
+        Assert.Equal(new Color(0f, 1f, 0f), places[7].color);
     }
 
     [Fact]
-    public void A_fallen_player_within_the_rows_shows_the_end_panels_rank_and_those_fallen_before_it_no_place()
+    public void The_fallen_rank_in_the_order_they_fell_the_latest_first_each_row_numbered_by_its_place()
     {
         var (player, panel) = Arena();
         var (own, _, _, places) = PlacedBoard(player);
-        var bots = Bots(12);
-        bots.Take(8).ToList().ForEach(Drop);
-        stage.Frames(1, Step);
-        player.scale = 2f;
+        var bots = Bots(5);
+        // Bots fall one a step, the small before the large: the board does not go by size once they are out.
+        bots[3].scale = 3f;
+        foreach (var i in new[] { 3, 0, 4 })
+        {
+            Drop(bots[i]);
+            stage.Frames(1, Step);
+        }
         Drop(player);
         stage.Frames(2, Step);
 
-        Assert.Equal("5", Label(panel, "nRank"));
-        Assert.Equal(["1", "2", "3", "4", "5", "-", "-", "-"], places.Select(p => p.text));
-        Assert.Equal(new Color(0f, 1f, 0f), places[4].color);
+        Assert.Equal("3", Label(panel, "nRank"));
+        var names = places.Take(6).Select(p => p.Transform.Parent!.Object.Get<UiText>()!.text).ToList();
+        Assert.Equal(["bot 01", "bot 02", "player", "bot 04", "bot 00", "bot 03"], names);
+        Assert.Equal(["1", "2", "3", "4", "5", "6"], places.Take(6).Select(p => p.text));
+        Assert.Equal(new Color(0f, 1f, 0f), places[2].color);
         Assert.False(own.ActiveSelf);
     }
 

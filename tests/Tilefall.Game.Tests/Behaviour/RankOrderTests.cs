@@ -4,7 +4,7 @@ namespace Tilefall.Game.Tests.Behaviour;
 
 public sealed class RankOrderTests
 {
-    private static Character Entry(string name, float scale, bool alive = true) => new() { showName = name, scale = scale, alive = alive };
+    private static Character Entry(string name, float scale, bool alive = true, int fellAs = 0) => new() { showName = name, scale = scale, alive = alive, fellAs = fellAs };
 
     private static string[] Ranked(params Character[] entries)
     {
@@ -25,6 +25,18 @@ public sealed class RankOrderTests
             Entry("dead small", 1, alive: false));
 
         Assert.Equal(["ann", "zed", "amy", "bob", "dead big", "dead small"], ranked);
+    }
+
+    [Fact]
+    public void The_fallen_rank_by_when_they_fell_the_latest_first_whatever_their_size_or_name()
+    {
+        var ranked = Ranked(
+            Entry("aa first out", 9, alive: false, fellAs: 1),
+            Entry("living", 1),
+            Entry("zz last out", 1, alive: false, fellAs: 3),
+            Entry("mm second out", 4, alive: false, fellAs: 2));
+
+        Assert.Equal(["living", "zz last out", "mm second out", "aa first out"], ranked);
     }
 
     [Theory]

@@ -64,7 +64,7 @@ public sealed class ShippedArenaPanelTests
         run.Load(arena);
         run.PastGetReady();
         var player = run.World.FindFirst<Player>()!;
-        // Four bigger bots fall first, then the player: they outrank it on the board, but it finishes behind only those still standing.
+        // Four bigger bots fall first, then the player: it finishes behind only those still standing, and so it stands on the board.
         var bots = Character.Characters.Where(c => c != player).ToList();
         foreach (var bot in bots.Take(4))
         {
@@ -82,6 +82,10 @@ public sealed class ShippedArenaPanelTests
         int rank = bots.Count - 4 + 1;
         Assert.Equal($"{rank}", Text(run, "nRank"));
         Assert.Equal($"{rank}", Place(player));
+        // The four fallen before it come after it, each numbered by its place.
+        var board = player.billbordUI!.Transform;
+        var rows = Enumerable.Range(Player.FirstRankRow, board.ChildCount - Player.FirstRankRow).Select(board.GetChild).ToList();
+        Assert.Equal(Enumerable.Range(1, rows.Count).Select(n => $"{n}"), rows.Select(r => r.GetChild(0).Object.Get<UiText>()!.text));
         Assert.Empty(run.Problems);
     }
 

@@ -74,6 +74,11 @@ public sealed class ShopTests : IDisposable
 
         Assert.Equal(["lemon", "sky"], s.ForSale);
         Assert.Equal("item lemon", s.Shown);
+        Assert.Equal("0 积分", s.Points.text);
+        Assert.Equal("100 积分", s.Price.text);
+        // The language button's switch writes both again on the next frame.
+        stage.Store.SetString("language", "english");
+        stage.Frames(1);
         Assert.Equal("0pt", s.Points.text);
         Assert.Equal("100pt", s.Price.text);
         Assert.True(s.Buying && s.PriceShown && s.ItemsUp && !s.PanelUp);
@@ -102,7 +107,7 @@ public sealed class ShopTests : IDisposable
         }
 
         Assert.Equal(shown, s.Shown);
-        Assert.Equal(s.Shop.ItemsForSale[s.Shop.CurrentItemIndex].m_price_point + "pt", s.Price.text);
+        Assert.Equal(s.Shop.ItemsForSale[s.Shop.CurrentItemIndex].m_price_point + " 积分", s.Price.text);
     }
 
     [Theory]
@@ -117,7 +122,7 @@ public sealed class ShopTests : IDisposable
         s.Shop.onClick_btnBuyPoint();
 
         Assert.Equal(left, s.Store.Point);
-        Assert.Equal(left + "pt", s.Points.text);
+        Assert.Equal(left + " 积分", s.Points.text);
         Assert.Equal(["origin", "comcom", "green", "lemon"], s.Store.m_lst_skin_unlock);
         Assert.Equal(["sky"], s.ForSale);
         Assert.Equal("item sky", s.Shown);
@@ -247,7 +252,7 @@ public sealed class ShopTests : IDisposable
         var reopened = Open(again, again.Store.GetInt(cGamePlay.PointKey), "lemon:100", "sky:100", "mint:100");
 
         Assert.Equal(["lemon", "mint"], reopened.ForSale);
-        Assert.Equal("300pt", reopened.Points.text);
+        Assert.Equal("300 积分", reopened.Points.text);
         Assert.Equal("item lemon", reopened.Shown);
     }
 }

@@ -80,14 +80,18 @@ public sealed class SkinPickerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "Score: 0pt")]
-    [InlineData(250, "Score: 250pt")]
-    [InlineData(999999, "Score: 999999pt")]
-    [InlineData(-40, "Score: -40pt")]
-    public void The_score_label_shows_the_stored_points(int points, string shown)
+    [InlineData(0, "english", "Score: 0pt")]
+    [InlineData(250, "english", "Score: 250pt")]
+    [InlineData(999999, "english", "Score: 999999pt")]
+    [InlineData(-40, "english", "Score: -40pt")]
+    [InlineData(250, "chinese", "积分：250")]
+    [InlineData(0, null, "积分：0")]
+    public void The_score_label_shows_the_stored_points_in_the_display_language(int points, string? language, string shown)
     {
         using var stage = new Stage(data: data);
         stage.Store.SetInt(cGamePlay.PointKey, points);
+        if (language is not null)
+            stage.Store.SetString("language", language);
 
         var (_, _, score) = Screen(stage, "origin", "comcom", "green");
 

@@ -51,21 +51,21 @@ public sealed class SkinScreensTests : IDisposable
         run.World.Store!.SetInt(cGamePlay.PointKey, 250);
         run.Load(0);
         run.Seconds(0.5f);
-        Assert.Equal("Score: 250pt", run.World.Find("score text")!.Get<UiText>()!.text);
+        Assert.Equal("积分：250", run.World.Find("score text")!.Get<UiText>()!.text);
 
         run.Press("shop button", 0.1f);
         Assert.Equal(0, run.World.Scenes.CurrentIndex);
         run.Seconds(0.4f);
         Assert.Equal(Index(run, "shop"), run.World.Scenes.CurrentIndex);
-        Assert.Equal("250pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
+        Assert.Equal("250 积分", run.World.FindFirst<cShop>()!.m_lb_point!.text);
         int left = 250 - run.World.FindFirst<cShop>()!.m_go_items[0].m_price_point;
         run.Press("buy button");
         Assert.Equal(left, cGamePlay.Instance!.Point);
-        Assert.Equal($"{left}pt", run.World.FindFirst<cShop>()!.m_lb_point!.text);
+        Assert.Equal($"{left} 积分", run.World.FindFirst<cShop>()!.m_lb_point!.text);
         run.Press("menu button");
 
         Assert.Equal(0, run.World.Scenes.CurrentIndex);
-        Assert.Equal($"Score: {left}pt", run.World.Find("score text")!.Get<UiText>()!.text);
+        Assert.Equal($"积分：{left}", run.World.Find("score text")!.Get<UiText>()!.text);
         run.Press("previous skin button");
         Assert.Equal("lemon", cGamePlay.Instance!.SkinName);
         Assert.Equal("skin lemon", Assert.Single(PreviewShown(run)));
@@ -135,9 +135,9 @@ public sealed class SkinScreensTests : IDisposable
     }
 
     /// <summary>
-    /// Every text of a screen follows the language button, except the labels the screens' code writes (points and
-    /// prices, which read the same in both, and the line to the next skin, which has its own two texts) and the
-    /// arrows: each has its Chinese and its English text.
+    /// Every text of a screen follows the language button, except the labels the screens' code writes (points,
+    /// prices and the carousel's mark, which follow the language in code, and the line to the next skin, which has its
+    /// own two texts) and the arrows: each has its Chinese and its English text.
     /// </summary>
     [Theory]
     [MemberData(nameof(Screens))]
@@ -150,6 +150,8 @@ public sealed class SkinScreensTests : IDisposable
         var written = new HashSet<TextLabel>();
         if (run.World.FindFirst<cGameStart>() is { } picker)
             written.Add(picker.m_lb_score!);
+        if (run.World.FindFirst<SkinMarks>() is { } marks)
+            written.Add(marks.mark!);
         if (run.World.FindFirst<cShop>() is { } shop)
             written.UnionWith([shop.m_lb_point!, shop.m_lb_price_point!]);
         // The version ("v0.1.0") reads the same in both languages.
@@ -166,12 +168,77 @@ public sealed class SkinScreensTests : IDisposable
         Assert.All(bilingual, a => Assert.True(a.englishText.Length > 0 && Chinese(a) != a.englishText && (Chinese(a) + a.englishText).Any(IsChinese),
             $"{a.Object.Name}: '{Chinese(a)}' / '{a.englishText}'"));
 
-        // A fresh store shows Chinese, and the button's first press stores it; the second shows English.
-        foreach (var english in new[] { false, true })
+        // A fresh store shows Chinese; the button's first press shows English, the second Chinese again.
+        foreach (var english in new[] { true, false })
         {
             run.Press("language button", 0.2f);
             Assert.All(bilingual.Where(a => a.Object.ActiveInHierarchy), a => Assert.Equal(english ? a.englishText : a.chineseText, Text(a.Object)));
         }
+        Assert.Empty(run.Problems);
+    }
+
+    /// <summary>The carousel marks each skin owned, or locked with the price the shop's own catalogue asks, in the display language.</summary>
+    [Theory]
+    [InlineData(null, "已拥有", "未解锁 · 商店 {0} 积分")]
+    [InlineData("english", "Owned", "Locked · {0}pt in the shop")]
+    public void The_carousel_marks_the_skin_shown_owned_or_locked_with_the_shops_price(string? language, string owned, string locked)
+    {
+        using var run = new ArenaRun(seed: 3, data: data);
+        if (language is not null)
+            run.World.Store!.SetString("language", language);
+        run.Load(0);
+        run.Seconds(0.5f);
+        run.Press("carousel button", 1f);
+        var marks = run.World.FindFirst<SkinMarks>()!;
+        var carousel = run.World.FindFirst<changeSkin>()!;
+        var mark = run.World.Find("mark")!.Get<UiText>()!;
+        Assert.Equal(owned, mark.text);
+
+        // Step on to the first skin a first run does not own: the shop's price for it, as its scene file sets it.
+        while (cGamePlay.Instance!.m_lst_skin_unlock.Contains(marks.skins[carousel.current]))
+            run.Press("next button", 0.2f);
+        var skin = marks.skins[carousel.current];
+        var shop = SceneShopPrice(skin);
+        Assert.Equal(locked.Replace("{0}", shop.ToString(System.Globalization.CultureInfo.InvariantCulture)), mark.text);
+        Assert.NotEqual(Color.White, mark.color);
+        Assert.Empty(run.Problems);
+    }
+
+    /// <summary>The price the shop's scene file sets for a skin, read as plain text.</summary>
+    private static int SceneShopPrice(string skin)
+    {
+        var line = File.ReadLines(Path.Combine(Shipped.Content, "scenes", "shop.yaml")).Single(l => l.Contains($"m_name: {skin},", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"m_price_point: (\d+)");
+        return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A purchase shows that it went through and offers the skin at once: wear it, and it is the chosen one; shop on, and the chosen one stays.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_purchase_shows_the_bought_panel_whose_wear_button_chooses_the_skin_at_once(bool wear)
+    {
+        using var run = new ArenaRun(seed: 3, data: data);
+        run.World.Store!.SetInt(cGamePlay.PointKey, 250);
+        run.Load(Index(run, "shop"));
+        run.Seconds(0.5f);
+        var shop = run.World.FindFirst<cShop>()!;
+        var item = shop.ItemsForSale[shop.CurrentItemIndex].m_name;
+        var chosen = cGamePlay.Instance!.SkinName;
+
+        run.Press("buy button");
+
+        Assert.Equal(item, shop.LastBought);
+        Assert.NotNull(run.World.Find("bought panel"));
+        Assert.Null(run.World.Find("point miss"));
+        Assert.False(shop.m_go_grp_character!.ActiveSelf);
+        run.Press(wear ? "wear button" : "shop on button");
+
+        Assert.Null(run.World.Find("bought panel"));
+        Assert.True(shop.m_go_grp_character.ActiveSelf);
+        Assert.Equal(wear ? item : chosen, cGamePlay.Instance!.SkinName);
+        Assert.Equal(wear ? item : chosen, run.World.Store.GetString(cGamePlay.SkinNameKey));
+        Assert.Equal(cGamePlay.Instance.m_lst_skin_unlock.IndexOf(cGamePlay.Instance.SkinName), cGamePlay.Instance.SkinIndex);
         Assert.Empty(run.Problems);
     }
 
@@ -203,7 +270,7 @@ public sealed class SkinScreensTests : IDisposable
             var renderers = new List<Renderer>();
             item.m_item.GetInDescendants(renderers);
             Assert.Equal(item.m_name, renderers.Single(r => r.mesh == MeshKind.Capsule).OwnMaterial.MainTexture?.Name);
-            Assert.Equal(item.m_price_point + "pt", shop.m_lb_price_point!.text);
+            Assert.Equal(item.m_price_point + " 积分", shop.m_lb_price_point!.text);
             shop.onClick_btnNextItem();
         }
     }

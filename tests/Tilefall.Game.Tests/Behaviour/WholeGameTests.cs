@@ -47,7 +47,7 @@ public sealed class WholeGameTests : IDisposable
         {
             run.Load(0);
             run.Seconds(0.5f);
-            Assert.Equal("Score: 0pt", Text(run, "score text"));
+            Assert.Equal("积分：0", Text(run, "score text"));
 
             run.Press("play button", 1f);
             Assert.Equal(cGamePlay.DefaultSkinName, Worn(run));
@@ -56,7 +56,7 @@ public sealed class WholeGameTests : IDisposable
 
             run.Press("menu button", 1f);
             Assert.Equal(0, run.World.Scenes.CurrentIndex);
-            Assert.Equal($"Score: {Player.WinBonus}pt", Text(run, "score text"));
+            Assert.Equal($"积分：{Player.WinBonus}", Text(run, "score text"));
 
             run.Press("shop button", 1f);
             var shop = run.World.FindFirst<cShop>()!;
@@ -76,11 +76,10 @@ public sealed class WholeGameTests : IDisposable
             Win(run);
             run.Press("menu button", 1f);
 
-            // The first press on a fresh store stores Chinese, which it already showed; the second shows English.
-            run.Press("language button");
-            Assert.Equal("开始", PlayCaption(run));
+            // The first press on a fresh store shows English.
             run.Press("language button");
             Assert.Equal("Play", PlayCaption(run));
+            Assert.Equal($"Score: {Player.WinBonus}pt", Text(run, "score text"));
             Assert.Empty(run.Problems);
         }
 

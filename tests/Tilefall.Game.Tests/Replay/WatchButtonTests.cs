@@ -38,7 +38,10 @@ public sealed class WatchButtonTests : IDisposable
         {
             Assert.True(replay.position.X < 0f && watch!.Get<UiRect>()!.position.X > 0f);
             Assert.True(watch.Get<UiButton>()!.Press());
-            Assert.True(recorder!.TakeWatchRequest());
+            // It clicks, swells and settles before it asks.
+            Assert.False(recorder!.TakeWatchRequest());
+            run.Seconds(0.5f);
+            Assert.True(recorder.TakeWatchRequest());
         }
         else
         {

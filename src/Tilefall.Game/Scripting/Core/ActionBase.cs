@@ -81,7 +81,7 @@ public class ActionBase : Component
     /// handling its message would never end, so past <see cref="MaxNesting"/> calls deep the call is dropped
     /// and the error is logged (once for this action) instead of running the program out of stack.
     /// </summary>
-    protected void Call<TArg>(SceneObject to, string method, TArg argument, bool broadcast, bool requireReceiver)
+    protected void Call<TArg>(SceneObject to, string method, TArg argument, bool broadcast, bool requireReceiver, bool wired = false)
     {
         var depth = calls ??= World.Resource<CallDepth>();
         if (depth.Nesting >= MaxNesting)
@@ -94,6 +94,8 @@ public class ActionBase : Component
         {
             if (broadcast)
                 to.Broadcast(method, argument, requireReceiver);
+            else if (wired)
+                to.CallWired(method, argument, requireReceiver);
             else
                 to.Send(method, argument, requireReceiver);
         }

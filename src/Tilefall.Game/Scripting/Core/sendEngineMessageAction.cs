@@ -6,7 +6,8 @@ namespace Tilefall.Game.Scripting.Core;
 /// <summary>
 /// On begin, calls <see cref="methodName"/> on <see cref="target"/> (and its descendants with
 /// <see cref="brocast"/>), passing <see cref="argumentObject"/> when set, else the text <see cref="argument"/>
-/// when it is not empty, else nothing; then sends <see cref="ActionBase.FinishMsg"/>.
+/// when it is not empty, else nothing; then sends <see cref="ActionBase.FinishMsg"/>. A <see cref="wired"/> call reaches
+/// an inactive target too.
 /// </summary>
 public class sendEngineMessageAction : ActionBase, IAuthoringCheck
 {
@@ -22,6 +23,12 @@ public class sendEngineMessageAction : ActionBase, IAuthoringCheck
     public bool brocast;
 
     public string argument = "";
+
+    /// <summary>
+    /// The call reaches <see cref="target"/> even while it is inactive, as a button's call does (a panel's button
+    /// that pops and clicks before it calls the player, whose object is off once the match is over); not with <see cref="brocast"/>.
+    /// </summary>
+    public bool wired;
 
     /// <summary>Log an error when no component answers the call.</summary>
     public bool requireReceiver;
@@ -41,11 +48,11 @@ public class sendEngineMessageAction : ActionBase, IAuthoringCheck
         if (Live.IsSet(to))
         {
             if (Live.IsSet(argumentObject))
-                Call(to, methodName, argumentObject, brocast, requireReceiver);
+                Call(to, methodName, argumentObject, brocast, requireReceiver, wired);
             else if (string.IsNullOrEmpty(argument))
-                Call(to, methodName, NoArg.Value, brocast, requireReceiver);
+                Call(to, methodName, NoArg.Value, brocast, requireReceiver, wired);
             else
-                Call(to, methodName, argument, brocast, requireReceiver);
+                Call(to, methodName, argument, brocast, requireReceiver, wired);
         }
         SendFinish();
     }

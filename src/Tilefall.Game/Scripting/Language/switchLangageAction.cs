@@ -2,7 +2,10 @@ using Tilefall.Game.Scripting.Core;
 
 namespace Tilefall.Game.Scripting.Language;
 
-/// <summary>On begin, flips the stored display language: "chinese" becomes "english", anything else (an absent key too) "chinese".</summary>
+/// <summary>
+/// On begin, switches to the language not shown: while English shows (the stored text is exactly "english") it
+/// stores "chinese", otherwise (an absent key too, which shows Chinese) "english", so every press changes the screen.
+/// </summary>
 public class switchLangageAction : ActionBase
 {
     private bool reported;
@@ -17,6 +20,6 @@ public class switchLangageAction : ActionBase
             AuthoringErrors.Once(this, ref reported, DisplayLanguage.Key, "there is no key-value store in this run; the language stays as it is");
             return;
         }
-        store.SetString(DisplayLanguage.Key, DisplayLanguage.Stored(World) == DisplayLanguage.Chinese ? DisplayLanguage.English : DisplayLanguage.Chinese);
+        store.SetString(DisplayLanguage.Key, DisplayLanguage.IsEnglish(World) ? DisplayLanguage.Chinese : DisplayLanguage.English);
     }
 }

@@ -61,8 +61,6 @@ public sealed class GalleryTests : IDisposable
         }
 
         Press("language button");
-        Assert.Equal("脚本展示（一）", heading.text);
-        Press("language button");
         Assert.Equal("Scripting gallery (1)", heading.text);
         Assert.StartsWith("OverlayText: ", overlay.text, StringComparison.Ordinal);
         Assert.Equal("told by the button", run.World.Find("told text")!.Get<TextLabel3D>()!.text);
@@ -114,7 +112,8 @@ public sealed class GalleryTests : IDisposable
         if (dev)
         {
             Assert.True(button.Get<UiButton>()!.Press());
-            run.Seconds(0.1f);
+            // The screen fades out first, as Play's and Shop's do.
+            run.Seconds(0.5f);
             Assert.Equal(Gallery(run), run.World.Scenes.CurrentIndex);
         }
         Assert.Empty(run.Problems);
@@ -149,7 +148,7 @@ public sealed class GalleryTests : IDisposable
         { "gallery", "{BeginAction: blink, target: {ref: dotsRef}, swap: true}", "{BeginAction: blink, swap: true}", "{type: SetActivceRef, fields: {BeginAction: blink, swap: true}}", "SetActivceRef.target: is not set" },
         { "gallery", "Attributename: gallery-number, value: \"12\"", "Attributename: gallery-number, value: twelve", "value: twelve", "prefsAction.value: 'twelve' is not a whole number" },
         { "menu", "methodName: Load", "methodName: Lod", "methodName: Lod", "sendEngineMessageAction.methodName: no component of 'play button' has a method 'Lod' taking no argument" },
-        { "menu", "fields: {scene: gallery}", "fields: {scene: galery}", "scene: galery", "loadSceneAction.scene: 'galery' is not a scene of the build list" },
+        { "menu", "scene: gallery}", "scene: galery}", "scene: galery", "loadSceneAction.scene: 'galery' is not a scene of the build list" },
     };
 
     [Theory]

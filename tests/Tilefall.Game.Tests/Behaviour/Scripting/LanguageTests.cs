@@ -70,17 +70,12 @@ public sealed class LanguageTests : IDisposable
     }
 
     [Fact]
-    public void Texts_start_in_chinese_the_first_switch_changes_nothing_visible_and_every_switch_after_it_flips_the_language()
+    public void Texts_start_in_chinese_and_every_switch_the_first_on_a_fresh_store_too_flips_the_language()
     {
         using var stage = Open(data);
         Assert.Equal("开始 商店 设置 返回", Texts(stage));
         Assert.False(stage.Store.HasKey(DisplayLanguage.Key));
         Assert.Equal((false, true), Conditions(stage));
-
-        Switch(stage);
-        Assert.Equal("chinese", stage.Store.GetString(DisplayLanguage.Key));
-        Assert.Equal("开始 商店 设置 返回", Texts(stage));
-        Assert.Equal((true, false), Conditions(stage));
 
         Switch(stage);
         Assert.Equal("english", stage.Store.GetString(DisplayLanguage.Key));
@@ -96,11 +91,11 @@ public sealed class LanguageTests : IDisposable
     }
 
     [Theory]
-    [InlineData("English", "chinese")]
-    [InlineData("", "chinese")]
-    [InlineData("french", "chinese")]
+    [InlineData("English", "english")]
+    [InlineData("", "english")]
+    [InlineData("french", "english")]
     [InlineData("chinese", "english")]
-    public void Only_the_exact_text_english_shows_english_and_a_switch_from_anything_but_chinese_stores_chinese(string stored, string afterSwitch)
+    public void Only_the_exact_text_english_shows_english_and_a_switch_from_anything_else_stores_english(string stored, string afterSwitch)
     {
         using (var first = new Stage(data: data))
             first.Store.SetString(DisplayLanguage.Key, stored);
@@ -116,10 +111,7 @@ public sealed class LanguageTests : IDisposable
     public void The_chosen_language_is_kept_in_the_store_file_and_shows_from_the_first_frame_of_the_next_run()
     {
         using (var stage = Open(data))
-        {
             Switch(stage);
-            Switch(stage);
-        }
 
         using var next = Open(data);
 

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
+
+namespace Tilefall.Game.Arena;
+
+/// <summary>
+/// The end panel's next button, shown only where next leads somewhere the menu button does not: from an arena
+/// whose next is the main menu (<see cref="Player.NextScene"/>) it takes itself away and the menu button,
+/// <see cref="centreWhenAlone"/>, moves to the middle of its row, so no button says "next" and goes home.
+/// </summary>
+public sealed class NextButton : Component
+{
+    public UiRect? centreWhenAlone;
+
+    protected override void OnStart()
+    {
+        if (global.instance is not { } settings || Player.NextScene(settings.level) != Player.MainMenuIndex)
+            return;
+        Object.SetActive(false);
+        if (Live.IsSet(centreWhenAlone))
+            centreWhenAlone.position = new Vector2(0f, centreWhenAlone.position.Y);
+    }
+}
