@@ -57,24 +57,32 @@ public class Receiver : Component
 
     public Action<Receiver>? during;
 
+    [SceneCallable]
     public void OnMsg(string message)
     {
         got.Add("msg:" + message);
         during?.Invoke(this);
     }
 
+    [SceneCallable]
     public void Ping() => got.Add("ping");
 
+    [SceneCallable]
     public void TakeInt(int value) => got.Add("int:" + value);
 
+    [SceneCallable]
     public void TakeFloat(float value) => got.Add("float:" + value);
 
+    [SceneCallable]
     public void TakeBool(bool value) => got.Add("bool:" + value);
 
+    [SceneCallable]
     public void TakeObject(SceneObject value) => got.Add("obj:" + value.Name);
 
+    [SceneCallable]
     public void Count() => counted++;
 
+    [SceneCallable]
     public void Tally(SceneObject value) => counted += value.Layer + 1;
 
     public int counted;
@@ -85,6 +93,7 @@ public class OtherReceiver : Component
 {
     public List<string> got = [];
 
+    [SceneCallable]
     public void OnMsg(string message) => got.Add("other:" + message);
 }
 

@@ -6,6 +6,7 @@ namespace Tilefall.Engine.Tests.Scenes;
 /// <summary>Answers a call by name with no argument.</summary>
 public sealed class Bell : Component
 {
+    [SceneCallable]
     public void Ring()
     {
     }
@@ -14,6 +15,7 @@ public sealed class Bell : Component
 /// <summary>Answers a call by name only with a text.</summary>
 public sealed class Gong : Component
 {
+    [SceneCallable]
     public void Strike(string how)
     {
     }
