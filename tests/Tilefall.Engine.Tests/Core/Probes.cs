@@ -117,3 +117,33 @@ public class Pair
     public Receiver? receiver;
     public string note = "";
 }
+
+/// <summary>Has public methods by the names of the receiver's, none of them marked: no call by name may reach them.</summary>
+public class Unmarked : Component
+{
+    public List<string> got = [];
+
+    public void OnMsg(string message) => got.Add("msg:" + message);
+
+    public void Ping() => got.Add("ping");
+
+    /// <summary>The one a call with an int would pick; the marked one without an argument must not stand in for it.</summary>
+    public void Take(int value) => got.Add("int:" + value);
+
+    [SceneCallable]
+    public void Take() => got.Add("take");
+}
+
+/// <summary>Marks a virtual method; a class that overrides it answers without marking it again.</summary>
+public class MarkedBase : Component
+{
+    public List<string> got = [];
+
+    [SceneCallable]
+    public virtual void Hit(string how) => got.Add("base:" + how);
+}
+
+public sealed class OverridesMarked : MarkedBase
+{
+    public override void Hit(string how) => got.Add("override:" + how);
+}
