@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Input;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Tests.Support;
 
@@ -44,8 +45,9 @@ public sealed class SceneCallableListTests
     }
 
     [Fact]
-    public void Every_mark_is_on_a_method_a_call_by_name_can_reach()
+    public void Every_mark_is_on_a_method_a_call_by_name_can_reach_and_none_on_an_engine_callback()
     {
+        Assert.Superset(new HashSet<string> { "OnStart", "OnFrame", "OnContact", "OnFingerDown" }, EngineCallbacks);
         var wrong = new List<string>();
         foreach (var m in Marked())
         {
@@ -56,7 +58,20 @@ public sealed class SceneCallableListTests
                 wrong.Add(Line(m) + " is not on a component");
             else if (parameters.Length > 1 || (parameters.Length == 1 && !Passable.Contains(parameters[0].ParameterType)))
                 wrong.Add(Line(m) + " takes what no scene can pass");
+            else if (EngineCallbacks.Contains(m.Name))
+                wrong.Add(Line(m) + " shares its name with a callback of the engine's");
         }
         Assert.Empty(wrong);
     }
+
+    // The engine's own callbacks are called by the engine alone: the lifecycle's (a component's virtual methods) and
+    // the gestures, which are called by name but with a gesture no scene can pass. None may be marked, nor a public
+    // method by one of their names, which a scene could then call in the engine's place.
+    private static readonly HashSet<string> EngineCallbacks =
+    [
+        .. typeof(Component).GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .Where(m => m.IsVirtual).Select(m => m.Name),
+        GestureRouter.FingerDownMethod, GestureRouter.DragMethod, GestureRouter.FingerUpMethod,
+    ];
+
 }
