@@ -13,6 +13,7 @@ public sealed class SoundSwitch : Component
 
     public SceneObject? offShown;
 
+    [SceneCallable]
     public void Toggle() => World.Audio.Enabled = !World.Audio.Enabled;
 
     protected internal override void OnStart() => ShowState();

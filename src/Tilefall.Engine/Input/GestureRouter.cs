@@ -124,7 +124,9 @@ public sealed class GestureRouter
                     // A receiver may have unregistered or destroyed another during this delivery.
                     var target = snapshot[r];
                     if (Live.IsSet(target) && IndexOf(target) >= 0)
-                        target.Send(method, gesture);
+                        // The gestures are the engine's own callbacks: their receivers need no mark, and no scene data
+                        // can reach them (none can pass a gesture).
+                        World.Messages.Send(target, method, gesture, broadcast: false, requireReceiver: false, engineCallback: true);
                 }
                 if (gesture.Kind == GestureKind.FingerUp)
                     World.Graphics.Ui.Click(gesture.StartPosition, gesture.Position);

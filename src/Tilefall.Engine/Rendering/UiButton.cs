@@ -78,7 +78,17 @@ public sealed class UiButton : Component, IAuthoringCheck
         if (!answered)
         {
             string takes = argument == ButtonArgument.None ? "no argument" : $"no argument or a {argument.ToString().ToLowerInvariant()}";
-            report.Error(nameof(method), $"no component of '{to.Name}' has a method '{method}' taking {takes}, so a press does nothing");
+            string? unmarked = argument switch
+            {
+                ButtonArgument.String => AuthoringReport.Unmarked<string>(to, method),
+                ButtonArgument.Int => AuthoringReport.Unmarked<int>(to, method),
+                ButtonArgument.Float => AuthoringReport.Unmarked<float>(to, method),
+                ButtonArgument.Bool => AuthoringReport.Unmarked<bool>(to, method),
+                _ => AuthoringReport.Unmarked<NoArg>(to, method),
+            };
+            report.Error(nameof(method), unmarked is not null
+                ? $"{unmarked}, so a press does nothing"
+                : $"no component of '{to.Name}' has a method '{method}' taking {takes}, so a press does nothing");
         }
     }
 

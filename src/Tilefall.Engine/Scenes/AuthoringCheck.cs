@@ -67,6 +67,29 @@ public sealed class AuthoringReport
     }
 
     /// <summary>
+    /// What a check says of a named call <see cref="Answers{TArg}"/> refuses: that the method it would reach (the first
+    /// one found, as <c>Class.Name</c>) is not marked <see cref="SceneCallableAttribute"/>, so scene data may not
+    /// call it; null when no component has such a method at all.
+    /// </summary>
+    public static string? Unmarked<TArg>(SceneObject target, string method, bool broadcast = false)
+    {
+        foreach (var c in target.Components)
+        {
+            if (Messenger.Unmarked<TArg>(c.GetType(), method) is { } found)
+                return $"'{found}' is not marked [SceneCallable] (scene data calls only marked methods)";
+        }
+        if (broadcast)
+        {
+            foreach (var child in target.Transform.Children)
+            {
+                if (Unmarked<TArg>(child.Object, method, true) is { } found)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
     /// The first component of type <typeparamref name="T"/> on an object of the scene that is active from the start
     /// (its own flag and every ancestor's, and not a template), so one that is created as the scene loads; null when
     /// there is none.

@@ -13,5 +13,6 @@ public sealed class SceneSwitch : Component
     /// <summary>With a value above <see cref="index"/>, the scene is drawn uniformly from index to lastIndex.</summary>
     public int lastIndex = -1;
 
+    [SceneCallable]
     public void Load() => World.Scenes.Load(lastIndex > index ? World.Random.Range(index, lastIndex + 1) : index);
 }

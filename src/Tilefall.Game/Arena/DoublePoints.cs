@@ -66,6 +66,7 @@ public sealed class DoublePoints : Component
     protected override void OnFrame() => Refresh();
 
     /// <summary>The offer's button: shows the rewarded video, whose reward doubles the match's points.</summary>
+    [SceneCallable]
     public void watchVideo()
     {
         if (!Offered)

@@ -72,9 +72,11 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
     }
 
     /// <summary>The menu's resume button: the match goes on from the next frame.</summary>
+    [SceneCallable]
     public void resume() => Show(false);
 
     /// <summary>The menu's menu button: leaves the match for the main menu, as the end panel's button does.</summary>
+    [SceneCallable]
     public void menu()
     {
         Show(false);

@@ -1,3 +1,4 @@
+using Tilefall.Engine.Core;
 using System.Globalization;
 using Tilefall.Game.Ads;
 
@@ -15,6 +16,7 @@ public sealed partial class Player
     public const int ReplaysPerInterstitial = 3;
 
     /// <summary>End panel: a new match in a randomly chosen arena; every third one shows an interstitial first.</summary>
+    [SceneCallable]
     public void replay()
     {
         ClearLevel();
@@ -32,6 +34,7 @@ public sealed partial class Player
     }
 
     /// <summary>End panel: the other level — build index 1 from level 0, the main menu from level 1.</summary>
+    [SceneCallable]
     public void next()
     {
         ClearLevel();
@@ -42,6 +45,7 @@ public sealed partial class Player
     public static int NextScene(int level) => (level + 1) % 2;
 
     /// <summary>End panel: back to the main menu.</summary>
+    [SceneCallable]
     public void mainMenu()
     {
         ClearLevel();

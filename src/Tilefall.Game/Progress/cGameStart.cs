@@ -97,6 +97,7 @@ public sealed class cGameStart : Component, IAuthoringCheck
     }
 
     /// <summary>One unlocked skin forward, from the last to the first.</summary>
+    [SceneCallable]
     public void onClick_btnSkinNext()
     {
         var store = Store;
@@ -107,6 +108,7 @@ public sealed class cGameStart : Component, IAuthoringCheck
     }
 
     /// <summary>One unlocked skin back, from the first to the last.</summary>
+    [SceneCallable]
     public void onClick_btnSkinPrevious()
     {
         var store = Store;

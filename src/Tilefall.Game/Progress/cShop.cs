@@ -108,6 +108,7 @@ public sealed class cShop : Component, IAuthoringCheck
     }
 
     /// <summary>One item forward, from the last to the first.</summary>
+    [SceneCallable]
     public void onClick_btnNextItem()
     {
         m_current_item_index++;
@@ -117,6 +118,7 @@ public sealed class cShop : Component, IAuthoringCheck
     }
 
     /// <summary>One item back, from the first to the last.</summary>
+    [SceneCallable]
     public void onClick_btnPreviousItem()
     {
         m_current_item_index--;
@@ -126,6 +128,7 @@ public sealed class cShop : Component, IAuthoringCheck
     }
 
     /// <summary>Sells the current item for points (equal points are enough), or opens the short-of-points panel.</summary>
+    [SceneCallable]
     public void onClick_btnBuyPoint()
     {
         // With nothing left the buying controls are hidden; a call that comes anyway has nothing to sell.
@@ -179,6 +182,7 @@ public sealed class cShop : Component, IAuthoringCheck
     }
 
     /// <summary>Closes the short-of-points panel and shows the items again.</summary>
+    [SceneCallable]
     public void onClick_btnPointMissClose()
     {
         SetActive(m_go_grp_character, true);

@@ -36,9 +36,11 @@ public sealed class changeSkin : Component, IAuthoringCheck
     protected override void OnFrame() => Store();
 
     /// <summary>The next skin: from the last back to the first.</summary>
+    [SceneCallable]
     public void left() => Step((current + 1) % Count);
 
     /// <summary>The previous skin: from the first round to the last.</summary>
+    [SceneCallable]
     public void right()
     {
         int previous = current - 1;

@@ -26,5 +26,6 @@ public sealed class WatchLastMatch : Component
     }
 
     /// <summary>The button's call.</summary>
+    [SceneCallable]
     public void watch() => recorder?.RequestWatch();
 }

@@ -29,6 +29,7 @@ public sealed class Faulty : Component
 
     protected internal override void OnPhysicsStep() => Maybe(nameof(OnPhysicsStep));
 
+    [SceneCallable]
     public void Poke() => Maybe(nameof(Poke));
 
     public void Wander() => StartRoutine(Steps());

@@ -136,4 +136,63 @@ public sealed class MessageTests : IDisposable
         });
         Assert.Equal(2 + (3 * frames), r.counted);
     }
+
+    public static TheoryData<string, Action<SceneObject>> CallsToUnmarked => new()
+    {
+        { "send", o => o.Send("OnMsg", "x") },
+        { "broadcast", o => o.Broadcast("OnMsg", "x") },
+        { "no argument", o => o.Send("Ping") },
+        { "argument given, method takes none", o => o.Send("Ping", 3) },
+        { "the overload picked is unmarked, a marked one takes none", o => o.Send("Take", 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CallsToUnmarked))]
+    public void A_call_by_name_never_reaches_an_unmarked_method_and_says_so_once_per_class_and_name(string kind, Action<SceneObject> call)
+    {
+        world.Log.ToConsole = false;
+        var lines = world.Log.Capture();
+        var o = world.CreateObject("o");
+        var unmarked = o.Add<Unmarked>();
+        var marked = o.Add<Receiver>();
+
+        call(o);
+        call(o);
+
+        Assert.True(unmarked.got.Count == 0, kind);
+        string line = Assert.Single(lines);
+        Assert.Contains("'Unmarked.", line, StringComparison.Ordinal);
+        Assert.Contains("is not marked [SceneCallable]", line, StringComparison.Ordinal);
+        // The marked receiver beside it is reached all the same (the overload case names no method of it).
+        Assert.Equal(kind.StartsWith("the overload", StringComparison.Ordinal) ? 0 : 2, marked.got.Count);
+    }
+
+    [Fact]
+    public void A_refused_call_counts_as_unanswered_and_each_world_says_so_for_itself()
+    {
+        world.Log.ToConsole = false;
+        var lines = world.Log.Capture();
+        var o = world.CreateObject("o");
+        o.Add<Unmarked>();
+        Assert.False(o.Send("Ping", NoArg.Value, requireReceiver: true));
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("'Ping' has no receiver on 'o'", lines[1], StringComparison.Ordinal);
+
+        using var other = new World();
+        other.Log.ToConsole = false;
+        var otherLines = other.Log.Capture();
+        other.CreateObject("o").Add<Unmarked>().Object.Send("Ping");
+        Assert.Single(otherLines);
+    }
+
+    [Fact]
+    public void An_override_of_a_marked_method_answers_without_its_own_mark()
+    {
+        var o = world.CreateObject("o");
+        var over = o.Add<OverridesMarked>();
+        var plain = o.Add<MarkedBase>();
+        Assert.True(o.Send("Hit", "hard"));
+        Assert.Equal(["override:hard"], over.got);
+        Assert.Equal(["base:hard"], plain.got);
+    }
 }

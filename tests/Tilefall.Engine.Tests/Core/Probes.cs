@@ -57,24 +57,32 @@ public class Receiver : Component
 
     public Action<Receiver>? during;
 
+    [SceneCallable]
     public void OnMsg(string message)
     {
         got.Add("msg:" + message);
         during?.Invoke(this);
     }
 
+    [SceneCallable]
     public void Ping() => got.Add("ping");
 
+    [SceneCallable]
     public void TakeInt(int value) => got.Add("int:" + value);
 
+    [SceneCallable]
     public void TakeFloat(float value) => got.Add("float:" + value);
 
+    [SceneCallable]
     public void TakeBool(bool value) => got.Add("bool:" + value);
 
+    [SceneCallable]
     public void TakeObject(SceneObject value) => got.Add("obj:" + value.Name);
 
+    [SceneCallable]
     public void Count() => counted++;
 
+    [SceneCallable]
     public void Tally(SceneObject value) => counted += value.Layer + 1;
 
     public int counted;
@@ -85,6 +93,7 @@ public class OtherReceiver : Component
 {
     public List<string> got = [];
 
+    [SceneCallable]
     public void OnMsg(string message) => got.Add("other:" + message);
 }
 
@@ -107,4 +116,34 @@ public class Pair
     public SceneObject? target;
     public Receiver? receiver;
     public string note = "";
+}
+
+/// <summary>Has public methods by the names of the receiver's, none of them marked: no call by name may reach them.</summary>
+public class Unmarked : Component
+{
+    public List<string> got = [];
+
+    public void OnMsg(string message) => got.Add("msg:" + message);
+
+    public void Ping() => got.Add("ping");
+
+    /// <summary>The one a call with an int would pick; the marked one without an argument must not stand in for it.</summary>
+    public void Take(int value) => got.Add("int:" + value);
+
+    [SceneCallable]
+    public void Take() => got.Add("take");
+}
+
+/// <summary>Marks a virtual method; a class that overrides it answers without marking it again.</summary>
+public class MarkedBase : Component
+{
+    public List<string> got = [];
+
+    [SceneCallable]
+    public virtual void Hit(string how) => got.Add("base:" + how);
+}
+
+public sealed class OverridesMarked : MarkedBase
+{
+    public override void Hit(string how) => got.Add("override:" + how);
 }

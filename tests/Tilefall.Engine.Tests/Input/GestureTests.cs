@@ -183,6 +183,7 @@ public sealed class GestureTests : IDisposable
     {
         public int replays;
 
+        [SceneCallable]
         public void replay() => replays++;
     }
 }

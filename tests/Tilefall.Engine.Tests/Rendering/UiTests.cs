@@ -275,14 +275,19 @@ public sealed class UiTests : IDisposable
     {
         public List<string> calls = [];
 
+        [SceneCallable]
         public void next() => calls.Add("next");
 
+        [SceneCallable]
         public void choose(string name) => calls.Add("name:" + name);
 
+        [SceneCallable]
         public void pick(int index) => calls.Add("index:" + index);
 
+        [SceneCallable]
         public void setVolume(float volume) => calls.Add("volume:" + volume);
 
+        [SceneCallable]
         public void toggle(bool on) => calls.Add("flag:" + on);
     }
 }

@@ -6,6 +6,7 @@ namespace Tilefall.Engine.Tests.Scenes;
 /// <summary>Answers a call by name with no argument.</summary>
 public sealed class Bell : Component
 {
+    [SceneCallable]
     public void Ring()
     {
     }
@@ -14,7 +15,16 @@ public sealed class Bell : Component
 /// <summary>Answers a call by name only with a text.</summary>
 public sealed class Gong : Component
 {
+    [SceneCallable]
     public void Strike(string how)
+    {
+    }
+}
+
+/// <summary>Has a method by the bell's name that is not marked, so scene data may not call it.</summary>
+public sealed class Chime : Component
+{
+    public void Ring()
     {
     }
 }
@@ -148,5 +158,18 @@ public sealed class AuthoringCheckTests
         var errors = Check("objects:\n  - name: own\n    components: [{type: Bell}, {type: UiButton, fields: {method: Ring}}]\n  - name: lonely\n    components: [{type: UiButton, fields: {method: Ring}}]\n");
 
         Assert.Equal(["content/scenes/main.yaml:5: UiButton.method: no component of 'lonely' has a method 'Ring' taking no argument, so a press does nothing"], errors);
+    }
+
+    [Theory]
+    [InlineData("[{type: Chime}]", "content/scenes/main.yaml:6: UiButton.method: 'Chime.Ring' is not marked [SceneCallable] (scene data calls only marked methods), so a press does nothing")]
+    [InlineData("[{type: Chime}, {type: Bell}]", null)]
+    [InlineData("[{type: Bell}, {type: Chime}]", null)]
+    public void A_button_that_names_an_unmarked_method_is_an_error_that_says_so_on_its_method_line(string components, string? expected)
+    {
+        var errors = Check(
+            $"objects:\n  - name: chimes\n    id: chimes\n    components: {components}\n"
+            + "  - name: button\n    components: [{type: UiButton, fields: {target: {ref: chimes}, method: Ring}}]\n");
+
+        Assert.Equal(expected is null ? [] : [expected], errors);
     }
 }

@@ -119,5 +119,6 @@ public sealed class MessageLog : Engine.Core.Component
 {
     public List<string> heard = [];
 
+    [Engine.Core.SceneCallable]
     public void OnMsg(string message) => heard.Add(message);
 }

@@ -11,6 +11,7 @@ public sealed class Inbox : Component
 {
     public List<string> got = [];
 
+    [SceneCallable]
     public void OnMsg(string message) => got.Add(message);
 }
 

@@ -51,12 +51,16 @@ public sealed class CallRecorder : Component
 {
     public List<string> calls = [];
 
+    [SceneCallable]
     public void Light(bool on) => calls.Add(on ? "Light(true)" : "Light(false)");
 
+    [SceneCallable]
     public void Ping() => calls.Add("Ping()");
 
+    [SceneCallable]
     public void Take(string text) => calls.Add($"Take(\"{text}\")");
 
+    [SceneCallable]
     public void Take(SceneObject o) => calls.Add($"Take({o.Name})");
 }
 
@@ -125,5 +129,6 @@ public sealed class Tap : Component
     public List<string> log = [];
     public string tag = "";
 
+    [SceneCallable]
     public void OnMsg(string message) => log.Add(tag + ":" + message);
 }

@@ -29,6 +29,7 @@ public class ActionBase : Component
     public bool swap;
 
     /// <summary>The message entry of every action; the base does nothing.</summary>
+    [SceneCallable]
     public virtual void OnMsg(string msg)
     {
     }

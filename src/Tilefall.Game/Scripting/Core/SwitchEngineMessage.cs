@@ -42,7 +42,10 @@ public class SwitchEngineMessage : ActionBase, IAuthoringCheck
     {
         var to = Wiring.OrSelf(target, Object);
         string method = Wiring.OrName(methodName, Object);
-        if (!AuthoringReport.Answers<bool>(to, method))
-            report.Error(nameof(methodName), $"no component of '{to.Name}' has a method '{method}' taking a bool or nothing, so the call reaches no one");
+        if (AuthoringReport.Answers<bool>(to, method))
+            return;
+        report.Error(nameof(methodName), AuthoringReport.Unmarked<bool>(to, method) is { } unmarked
+            ? $"{unmarked}, so the call reaches no one"
+            : $"no component of '{to.Name}' has a method '{method}' taking a bool or nothing, so the call reaches no one");
     }
 }

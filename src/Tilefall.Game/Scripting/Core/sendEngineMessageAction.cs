@@ -61,15 +61,17 @@ public class sendEngineMessageAction : ActionBase, IAuthoringCheck
     {
         var to = Wiring.OrSelf(target, Object);
         string method = Wiring.OrName(methodName, Object);
-        var (answered, takes) = Live.IsSet(argumentObject)
-            ? (AuthoringReport.Answers<SceneObject>(to, method, brocast), "an object")
+        var (answered, takes, unmarked) = Live.IsSet(argumentObject)
+            ? (AuthoringReport.Answers<SceneObject>(to, method, brocast), "an object", AuthoringReport.Unmarked<SceneObject>(to, method, brocast))
             : string.IsNullOrEmpty(argument)
-                ? (AuthoringReport.Answers<NoArg>(to, method, brocast), "no argument")
-                : (AuthoringReport.Answers<string>(to, method, brocast), "a text");
+                ? (AuthoringReport.Answers<NoArg>(to, method, brocast), "no argument", AuthoringReport.Unmarked<NoArg>(to, method, brocast))
+                : (AuthoringReport.Answers<string>(to, method, brocast), "a text", AuthoringReport.Unmarked<string>(to, method, brocast));
         if (!answered)
         {
             string where = brocast ? $"'{to.Name}' or below it" : $"'{to.Name}'";
-            report.Error(nameof(methodName), $"no component of {where} has a method '{method}' taking {takes}, so the call reaches no one");
+            report.Error(nameof(methodName), unmarked is not null
+                ? $"{unmarked}, so the call reaches no one"
+                : $"no component of {where} has a method '{method}' taking {takes}, so the call reaches no one");
         }
     }
 }

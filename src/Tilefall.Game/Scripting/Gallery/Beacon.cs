@@ -8,6 +8,7 @@ namespace Tilefall.Game.Scripting.Gallery;
 /// </summary>
 public sealed class Beacon : Component
 {
+    [SceneCallable]
     public void Light(bool on)
     {
         var children = Transform.Children;

@@ -26,6 +26,7 @@ public class DoActionInOrder : Component, IAuthoringCheck
     }
 
     /// <summary>A step of the sequence above: begins one action with its own begin message (its guard still decides).</summary>
+    [SceneCallable]
     public void OnTimeSequnece(int order)
     {
         int count = actions.Count;
@@ -55,6 +56,7 @@ public class DoActionInOrder : Component, IAuthoringCheck
     }
 
     /// <summary>A frame of the sequence above: every action gets "Update", in order.</summary>
+    [SceneCallable]
     public void OnTimeSequneceUpdate()
     {
         var list = actions;

@@ -1,3 +1,4 @@
+using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Scripting.Core;
@@ -12,6 +13,7 @@ public class GIF : CustomTimeSquence
     private bool reported;
 
     /// <summary>Answers the sequence's own steps: step i shows picture i, counted round the list.</summary>
+    [SceneCallable]
     public void OnTimeSequnece(int i)
     {
         var image = Object.Get<UiImage>();

@@ -21,6 +21,7 @@ public class SetActiveInOrder : Component, IAuthoringCheck
     }
 
     /// <summary>A step of the sequence above: hides entry order mod count, then shows the one after it.</summary>
+    [SceneCallable]
     public void OnTimeSequnece(int order)
     {
         int c = sceneObjects.Count;

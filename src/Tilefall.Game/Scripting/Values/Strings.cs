@@ -1,3 +1,5 @@
+using Tilefall.Engine.Core;
+
 namespace Tilefall.Game.Scripting.Values;
 
 /// <summary>A text value composed in scene files and read afresh on every ask. The base reads empty.</summary>
@@ -12,6 +14,7 @@ public class stringValue : Tilefall.Engine.Core.Component
 /// </summary>
 public class stringVar : stringValue
 {
+    [SceneCallable]
     public virtual void setVal(string f)
     {
     }

@@ -14,6 +14,7 @@ public sealed class PlayerWatch : Component
     public AnimationPlayer? player;
     public List<bool> playingAtDone = [];
 
+    [SceneCallable]
     public void OnMsg(string message)
     {
         if (message == "done")

@@ -11,10 +11,13 @@ public sealed class StepLog : Component
 {
     public List<string> got = [];
 
+    [SceneCallable]
     public void OnTimeSequnece(int step) => got.Add($"step {step} at {World.Time.Now:0.###}");
 
+    [SceneCallable]
     public void OnTimeSequneceUpdate() => got.Add("update");
 
+    [SceneCallable]
     public void OnMsg(string msg) => got.Add($"msg {msg}");
 }
 

@@ -3,7 +3,7 @@ using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour.Scripting;
 
-/// <summary>What the scene check says about the references the object, material, text, stored-key, animation, sound and language actions need.</summary>
+/// <summary>What the scene check says about the references the object, material, text, stored-key, animation, sound and language actions need, and about the methods the calling actions name.</summary>
 public sealed class WiringCheckTests : IDisposable
 {
     private readonly TempFolder data = new();
@@ -34,6 +34,10 @@ public sealed class WiringCheckTests : IDisposable
         { "[{type: AudioAction}]", "AudioAction.music: is not set and no SoundSource is on the object or above it" },
         { "[{type: AudioTurnOffAction}]", "AudioTurnOffAction.music: is not set" },
         { "[{type: UiText}, {type: AutoTextAction}]", "AutoTextAction.englishText: is empty and the object has no parent" },
+        // Public methods that are not marked: a scene may not call them, whatever their names.
+        { "[{type: stringVarable}, {type: sendEngineMessageAction, fields: {methodName: getVal}}]", "sendEngineMessageAction.methodName: 'stringVarable.getVal' is not marked [SceneCallable] (scene data calls only marked methods), so the call reaches no one" },
+        { "[{type: sendEngineMessageAction, fields: {methodName: isBeginMsg, argument: begin}}]", "sendEngineMessageAction.methodName: 'sendEngineMessageAction.isBeginMsg' is not marked [SceneCallable] (scene data calls only marked methods), so the call reaches no one" },
+        { "[{type: SwitchEngineMessage, fields: {methodName: canDoAction}}]", "SwitchEngineMessage.methodName: 'SwitchEngineMessage.canDoAction' is not marked [SceneCallable] (scene data calls only marked methods), so the call reaches no one" },
     };
 
     [Theory]
@@ -75,6 +79,8 @@ public sealed class WiringCheckTests : IDisposable
                       - {type: SetAnimationRef, fields: {animationRef: {ref: self}}}
                       - {type: AudioAction}
                       - {type: AutoTextAction}
+                      - {type: stringVarable}
+                      - {type: sendEngineMessageAction, fields: {methodName: setVal, argument: marked}}
                     children:
                       - {name: me, id: me}
             """);
