@@ -162,6 +162,7 @@ public sealed class cShop : Component, IAuthoringCheck
     }
 
     /// <summary>The bought panel's wear button: the skin just bought becomes the chosen one, worn in the next match, and the items show again.</summary>
+    [SceneCallable]
     public void onClick_btnWearBought()
     {
         var store = Store;
@@ -175,6 +176,7 @@ public sealed class cShop : Component, IAuthoringCheck
     }
 
     /// <summary>Closes the bought panel and shows the items again.</summary>
+    [SceneCallable]
     public void onClick_btnBoughtClose()
     {
         SetActive(m_go_grp_bought, false);
