@@ -101,13 +101,23 @@ public sealed class SimulateCommandTests
     }
 
     [Fact]
+    public void An_arena_past_the_build_lists_is_refused_with_the_ones_it_lists()
+    {
+        var (code, output, error) = Run("simulate", "--arena", "4", "--matches", "1");
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.Equal("simulate: the build list has no arena 4 (it lists 3: arena1, arena2, arena3)", error.Trim());
+    }
+
+    [Fact]
     public void Simulate_reports_an_arena_that_cannot_be_loaded_with_the_reason_and_exits_1()
     {
         var content = Path.Combine(Path.GetTempPath(), "tilefall-simulate-" + Guid.NewGuid().ToString("N"), "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         try
         {
-            File.WriteAllText(Path.Combine(content, "build.yaml"), "scenes:\n  - menu\n  - arena1\n");
+            File.WriteAllText(Path.Combine(content, "build.yaml"), "scenes:\n  - menu\n  - arena1\narenas:\n  - arena1\n");
             File.WriteAllText(Path.Combine(content, "scenes", "menu.yaml"), "objects: []\n");
             File.WriteAllText(Path.Combine(content, "scenes", "arena1.yaml"), "objects:\n  - name: floor\n    components: [{type: Trampoline}]\n");
             var output = new StringWriter();

@@ -9,7 +9,7 @@ namespace Tilefall.Desktop.Tests.Host;
 [Collection(WindowCollection.Name)]
 public sealed class ArenaViewTests
 {
-    public static TheoryData<string> Arenas => ["arena1", "arena2", "arena3"];
+    public static TheoryData<string> Arenas => [.. Hosted.ArenaNames];
 
     /// <summary>In an upright window the floor keeps its width: in the player's row both of its edges lie inside the picture.</summary>
     [WindowTheory]
