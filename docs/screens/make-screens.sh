@@ -1,19 +1,20 @@
 #!/usr/bin/env bash
-# Makes the arena screenshots of this folder: each arena wide (1280 x 720) and upright (720 x 1280), early (the
+# Makes the arena screenshots of this folder: each arena of the build list (scripts/arenas.sh) wide (1280 x 720) and upright (720 x 1280), early (the
 # player greets as the match begins), mid-match and at the end panel, seed 1, where the player is knocked out, and
 # seed 3 of arena 2, where it wins; all in Chinese (a new store's language), and arena 2's again in English (-en).
 # Needs an X display (DISPLAY, or run under xvfb-run) and a Release build.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
+arenas=$("$root/scripts/arenas.sh" "$root/content/build.yaml")
 shot() { dotnet run -c Release --no-build --project "$root/src/Tilefall.Desktop" -- screenshot --steer "$@"; }
 for size in 1280x720 720x1280; do
   w=${size%x*} h=${size#*x}
-  for arena in 1 2 3; do
+  for arena in $arenas; do
     for moment in early:260 mid:2700 end:7200; do
       name=${moment%:*} frames=${moment#*:}
-      shot --scene "arena$arena" --seed 1 --frames "$frames" --width "$w" --height "$h" --out "$here/arena$arena-$name-$size.png"
-      if [ "$arena" = 2 ]; then
+      shot --scene "$arena" --seed 1 --frames "$frames" --width "$w" --height "$h" --out "$here/$arena-$name-$size.png"
+      if [ "$arena" = arena2 ]; then
         shot --scene arena2 --seed 1 --frames "$frames" --width "$w" --height "$h" --store language=english --out "$here/arena2-$name-en-$size.png"
       fi
     done

@@ -82,4 +82,28 @@ public sealed class AddedArenaTests : IDisposable
         Assert.Contains("the build list cannot be read", simulate.Error, StringComparison.Ordinal);
         Assert.Equal("", simulate.Output);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("scenes: [menu, arena1, arena2, arena3, arena4]\narenas: [arena4, \"arena2\"]  # two\n")]
+    [InlineData("arenas:\n  # the new one first\n  - arena4 # new\n  - arena1\nscenes:\n  - menu\n  - arena1\n  - arena4\n")]
+    public void The_scripts_list_of_arenas_is_the_games(string? buildList)
+    {
+        // The screenshot and proof scripts go over the arenas scripts/arenas.sh prints; the game reads the list itself.
+        if (buildList is not null)
+            File.WriteAllText(Path.Combine(Content, "build.yaml"), buildList);
+        var library = SceneLibrary.Open(Content);
+        var script = Path.Combine(Path.GetDirectoryName(Shipped)!, "scripts", "arenas.sh");
+        var start = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true };
+        start.ArgumentList.Add(script);
+        start.ArgumentList.Add(Path.Combine(Content, "build.yaml"));
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var printed = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        process.WaitForExit();
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.NotEmpty(printed);
+        Assert.Equal(library.Arenas.Select(i => library.BuildList[i]), printed);
+    }
 }
