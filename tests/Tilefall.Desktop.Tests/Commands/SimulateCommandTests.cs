@@ -83,7 +83,6 @@ public sealed class SimulateCommandTests
     }
 
     [Theory]
-    [InlineData("--arena", "4")]
     [InlineData("--arena", "0")]
     [InlineData("--matches", "0")]
     [InlineData("--player", "clever")]
@@ -103,11 +102,15 @@ public sealed class SimulateCommandTests
     [Fact]
     public void An_arena_past_the_build_lists_is_refused_with_the_ones_it_lists()
     {
-        var (code, output, error) = Run("simulate", "--arena", "4", "--matches", "1");
+        var library = SceneLibrary.Open(Content);
+        int past = library.Arenas.Count + 1;
+
+        var (code, output, error) = Run("simulate", "--arena", past.ToString(System.Globalization.CultureInfo.InvariantCulture), "--matches", "1");
 
         Assert.Equal(1, code);
         Assert.Equal("", output);
-        Assert.Equal("simulate: the build list has no arena 4 (it lists 3: arena1, arena2, arena3)", error.Trim());
+        var names = string.Join(", ", library.Arenas.Take(8).Select(i => library.BuildList[i]));
+        Assert.Equal($"simulate: the build list has no arena {past} (it lists {past - 1}: {names})", error.Trim());
     }
 
     [Fact]
