@@ -130,7 +130,7 @@ public sealed class SimulateCommandTests
 
             Assert.Equal(1, code);
             Assert.Equal("", output.ToString());
-            Assert.Contains("match 1 (seed 1): arena 1 could not be loaded", error.ToString(), StringComparison.Ordinal);
+            Assert.Contains("match 1 (seed 1): arena 'arena1' (scene 1 of the build list) could not be loaded", error.ToString(), StringComparison.Ordinal);
             Assert.Contains("arena1.yaml:3", error.ToString(), StringComparison.Ordinal);
         }
         finally
