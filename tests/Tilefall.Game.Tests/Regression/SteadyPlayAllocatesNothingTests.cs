@@ -77,18 +77,26 @@ public sealed class SteadyPlayAllocatesNothingTests : IDisposable
         }
         int reacted = Reactions();
 
-        // Until just before the first tiles start to drop.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long libraryBefore = physics.LibraryAllocatedBytes;
-        run.Seconds(15f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        long library = physics.LibraryAllocatedBytes - libraryBefore;
+        // Until just before the first tiles start to drop, a second at a time.
+        var windows = new long[15];
+        for (int i = 0; i < windows.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long libraryBefore = physics.LibraryAllocatedBytes;
+            run.Seconds(1f);
+            windows[i] = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryAllocatedBytes - libraryBefore);
+        }
         reacted = Reactions() - reacted;
 
         // The game, the engine and the wrapper around the physics library allocate nothing. The library's own share
         // is left out: it offers no way to size its sets ahead, and its share does not die away with a longer warm-up
-        // (3 to 11 KB in these 15 s of each of six matches in a row, in 13 to 46 of the 900 frames).
-        Assert.Equal(0, allocated - library);
+        // (3 to 11 KB in these 15 s of each of six matches in a row, in 13 to 46 of the 900 frames). The runtime's
+        // own one-time work (methods compiled again when a busy machine gets round to it: see SteadyAllocation) can
+        // land on this thread in any second; beside other tests it cost about 7.8 KB in one second of the fifteen, now
+        // and then two, and nothing with tiered compilation off. So up to two seconds may hold such a burst, and every
+        // other second is exactly clean: an allocation the game repeats, on every bump or fall, fills most of them.
+        int dirty = windows.Count(bytes => bytes != 0);
+        Assert.True(dirty <= 2, $"bytes allocated outside the physics library, second by second: {string.Join(" ", windows)}");
         Assert.True(squashing > 0, "characters touched each other while it was measured");
         Assert.True(reacted > 0, "the characters' reactions played while it was measured");
         Assert.Equal(12, Character.Characters.Count);
