@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Makes the arena screenshots of this folder: each arena wide (1280 x 720) and upright (720 x 1280), early (the
+# Makes the arena screenshots of this folder: each arena of the build list (scripts/arenas.sh) wide (1280 x 720) and upright (720 x 1280), early (the
 # player greets as the match begins), mid-match and at the end panel, seed 1, where the player is knocked out, and
 # seed 3 of arena 2, where it wins; all in Chinese (a new store's language), and arena 2's again in English (-en);
 # then the menu and the shop (docs/menus.md). With --menus only the menu and the shop.
@@ -7,16 +7,17 @@
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
+arenas=$("$root/scripts/arenas.sh" "$root/content/build.yaml")
 shot() { dotnet run -c Release --no-build --project "$root/src/Tilefall.Desktop" -- screenshot --steer "$@"; }
 arenas=1
 [ "${1:-}" = --menus ] && arenas=0
 [ "$arenas" = 1 ] && for size in 1280x720 720x1280; do
   w=${size%x*} h=${size#*x}
-  for arena in 1 2 3; do
+  for arena in $arenas; do
     for moment in early:260 mid:2700 end:7200; do
       name=${moment%:*} frames=${moment#*:}
-      shot --scene "arena$arena" --seed 1 --frames "$frames" --width "$w" --height "$h" --out "$here/arena$arena-$name-$size.png"
-      if [ "$arena" = 2 ]; then
+      shot --scene "$arena" --seed 1 --frames "$frames" --width "$w" --height "$h" --out "$here/$arena-$name-$size.png"
+      if [ "$arena" = arena2 ]; then
         shot --scene arena2 --seed 1 --frames "$frames" --width "$w" --height "$h" --store language=english --out "$here/arena2-$name-en-$size.png"
       fi
     done

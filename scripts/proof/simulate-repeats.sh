@@ -11,8 +11,8 @@ dotnet build src/Tilefall.Desktop -c Release -v q -nologo >/dev/null
 game=src/Tilefall.Desktop/bin/Release/net10.0/tilefall
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-arenas=$(grep -c "^ *- *arena[0-9]" content/build.yaml || true)
-[ "$arenas" -ge 1 ] || arenas=3
+arenas=$(scripts/arenas.sh content/build.yaml | wc -l)
+[ "$arenas" -ge 1 ] || { echo "simulate-repeats: content/build.yaml lists no arenas" >&2; exit 2; }
 failed=0
 for arena in $(seq 1 "$arenas"); do
   for pilot in idle scripted skilled; do

@@ -14,17 +14,18 @@ for tool in Xvfb xdotool; do
 done
 dotnet build src/Tilefall.Desktop -c Release -v q -nologo >/dev/null
 game=$PWD/src/Tilefall.Desktop/bin/Release/net10.0/tilefall
-arenas=$(grep -c "^ *- *arena[0-9]" content/build.yaml || true)
+mapfile -t arenas < <(scripts/arenas.sh content/build.yaml)
+(( ${#arenas[@]} > 0 )) || { echo "window-replays: content/build.yaml lists no arenas" >&2; exit 2; }
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 one() {
-  local n=$1 arena=$(( 1 + $1 % arenas )) dir=$work/$1 display=:$(( 200 + $1 ))
+  local n=$1 arena=${arenas[$(( $1 % ${#arenas[@]} ))]} dir=$work/$1 display=:$(( 200 + $1 ))
   mkdir -p "$dir"
   Xvfb "$display" -screen 0 1280x720x24 -noreset >/dev/null 2>&1 & local xvfb=$!
   sleep 1
   export DISPLAY=$display
-  "$game" play --scene "arena$arena" --seed "$n" --data-dir "$dir/data" >"$dir/play.log" 2>&1 & local play=$!
+  "$game" play --scene "$arena" --seed "$n" --data-dir "$dir/data" >"$dir/play.log" 2>&1 & local play=$!
   xdotool search --sync --name Tilefall >/dev/null 2>&1 || true
   sleep 2
   RANDOM=$n
@@ -62,7 +63,7 @@ one() {
     if grep -q "as recorded" "$dir/window.log"; then verdict=ok; else verdict="window: $(tail -1 "$dir/window.log")"; fi
   fi
   kill "$xvfb" 2>/dev/null || true
-  echo "match $n (arena $arena): $verdict"
+  echo "match $n ($arena): $verdict"
 }
 
 for n in $(seq 1 "$matches"); do

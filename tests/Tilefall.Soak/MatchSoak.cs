@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Soak;
@@ -19,7 +20,7 @@ public sealed record MemoryFigures(int Matches, int WarmUp, double HeapAfterWarm
 public static class MatchSoak
 {
     /// <summary>
-    /// Plays <paramref name="matches"/> matches of the three arenas in turn (seeds from <paramref name="seed"/>), with a
+    /// Plays <paramref name="matches"/> matches of the build list's arenas in turn (seeds from <paramref name="seed"/>), with a
     /// game-time limit of <paramref name="limit"/> seconds each. The figures compare the mean of the tenth of matches
     /// right after the warm-up with the mean of the last tenth, so one collection's timing does not decide.
     /// </summary>
@@ -29,9 +30,10 @@ public static class MatchSoak
         var heap = new double[matches];
         var resident = new double[matches];
         using var self = Process.GetCurrentProcess();
+        var arenas = SceneLibrary.Open(content).Arenas;
         for (int i = 0; i < matches; i++)
         {
-            HeadlessMatch.Play(content, 1 + (i % 3), seed + (ulong)i, PlayerMode.Scripted, limit);
+            HeadlessMatch.Play(content, arenas[i % arenas.Count], seed + (ulong)i, PlayerMode.Scripted, limit);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();

@@ -32,6 +32,9 @@ public sealed partial class MutantRun : IDisposable
 
     private readonly Dictionary<string, string> originals = [];
 
+    // The shipped build list's arenas, by name: where a mutant of a file no scene is made of plays.
+    private readonly string[] arenas;
+
     public MutantRun(string shippedContent)
     {
         Root = Path.Combine(Path.GetTempPath(), "tilefall-mutants-" + Guid.NewGuid().ToString("N"));
@@ -39,6 +42,8 @@ public sealed partial class MutantRun : IDisposable
         Copy(shippedContent, Content);
         foreach (var file in Mutator.Files)
             originals[file] = File.ReadAllText(Path.Combine(Content, file));
+        var library = SceneLibrary.Open(Content);
+        arenas = [.. library.Arenas.Select(i => library.BuildList[i])];
     }
 
     public string Root { get; }
@@ -111,7 +116,7 @@ public sealed partial class MutantRun : IDisposable
                     return including[edit.Pick % including.Count];
             }
         }
-        return "arena" + (1 + (edits[0].Pick % 3));
+        return arenas[edits[0].Pick % arenas.Length];
     }
 
     [GeneratedRegex(@"^include:.*$", RegexOptions.Multiline)]

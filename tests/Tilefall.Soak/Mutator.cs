@@ -75,6 +75,23 @@ public static partial class Mutator
         Gen.Select(Gen.Int[0, Files.Length - 1], Gen.Enum<EditKind>(), Gen.Int[0, 1_000_000], Gen.Int[0, 1_000_000],
             (file, kind, where, pick) => new Edit(file, kind, where, pick)).Array[1, 3];
 
+    /// <summary>
+    /// One to three edits, all of file <paramref name="file"/>: cases drawn for one file, so what a run of them means
+    /// stays the same when files are added to the content (every file has its own cases; see <see cref="SeedOf"/>).
+    /// </summary>
+    public static Gen<Edit[]> EditsOf(int file) =>
+        Gen.Select(Gen.Enum<EditKind>(), Gen.Int[0, 1_000_000], Gen.Int[0, 1_000_000],
+            (kind, where, pick) => new Edit(file, kind, where, pick)).Array[1, 3];
+
+    /// <summary>A seed for the cases of one file, from its name alone (FNV-1a over its UTF-8 bytes), not from where it stands among the files.</summary>
+    public static ulong SeedOf(string file)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(file))
+            hash = (hash ^ b) * 1099511628211UL;
+        return hash;
+    }
+
     /// <summary>The text of a file after <paramref name="edit"/>; the same edit of the same text always gives the same result.</summary>
     public static string Apply(string text, Edit edit)
     {

@@ -20,6 +20,15 @@ internal static class Options
             int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n) && n >= min && n <= max),
     };
 
+    /// <summary>A whole number of <paramref name="min"/> or more; what it may be at most is known only once it is read against the content.</summary>
+    public static Option<int> WholeFrom(string name, string description, int min, int defaultValue) => new(name)
+    {
+        Description = description,
+        DefaultValueFactory = _ => defaultValue,
+        CustomParser = r => Parse(r, name, $"a whole number, {min:N0} or more", (string text, out int n) =>
+            int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n) && n >= min),
+    };
+
     /// <summary>A number more than <paramref name="above"/> and at most <paramref name="max"/>, written with a point: 2.5, 1e3.</summary>
     public static Option<double> Real(string name, string description, double above, double max, double defaultValue) => new(name)
     {

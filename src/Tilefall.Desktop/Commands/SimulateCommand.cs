@@ -9,7 +9,7 @@ namespace Tilefall.Desktop.Commands;
 
 /// <summary>
 /// <c>tilefall simulate --arena N --matches M --seed S [--player idle|scripted|skilled] [--limit SECONDS] [--data-dir DIR] [--jobs J] [--workers threads|processes]</c>:
-/// plays M whole matches of arena N with no window, at full speed, and prints one row a match and the medians. Match i
+/// plays M whole matches of arena N (the Nth of the build list's arenas) with no window, at full speed, and prints one row a match and the medians. Match i
 /// is played with seed S + i, so the same seed gives the same table run after run, and any row can be replayed on its
 /// own. The matches are shared among <c>--jobs</c> threads of this process playing side by side, each match in a world
 /// of its own (or among as many processes, <c>--workers processes</c>); as many as the machine has processors unless
@@ -25,7 +25,7 @@ public static class SimulateCommand
 
     public static Command Create()
     {
-        var arena = Options.Whole("--arena", "Build index of the arena, 1 to 3.", 1, 3, 1);
+        var arena = Options.WholeFrom("--arena", "Which arena: N plays the Nth of the build list's arenas ('arenas:' in content/build.yaml).", 1, 1);
         // A million matches is days of running; a larger count is a typing mistake.
         var matches = Options.Whole("--matches", "How many matches to play, 1 to 1,000,000.", 1, MaxMatches, 10);
         var seed = Options.Seed("--seed", "Seed of the first match; match i uses seed + i.", 1UL);
@@ -72,7 +72,7 @@ public static class SimulateCommand
             error.WriteLine("simulate: " + problem);
             return 1;
         }
-        if (!Playable(content, arena, out problem))
+        if (!Playable(content, arena, out int scene, out problem))
         {
             error.WriteLine("simulate: " + problem);
             return 1;
@@ -101,6 +101,7 @@ public static class SimulateCommand
         {
             try
             {
+                // Each worker reads the build list and finds the arena's scene itself.
                 var played = MatchWorkers.Play(content, arena, seed, matches, mode, limit, jobs, Played);
                 if (overwrite)
                     error.WriteLine();
@@ -131,7 +132,7 @@ public static class SimulateCommand
         {
             try
             {
-                var played = MatchThreads.Play(scenes, arena, seed, matches, mode, limit, jobs, Played);
+                var played = MatchThreads.Play(scenes, scene, seed, matches, mode, limit, jobs, Played);
                 if (overwrite)
                     error.WriteLine();
                 output.Write(Table(arena, seed, mode, played));
@@ -150,7 +151,7 @@ public static class SimulateCommand
             MatchResult r;
             try
             {
-                r = HeadlessMatch.Play(scenes, arena, seed + (ulong)i, mode, limit: limit, dataDirectory: data);
+                r = HeadlessMatch.Play(scenes, scene, seed + (ulong)i, mode, limit: limit, dataDirectory: data);
             }
             catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
             {
@@ -176,15 +177,20 @@ public static class SimulateCommand
         return 0;
     }
 
-    /// <summary>Whether the build list of <paramref name="content"/> can be read and has the arena; the reason when not.</summary>
-    private static bool Playable(string content, int arena, out string? problem)
+    /// <summary>Whether the build list of <paramref name="content"/> can be read and has the arena, and the arena's build index; the reason when not.</summary>
+    private static bool Playable(string content, int arena, out int scene, out string? problem)
     {
         problem = null;
+        scene = -1;
         var list = SceneLibrary.TryOpen(content, out var errors);
         if (list is null)
             problem = "the build list cannot be read: " + string.Join("; ", errors.Take(3));
-        else if (arena >= list.BuildList.Count)
-            problem = $"the build list has no scene {arena} (it has {list.BuildList.Count}: {string.Join(", ", list.BuildList.Take(8))})";
+        else if (arena > list.Arenas.Count)
+            problem = list.Arenas.Count == 0
+                ? $"the build list names no arenas, so there is no arena {arena} (the 'arenas:' of content/build.yaml lists them)"
+                : $"the build list has no arena {arena} (it lists {list.Arenas.Count}: {string.Join(", ", list.Arenas.Take(8).Select(i => list.BuildList[i]))})";
+        else
+            scene = list.Arenas[arena - 1];
         return problem is null;
     }
 

@@ -6,6 +6,9 @@ public interface ISceneSource
     /// <summary>Scene names by build index.</summary>
     IReadOnlyList<string> BuildList { get; }
 
+    /// <summary>Build indices of the scenes played as matches, arena 1 first; none unless the source lists them.</summary>
+    IReadOnlyList<int> Arenas => [];
+
     /// <summary>Builds scene <paramref name="index"/>'s roots as detached objects; throws when the scene cannot be built.</summary>
     IReadOnlyList<SceneObject> Build(World world, int index);
 }
@@ -26,6 +29,9 @@ public sealed class SceneDirector(World world)
     public int LoadCount { get; private set; }
 
     public int Count => Source?.BuildList.Count ?? 0;
+
+    /// <summary>Build indices of the arenas, arena 1 first (the build list's <c>arenas:</c>); empty without a source.</summary>
+    public IReadOnlyList<int> Arenas => Source?.Arenas ?? [];
 
     /// <summary>
     /// A load has built the next scene (its build index is given) and the current scene is about to end: its objects

@@ -22,15 +22,20 @@ public sealed class AuthoringReport
 {
     private readonly ErrorList errors;
     private readonly IReadOnlyList<string> buildList;
+    private readonly IReadOnlyList<int> arenas;
     private ComponentPlan? plan;
     private Component? current;
     private BuiltScene? built;
 
-    internal AuthoringReport(ErrorList errors, IReadOnlyList<string> buildList)
+    internal AuthoringReport(ErrorList errors, IReadOnlyList<string> buildList, IReadOnlyList<int> arenas)
     {
         this.errors = errors;
         this.buildList = buildList;
+        this.arenas = arenas;
     }
+
+    /// <summary>Build indices of the build list's arenas, arena 1 first.</summary>
+    public IReadOnlyList<int> Arenas => arenas;
 
     /// <summary>Whether the build list has a scene of this name (compared exactly).</summary>
     public bool HasScene(string? name)

@@ -48,7 +48,7 @@ public static class SceneChecker
                 // Built, never introduced: nothing runs, and the objects go when the scratch world does.
                 var plan = library.PlanOf(i)!;
                 var wiring = new ErrorList(library.FileOf(i));
-                new AuthoringReport(wiring, library.BuildList).Run(plan, plan.Build(scratch));
+                new AuthoringReport(wiring, library.BuildList, library.Arenas).Run(plan, plan.Build(scratch));
                 errors.AddRange(wiring.Items.Where(seen.Add));
             }
         }

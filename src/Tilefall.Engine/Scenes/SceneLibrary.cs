@@ -4,7 +4,8 @@ namespace Tilefall.Engine.Scenes;
 
 /// <summary>
 /// The scenes of a content folder: the build list in <c>content/build.yaml</c> and one file per scene in
-/// <c>content/scenes/&lt;name&gt;.yaml</c>. A scene file is read and checked whole before anything is built; a
+/// <c>content/scenes/&lt;name&gt;.yaml</c>, and the arenas: which of those scenes are played as matches, in the order the
+/// game numbers them (arena 1 first). A scene file is read and checked whole before anything is built; a
 /// file with errors is refused with all of them. Checked files are kept until they change on disk, so loading
 /// a scene again only builds it. Worlds on several threads may share one library: files are read and checked one
 /// at a time, and a checked file is only ever read from as a world builds it.
@@ -14,14 +15,16 @@ public sealed class SceneLibrary : ISceneSource
     private readonly List<IAssetResolver> resolvers = [];
     private readonly string[] names;
     private readonly int[] listLines;
+    private readonly int[] arenas;
     private readonly Checked?[] cache;
     private readonly Lock reading = new();
 
-    private SceneLibrary(string contentDirectory, string[] names, int[] listLines)
+    private SceneLibrary(string contentDirectory, string[] names, int[] listLines, int[] arenas)
     {
         ContentDirectory = contentDirectory;
         this.names = names;
         this.listLines = listLines;
+        this.arenas = arenas;
         cache = new Checked?[names.Length];
     }
 
@@ -30,6 +33,9 @@ public sealed class SceneLibrary : ISceneSource
 
     /// <summary>Scene names by build index, as the build list gives them.</summary>
     public IReadOnlyList<string> BuildList => names;
+
+    /// <summary>Build indices of the arenas, arena 1 first, as the build list's <c>arenas:</c> gives them; empty when it has none.</summary>
+    public IReadOnlyList<int> Arenas => arenas;
 
     /// <summary>Opens a content folder; a missing or bad build list throws with every error in it.</summary>
     public static SceneLibrary Open(string contentDirectory) =>
@@ -46,10 +52,10 @@ public sealed class SceneLibrary : ISceneSource
             list.Add(0, "build list", problem!);
             return null;
         }
-        var scenes = ReadBuildList(tree, list);
+        var (scenes, arenas) = ReadBuildList(tree, list);
         if (list.Count > 0)
             return null;
-        return new SceneLibrary(root, [.. scenes.Select(s => s.Name)], [.. scenes.Select(s => s.Line)]);
+        return new SceneLibrary(root, [.. scenes.Select(s => s.Name)], [.. scenes.Select(s => s.Line)], [.. arenas]);
     }
 
     /// <summary>Adds a source of named assets for <c>{asset: name}</c> values; resolvers are asked in the order added.</summary>
@@ -110,58 +116,109 @@ public sealed class SceneLibrary : ISceneSource
         return cache[index] = new Checked(plan, errors.Items, [stamp, .. parts.Read]);
     }
 
-    private static List<(string Name, int Line)> ReadBuildList(YamlNode? root, ErrorList errors)
+    private static (List<(string Name, int Line)> Scenes, List<int> Arenas) ReadBuildList(YamlNode? root, ErrorList errors)
     {
         var scenes = new List<(string Name, int Line)>();
-        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var arenas = new List<int>();
         if (root is null)
         {
             if (errors.Count == 0)
                 errors.Add(1, "build list", "the file is empty; it is a map with 'scenes:', a list of scene names");
-            return scenes;
+            return (scenes, arenas);
         }
         if (root is not YamlMap map)
         {
             errors.Add(root.Line, "build list", $"expected a map with 'scenes:', not {root.Describe()}");
-            return scenes;
+            return (scenes, arenas);
         }
+        YamlList? arenaList = null;
         foreach (var (key, value) in map.Entries)
         {
-            if (key.Value != "scenes")
+            if (key.Value is not ("scenes" or "arenas"))
             {
-                errors.Add(key.Line, "build list", $"unknown key '{key.Value}'; the build list has 'scenes:'");
+                errors.Add(key.Line, "build list", $"unknown key '{key.Value}'; the build list has 'scenes:' and 'arenas:'");
                 continue;
             }
             if (value is not YamlList list)
             {
-                errors.Add(value.Line, "scenes", $"expected a list of scene names, not {value.Describe()}");
+                errors.Add(value.Line, key.Value, $"expected a list of scene names, not {value.Describe()}");
                 continue;
             }
-            for (int i = 0; i < list.Items.Count; i++)
+            if (key.Value == "arenas")
             {
-                var item = list.Items[i];
-                string where = $"scenes[{i}]";
-                if (item is not YamlScalar { IsNull: false } s)
-                {
-                    errors.Add(item.Line, where, $"expected a scene name, not {item.Describe()}");
-                    continue;
-                }
-                if (!ContentFiles.IsPlainName(s.Value))
-                {
-                    errors.Add(item.Line, where, $"'{s.Value}' is not a plain scene name (letters, digits, '-' and '_' only; the file is scenes/<name>.yaml)");
-                    continue;
-                }
-                if (!seen.TryAdd(s.Value, item.Line))
-                {
-                    errors.Add(item.Line, where, $"'{s.Value}' is already in the list on line {seen[s.Value]}");
-                    continue;
-                }
-                scenes.Add((s.Value, item.Line));
+                // Read once the scenes are known, wherever in the file they are.
+                arenaList = list;
+                continue;
             }
+            ReadScenes(list, scenes, errors);
         }
         if (errors.Count == 0 && scenes.Count == 0)
             errors.Add(root.Line, "build list", "the build list names no scenes ('scenes:' with a list of names)");
-        return scenes;
+        if (arenaList is not null)
+            ReadArenas(arenaList, scenes, arenas, errors);
+        return (scenes, arenas);
+    }
+
+    private static void ReadScenes(YamlList list, List<(string Name, int Line)> scenes, ErrorList errors)
+    {
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < list.Items.Count; i++)
+        {
+            var item = list.Items[i];
+            string where = $"scenes[{i}]";
+            if (item is not YamlScalar { IsNull: false } s)
+            {
+                errors.Add(item.Line, where, $"expected a scene name, not {item.Describe()}");
+                continue;
+            }
+            if (!ContentFiles.IsPlainName(s.Value))
+            {
+                errors.Add(item.Line, where, $"'{s.Value}' is not a plain scene name (letters, digits, '-' and '_' only; the file is scenes/<name>.yaml)");
+                continue;
+            }
+            if (!seen.TryAdd(s.Value, item.Line))
+            {
+                errors.Add(item.Line, where, $"'{s.Value}' is already in the list on line {seen[s.Value]}");
+                continue;
+            }
+            scenes.Add((s.Value, item.Line));
+        }
+    }
+
+    /// <summary>
+    /// The arenas: each a scene of the list other than the first (the game starts on it and goes back to it as its
+    /// main menu, so "the arena after" can name it apart from every arena), once.
+    /// </summary>
+    private static void ReadArenas(YamlList list, List<(string Name, int Line)> scenes, List<int> arenas, ErrorList errors)
+    {
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < list.Items.Count; i++)
+        {
+            var item = list.Items[i];
+            string where = $"arenas[{i}]";
+            if (item is not YamlScalar { IsNull: false } s)
+            {
+                errors.Add(item.Line, where, $"expected a scene name, not {item.Describe()}");
+                continue;
+            }
+            int index = scenes.FindIndex(scene => scene.Name == s.Value);
+            if (index < 0)
+            {
+                errors.Add(item.Line, where, $"'{s.Value}' is not a scene of the build list (an arena is one of the names under 'scenes:')");
+                continue;
+            }
+            if (index == 0)
+            {
+                errors.Add(item.Line, where, $"'{s.Value}' is the first scene, the main menu the game starts on; an arena is a later one");
+                continue;
+            }
+            if (!seen.TryAdd(s.Value, item.Line))
+            {
+                errors.Add(item.Line, where, $"'{s.Value}' is already an arena on line {seen[s.Value]}");
+                continue;
+            }
+            arenas.Add(index);
+        }
     }
 
     /// <summary>A file as last read: its plan when it has no errors, and the state of it and of every part it read, to tell when one changes.</summary>

@@ -15,7 +15,7 @@ public sealed class NextButton : Component
 
     protected override void OnStart()
     {
-        if (global.instance is not { } settings || Player.NextScene(settings.level) != Player.MainMenuIndex)
+        if (global.In(World) is not { } settings || Player.NextScene(settings.level) != Player.MainMenuIndex)
             return;
         Object.SetActive(false);
         if (Live.IsSet(centreWhenAlone))

@@ -63,7 +63,7 @@ public sealed class global : Component
     [Range(0, 10000)]
     public float spawnRange = 1f;
 
-    /// <summary>This arena's level; "next" loads build index (level + 1) mod 2.</summary>
+    /// <summary>This arena's level; "next" loads arena (level + 1) mod 2 of the build list's arenas, 0 being the main menu.</summary>
     public int level;
 
     public bool displayobstacle = true;

@@ -73,7 +73,11 @@ public static class HeadlessMatch
         bool loaded = world.Scenes.LoadNow(arena);
         world.Log.LineWritten -= Remember;
         if (!loaded)
-            throw new InvalidOperationException($"arena {arena} could not be loaded: {lastError ?? "no reason was logged"}");
+        {
+            // Named by its scene: an arena's number among the arenas is not its place in the build list.
+            string name = (uint)arena < (uint)scenes.BuildList.Count ? $"'{scenes.BuildList[arena]}' (scene {arena} of the build list)" : $"{arena}";
+            throw new InvalidOperationException($"arena {name} could not be loaded: {lastError ?? "no reason was logged"}");
+        }
         int pointsBefore = cGamePlay.In(world)?.Point ?? 0;
         if (mode == PlayerMode.Scripted)
         {

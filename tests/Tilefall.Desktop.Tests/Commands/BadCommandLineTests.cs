@@ -6,7 +6,8 @@ namespace Tilefall.Desktop.Tests.Commands;
 public sealed class BadCommandLineTests
 {
     [Theory]
-    [InlineData("simulate --arena NaN", "--arena must be a whole number from 1 to 3, not 'NaN'.")]
+    [InlineData("simulate --arena NaN", "--arena must be a whole number, 1 or more, not 'NaN'.")]
+    [InlineData("simulate --arena 0", "--arena must be a whole number, 1 or more, not '0'.")]
     [InlineData("simulate --matches 1e2", "--matches must be a whole number from 1 to 1,000,000, not '1e2'.")]
     [InlineData("simulate --limit 1,5", "--limit must be a number more than 0 and at most 86400 (written with a point: 2.5), not '1,5'.")]
     [InlineData("simulate --limit NaN", "--limit must be a number")]

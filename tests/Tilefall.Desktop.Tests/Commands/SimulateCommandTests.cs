@@ -83,7 +83,6 @@ public sealed class SimulateCommandTests
     }
 
     [Theory]
-    [InlineData("--arena", "4")]
     [InlineData("--arena", "0")]
     [InlineData("--matches", "0")]
     [InlineData("--player", "clever")]
@@ -101,13 +100,27 @@ public sealed class SimulateCommandTests
     }
 
     [Fact]
+    public void An_arena_past_the_build_lists_is_refused_with_the_ones_it_lists()
+    {
+        var library = SceneLibrary.Open(Content);
+        int past = library.Arenas.Count + 1;
+
+        var (code, output, error) = Run("simulate", "--arena", past.ToString(System.Globalization.CultureInfo.InvariantCulture), "--matches", "1");
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        var names = string.Join(", ", library.Arenas.Take(8).Select(i => library.BuildList[i]));
+        Assert.Equal($"simulate: the build list has no arena {past} (it lists {past - 1}: {names})", error.Trim());
+    }
+
+    [Fact]
     public void Simulate_reports_an_arena_that_cannot_be_loaded_with_the_reason_and_exits_1()
     {
         var content = Path.Combine(Path.GetTempPath(), "tilefall-simulate-" + Guid.NewGuid().ToString("N"), "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         try
         {
-            File.WriteAllText(Path.Combine(content, "build.yaml"), "scenes:\n  - menu\n  - arena1\n");
+            File.WriteAllText(Path.Combine(content, "build.yaml"), "scenes:\n  - menu\n  - arena1\narenas:\n  - arena1\n");
             File.WriteAllText(Path.Combine(content, "scenes", "menu.yaml"), "objects: []\n");
             File.WriteAllText(Path.Combine(content, "scenes", "arena1.yaml"), "objects:\n  - name: floor\n    components: [{type: Trampoline}]\n");
             var output = new StringWriter();
@@ -117,7 +130,7 @@ public sealed class SimulateCommandTests
 
             Assert.Equal(1, code);
             Assert.Equal("", output.ToString());
-            Assert.Contains("match 1 (seed 1): arena 1 could not be loaded", error.ToString(), StringComparison.Ordinal);
+            Assert.Contains("match 1 (seed 1): arena 'arena1' (scene 1 of the build list) could not be loaded", error.ToString(), StringComparison.Ordinal);
             Assert.Contains("arena1.yaml:3", error.ToString(), StringComparison.Ordinal);
         }
         finally

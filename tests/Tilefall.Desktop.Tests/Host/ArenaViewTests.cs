@@ -9,7 +9,7 @@ namespace Tilefall.Desktop.Tests.Host;
 [Collection(WindowCollection.Name)]
 public sealed class ArenaViewTests
 {
-    public static TheoryData<string> Arenas => ["arena1", "arena2", "arena3"];
+    public static TheoryData<string> Arenas => [.. Hosted.ArenaNames];
 
     /// <summary>
     /// In an upright window the camera frames the floor across: in the player's row the floor fills the width, and

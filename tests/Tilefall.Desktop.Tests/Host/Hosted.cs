@@ -33,6 +33,16 @@ internal sealed class Hosted : IDisposable
     /// <summary>The build list of the content folder, as the game has it.</summary>
     public static IReadOnlyList<string> BuildList => SceneLibrary.Open(Content).BuildList;
 
+    /// <summary>The shipped arenas' scene names, arena 1 first.</summary>
+    public static IReadOnlyList<string> ArenaNames
+    {
+        get
+        {
+            var library = SceneLibrary.Open(Content);
+            return [.. library.Arenas.Select(i => library.BuildList[i])];
+        }
+    }
+
     /// <summary>Opens the window on a world built by the caller (objects made after this see the real font metrics).</summary>
     public static Hosted Open(World world, WindowOptions? options = null) =>
         new(world, null, GameWindow.Open(world, Content, options ?? Quiet));

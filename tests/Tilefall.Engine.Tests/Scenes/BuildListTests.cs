@@ -84,4 +84,50 @@ public sealed class BuildListTests
         Assert.StartsWith(expected, Assert.Single(report.Errors).ToString(), StringComparison.Ordinal);
         Assert.Throws<Tilefall.Engine.Core.SceneBuildException>(() => SceneLibrary.Open(content.Content));
     }
+
+    [Fact]
+    public void The_arenas_are_build_indices_in_the_order_listed_wherever_the_list_stands()
+    {
+        using var content = new SceneFixture().Scene("menu", "objects: []\n").Scene("a", "objects: []\n").Scene("b", "objects: []\n");
+        File.WriteAllText(Path.Combine(content.Content, "build.yaml"), "arenas:\n  - b\n  - a\nscenes:\n  - menu\n  - a\n  - b\n");
+
+        var library = SceneLibrary.Open(content.Content);
+
+        Assert.Equal([2, 1], library.Arenas);
+        Assert.Empty(SceneLibrary.Open(new SceneFixture().BuildList("menu").Scene("menu", "objects: []\n").Content).Arenas);
+    }
+
+    [Theory]
+    [InlineData("arenas:\n  - arena1\n  - arena9\n", "content/build.yaml:7: arenas[1]: 'arena9' is not a scene of the build list")]
+    [InlineData("arenas:\n  - menu\n", "content/build.yaml:6: arenas[0]: 'menu' is the first scene, the main menu")]
+    [InlineData("arenas:\n  - arena1\n  - arena2\n  - arena1\n", "content/build.yaml:8: arenas[2]: 'arena1' is already an arena on line 6")]
+    [InlineData("arenas: arena1\n", "content/build.yaml:5: arenas: expected a list of scene names")]
+    [InlineData("arenas:\n  - [arena1]\n", "content/build.yaml:6: arenas[0]: expected a scene name")]
+    [InlineData("arenas:\n  - ~\n", "content/build.yaml:6: arenas[0]: expected a scene name")]
+    public void Arenas_that_are_not_later_scenes_of_the_list_are_refused_at_their_line(string arenas, string expected)
+    {
+        using var content = new SceneFixture().Scene("menu", "objects: []\n").Scene("arena1", "objects: []\n").Scene("arena2", "objects: []\n");
+        File.WriteAllText(Path.Combine(content.Content, "build.yaml"), "scenes:\n  - menu\n  - arena1\n  - arena2\n" + arenas);
+
+        var report = SceneChecker.Check(content.Content);
+
+        Assert.StartsWith(expected, Assert.Single(report.Errors).ToString(), StringComparison.Ordinal);
+        Assert.Null(SceneLibrary.TryOpen(content.Content, out _));
+    }
+
+    [Fact]
+    public void A_switch_to_any_arena_in_a_build_list_with_none_is_an_error_at_its_field()
+    {
+        const string Menu = "objects:\n  - name: play\n    components:\n      - type: SceneSwitch\n        fields:\n          anyArena: true\n";
+        using var none = new SceneFixture().BuildList("menu", "arena1").Scene("menu", Menu).Scene("arena1", "objects: []\n");
+        using var some = new SceneFixture().Scene("menu", Menu).Scene("arena1", "objects: []\n");
+        File.WriteAllText(Path.Combine(some.Content, "build.yaml"), "scenes: [menu, arena1]\narenas: [arena1]\n");
+
+        var error = Assert.Single(SceneChecker.Check(none.Content).Errors);
+
+        Assert.Equal("content/scenes/menu.yaml", error.File);
+        Assert.Equal(6, error.Line);
+        Assert.Contains("names no arenas", error.Message, StringComparison.Ordinal);
+        Assert.True(SceneChecker.Check(some.Content).Ok);
+    }
 }

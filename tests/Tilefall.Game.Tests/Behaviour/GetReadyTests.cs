@@ -7,6 +7,9 @@ namespace Tilefall.Game.Tests.Behaviour;
 /// <summary>Each match opens with a count of 3, 2, 1 in which nothing moves, and a new player is told that dragging steers.</summary>
 public sealed class GetReadyTests
 {
+    /// <summary>The build indices of the shipped arenas, every one the build list names.</summary>
+    public static TheoryData<int> EveryArena => [.. Shipped.Arenas];
+
     private static GetReady CountOf(ArenaRun run) => run.World.FindFirst<GetReady>()!;
 
     /// <summary>The big centred label of the count, if the overlay drew one this frame.</summary>
@@ -31,9 +34,7 @@ public sealed class GetReadyTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(EveryArena))]
     public void The_match_is_set_up_and_ranked_then_stands_still_for_three_seconds_of_count_not_counted_in_its_time(int arena)
     {
         using var run = new ArenaRun(seed: 9);

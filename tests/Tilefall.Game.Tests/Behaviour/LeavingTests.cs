@@ -68,7 +68,7 @@ public sealed class LeavingTests : IDisposable
     }
 
     [Fact]
-    public void Replay_loads_one_of_the_three_arenas_each_of_them_over_a_few_seeds()
+    public void Replay_loads_one_of_the_arenas_each_of_them_over_a_few_seeds()
     {
         var seen = new HashSet<int>();
         for (ulong seed = 1; seed <= 24; seed++)
@@ -79,6 +79,41 @@ public sealed class LeavingTests : IDisposable
             seen.Add(LoadedIndex());
         }
         Assert.Equal([1, 2, 3], seen.Order());
+    }
+
+    [Fact]
+    public void The_arenas_replay_and_next_go_to_are_the_build_lists_in_its_order()
+    {
+        // Arena 1 is the last scene and arena 2 the second: nothing may take the build indices for arena numbers.
+        scenes.Write("build.yaml", "scenes:\n  - menu\n  - arena1\n  - arena2\n  - arena3\narenas:\n  - arena3\n  - arena1\n");
+        var seen = new HashSet<int>();
+        for (ulong seed = 1; seed <= 24; seed++)
+        {
+            Arena(seed: seed).replay();
+            seen.Add(LoadedIndex());
+        }
+        Arena(level: 0).next();
+        int afterLevel0 = LoadedIndex();
+        Arena(level: 1).next();
+        int afterLevel1 = LoadedIndex();
+
+        Assert.Equal([1, 3], seen.Order());
+        Assert.Equal(3, afterLevel0);
+        Assert.Equal(0, afterLevel1);
+    }
+
+    [Fact]
+    public void Replay_with_no_arenas_in_the_build_list_stays_and_says_why()
+    {
+        scenes.Write("build.yaml", "scenes:\n  - menu\n  - arena1\n");
+        var player = Arena();
+        int before = stage!.World.Scenes.LoadCount;
+
+        player.replay();
+
+        LoadedIndex();
+        Assert.Equal(before, stage.World.Scenes.LoadCount);
+        Assert.Contains("error: replay: the build list names no arenas", stage.Lines);
     }
 
     [Theory]

@@ -9,11 +9,11 @@ public sealed class MenuTests
     private static readonly ulong[] Seeds = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
 
     [Fact]
-    public void The_menus_play_button_opens_each_of_the_three_arenas_as_the_seed_varies()
+    public void The_menus_play_button_opens_each_arena_of_the_build_list_as_the_seed_varies()
     {
         var opened = Seeds.Select(ArenaAfterPlay).Distinct().Order();
 
-        Assert.Equal([1, 2, 3], opened);
+        Assert.Equal(Shipped.Arenas.Order(), opened);
     }
 
     [Fact]

@@ -7,10 +7,11 @@ namespace Tilefall.Game.Tests.Behaviour;
 /// <summary>The shipped arenas state every piece of their look in their scene files, which the window only draws.</summary>
 public sealed class ShippedArenaLookTests
 {
+    /// <summary>The build indices of the shipped arenas, every one the build list names.</summary>
+    public static TheoryData<int> EveryArena => [.. Shipped.Arenas];
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(EveryArena))]
     public void Every_arena_gives_its_floor_a_checker_that_takes_shadows_its_characters_eyes_shadows_and_crowns_and_a_sound_for_a_fall(int arena)
     {
         using var run = new ArenaRun();

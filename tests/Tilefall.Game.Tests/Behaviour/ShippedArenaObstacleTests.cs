@@ -9,6 +9,9 @@ namespace Tilefall.Game.Tests.Behaviour;
 /// <summary>The walls and pillars of the shipped arenas stand on their tiles and go when those go: nothing hangs in the air.</summary>
 public sealed class ShippedArenaObstacleTests
 {
+    /// <summary>The build indices of the shipped arenas, every one the build list names.</summary>
+    public static TheoryData<int> EveryArena => [.. Shipped.Arenas];
+
     private const int SightLayerMask = 1 << 9;
 
     [Theory]
@@ -40,9 +43,7 @@ public sealed class ShippedArenaObstacleTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(EveryArena))]
     public void An_obstacle_shakes_and_falls_with_its_tile_and_stops_blocking_where_it_stood(int arena)
     {
         using var run = new ArenaRun();

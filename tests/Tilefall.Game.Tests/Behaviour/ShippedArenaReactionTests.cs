@@ -15,6 +15,9 @@ namespace Tilefall.Game.Tests.Behaviour;
 /// </summary>
 public sealed class ShippedArenaReactionTests
 {
+    /// <summary>The build indices of the shipped arenas, every one the build list names.</summary>
+    public static TheoryData<int> EveryArena => [.. Shipped.Arenas];
+
     public static TheoryData<int, bool, string> Messages()
     {
         var data = new TheoryData<int, bool, string>();
@@ -74,9 +77,7 @@ public sealed class ShippedArenaReactionTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(EveryArena))]
     public void A_touch_between_the_player_and_a_bot_plays_the_bump_of_each_and_a_push_from_behind_puffs_on_the_one_pushed(int arena)
     {
         using var run = Started(arena);
@@ -126,9 +127,7 @@ public sealed class ShippedArenaReactionTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(EveryArena))]
     public void The_three_greetings_differ_in_both_languages_and_in_sound(int arena)
     {
         using var run = Started(arena);

@@ -72,7 +72,7 @@ public sealed class SkinScreensTests : IDisposable
         run.Press("play button");
 
         var player = run.World.FindFirst<Player>()!;
-        Assert.InRange(run.World.Scenes.CurrentIndex, 1, 3);
+        Assert.Contains(run.World.Scenes.CurrentIndex, Shipped.Arenas);
         var worn = player.m_lst_skin[player.getSkinIndex()];
         Assert.Equal("lemon", worn.m_tex!.Name);
         Assert.Same(worn.m_tex, worn.m_render!.OwnMaterial.MainTexture);

@@ -143,23 +143,29 @@ public sealed class HostileContentTests : IDisposable
     [Fact]
     public void Mutants_of_every_kind_of_file_are_refused_with_their_place_or_play_cleanly()
     {
-        // The same 300 cases every run: a generator seeded here, as the long soak run seeds its own (the test
-        // framework's sampler seeds only its first case and draws the rest at random).
-        var pcg = new PCG(1, 2024);
+        // The same cases every run: each file has 17 of its own (about 300 in all), from a generator seeded by its
+        // name (the test framework's sampler seeds only its first case and draws the rest at random), so a file added
+        // to the content adds its cases and changes no other file's.
+        const int PerFile = 17;
         var seen = new Dictionary<Verdict, int>();
         var broken = new List<string>();
-        for (int i = 0; i < 300; i++)
+        for (int file = 0; file < Mutator.Files.Length; file++)
         {
-            var edits = Mutator.Edits.Generate(pcg, null, out _);
-            var outcome = run.Run(edits, frames: 120, seed: 1);
-            seen[outcome.Verdict] = seen.GetValueOrDefault(outcome.Verdict) + 1;
-            if (outcome.Verdict == Verdict.Broken)
-                broken.Add($"case {i}: {Mutator.Describe(edits)}: {outcome.Detail}");
+            var pcg = new PCG(1, Mutator.SeedOf(Mutator.Files[file]));
+            for (int i = 0; i < PerFile; i++)
+            {
+                var edits = Mutator.EditsOf(file).Generate(pcg, null, out _);
+                var outcome = run.Run(edits, frames: 120, seed: 1);
+                seen[outcome.Verdict] = seen.GetValueOrDefault(outcome.Verdict) + 1;
+                if (outcome.Verdict == Verdict.Broken)
+                    broken.Add($"{Mutator.Files[file]} case {i}: {Mutator.Describe(edits)}: {outcome.Detail}");
+            }
         }
 
         Assert.True(broken.Count == 0, string.Join("\n", broken));
-        // Both ends are reached: mutants refused and mutants played.
-        Assert.True(seen.GetValueOrDefault(Verdict.Refused) > 50 && seen.GetValueOrDefault(Verdict.Played) > 50, string.Join(", ", seen));
+        // Both ends are reached: more than a sixth of the mutants refused and more than a sixth played.
+        int total = Mutator.Files.Length * PerFile;
+        Assert.True(seen.GetValueOrDefault(Verdict.Refused) > total / 6 && seen.GetValueOrDefault(Verdict.Played) > total / 6, string.Join(", ", seen));
     }
 
     [Fact]

@@ -10,6 +10,9 @@ internal static class Shipped
     public static string Content { get; } = ContentFinder.Find(null, [AppContext.BaseDirectory], out var why)
         ?? throw new DirectoryNotFoundException(why);
 
+    /// <summary>Build indices of the shipped arenas, arena 1 first, as the build list gives them.</summary>
+    public static IReadOnlyList<int> Arenas { get; } = SceneLibrary.Open(Content).Arenas;
+
     /// <summary>A file of the shipped content folder by its name there.</summary>
     public static string File(string name) => Path.Combine(Content, name);
 
