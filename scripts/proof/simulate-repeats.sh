@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Runs simulate the same way RUNS times for every arena and pilot, in one process and in worker processes, and says
-# whether every run printed the same table, byte for byte.
+# Runs simulate the same way RUNS times for every arena and pilot — one match at a time, four threads, four worker
+# processes — and says whether every run printed the same table, byte for byte.
 #
 #   scripts/proof/simulate-repeats.sh [runs] [matches]      (defaults: 20 runs of 4 matches)
 set -euo pipefail
@@ -16,10 +16,11 @@ arenas=$(scripts/arenas.sh content/build.yaml | wc -l)
 failed=0
 for arena in $(seq 1 "$arenas"); do
   for pilot in idle scripted skilled; do
-    for jobs in 1 4; do
+    for way in "1 threads" "4 threads" "4 processes"; do
+      read -r jobs workers <<<"$way"
       for run in $(seq 1 "$runs"); do
         "$game" simulate --arena "$arena" --matches "$matches" --seed $((arena * 1000)) --player "$pilot" --jobs "$jobs" \
-          >"$out/$arena-$pilot-$jobs-$run.txt" 2>/dev/null &
+          --workers "$workers" >"$out/$arena-$pilot-$jobs-$workers-$run.txt" 2>/dev/null &
         # A few at a time: the machine is shared.
         if (( run % 5 == 0 )); then wait; fi
       done
@@ -27,9 +28,9 @@ for arena in $(seq 1 "$arenas"); do
     done
     distinct=$(md5sum "$out/$arena-$pilot-"*.txt | awk '{print $1}' | sort -u | wc -l)
     if [ "$distinct" -eq 1 ]; then
-      echo "arena $arena, $pilot: $((runs * 2)) runs (one process and 4 workers), one table"
+      echo "arena $arena, $pilot: $((runs * 3)) runs (one at a time, 4 threads, 4 processes), one table"
     else
-      echo "arena $arena, $pilot: $((runs * 2)) runs gave $distinct different tables" >&2
+      echo "arena $arena, $pilot: $((runs * 3)) runs gave $distinct different tables" >&2
       failed=1
     fi
   done
