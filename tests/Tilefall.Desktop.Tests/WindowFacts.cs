@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Tilefall.Desktop.Host;
 using Tilefall.Desktop.Tests.Host;
 
 namespace Tilefall.Desktop.Tests;

@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Hosting;

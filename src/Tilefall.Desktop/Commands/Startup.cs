@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
 using Tilefall.Game.Hosting;
 

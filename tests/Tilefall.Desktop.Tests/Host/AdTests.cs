@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tilefall.Desktop.Host;
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
 using Tilefall.Game.Ads;

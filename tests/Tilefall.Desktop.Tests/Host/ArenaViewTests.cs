@@ -1,4 +1,3 @@
-using Tilefall.Desktop.Host;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
 using RayColor = Raylib_cs.Color;

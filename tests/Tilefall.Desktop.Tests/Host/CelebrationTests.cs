@@ -1,4 +1,3 @@
-using Tilefall.Desktop.Host;
 using Tilefall.Game.Arena;
 
 namespace Tilefall.Desktop.Tests.Host;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;

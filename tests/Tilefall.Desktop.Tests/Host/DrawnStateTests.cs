@@ -120,14 +120,14 @@ public sealed class DrawnStateTests
         Assert.Equal(0, none.Count);
     }
 
-    private static double Brightness(Desktop.Host.ScreenCapture shot, Camera camera, Vector3 at)
+    private static double Brightness(Desktop.Window.ScreenCapture shot, Camera camera, Vector3 at)
     {
         var c = Colour(shot, camera, at);
         return 255.0 * ((0.2126 * c.X) + (0.7152 * c.Y) + (0.0722 * c.Z));
     }
 
     /// <summary>The mean colour (0 to 1) of the few pixels around where the camera sees a point.</summary>
-    private static Vector3 Colour(Desktop.Host.ScreenCapture shot, Camera camera, Vector3 at)
+    private static Vector3 Colour(Desktop.Window.ScreenCapture shot, Camera camera, Vector3 at)
     {
         var p = camera.WorldToScreen(at);
         int x = (int)MathF.Round(p.X), y = shot.Height - (int)MathF.Round(p.Y);

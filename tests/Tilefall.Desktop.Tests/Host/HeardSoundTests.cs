@@ -79,7 +79,7 @@ public sealed class HeardSoundTests
             player.Send("OnMsg", "bump");
             bump = Paced(hosted, seconds: 60, until: PlayedOut(0.25, seconds: 0.5), recording);
         }
-        var expected = 0.7 * 0.7 * Desktop.Host.SoundPlayer.CentreGain * FullScale;
+        var expected = 0.7 * 0.7 * Desktop.Audio.SoundPlayer.CentreGain * FullScale;
         Assert.InRange(Peak(bump), 0.9 * expected, 1.05 * expected);
 
         // A bump 4.75 m away keeps a quarter of its volume; one 20 m away is not played at all.
@@ -98,7 +98,7 @@ public sealed class HeardSoundTests
             away.Add((metres, Peak(heard)));
         }
         Assert.True(away[0].Peak <= 1, $"a bump 20 m away was heard, up to {away[0].Peak}");
-        var quarter = 0.25 * bumpClip.Peak * Desktop.Host.SoundPlayer.CentreGain * FullScale;
+        var quarter = 0.25 * bumpClip.Peak * Desktop.Audio.SoundPlayer.CentreGain * FullScale;
         Assert.InRange(away[1].Peak, 0.9 * quarter, 1.05 * quarter);
 
         var crowd = Crowd(hosted.World, player);

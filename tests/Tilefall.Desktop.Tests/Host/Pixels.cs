@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tilefall.Desktop.Host;
 using RayColor = Raylib_cs.Color;
 
 namespace Tilefall.Desktop.Tests.Host;

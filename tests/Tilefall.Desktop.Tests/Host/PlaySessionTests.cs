@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Tilefall.Desktop.Host;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Replay;
 

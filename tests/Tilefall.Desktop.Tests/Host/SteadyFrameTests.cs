@@ -50,7 +50,7 @@ public sealed class SteadyFrameTests
         var lines = world.Log.Capture();
         var source = world.CreateObject("speaker").Add<SoundSource>();
         source.clip = SoundClip.Load("bump", Path.Combine(Hosted.Content, "sounds", "bump.wav"));
-        using var hosted = Hosted.Open(world, new Desktop.Host.WindowOptions { Uncapped = true, Sound = true });
+        using var hosted = Hosted.Open(world, new Desktop.Window.WindowOptions { Uncapped = true, Sound = true });
         for (var i = 0; i < 3; i++)
         {
             source.Play();

@@ -1,4 +1,3 @@
-using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
 using RayColor = Raylib_cs.Color;

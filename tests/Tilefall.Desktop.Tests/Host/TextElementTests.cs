@@ -40,7 +40,7 @@ public sealed class TextElementTests
     }
 
     /// <summary>The width of the dark ink in a frame; 0 when there is none.</summary>
-    private static int InkWidth(Tilefall.Desktop.Host.ScreenCapture shot) =>
+    private static int InkWidth(Tilefall.Desktop.Window.ScreenCapture shot) =>
         Pixels.Box(shot, c => Pixels.Luminance(c) < 50) is { } box ? box.X1 - box.X0 + 1 : 0;
 
     [WindowTheory]

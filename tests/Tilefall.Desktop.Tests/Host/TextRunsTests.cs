@@ -1,4 +1,3 @@
-using Tilefall.Desktop.Host;
 
 namespace Tilefall.Desktop.Tests.Host;
 

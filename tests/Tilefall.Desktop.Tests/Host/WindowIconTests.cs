@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tilefall.Desktop.Host;
 
 namespace Tilefall.Desktop.Tests.Host;
 

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Tilefall.Engine.Ads;
 using RayColor = Raylib_cs.Color;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>
 /// What the simulated ad network has on screen, drawn over the game: banners as a strip at the bottom (or top),

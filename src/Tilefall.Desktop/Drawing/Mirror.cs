@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>
 /// Engine space is left-handed (+x right, +y up, +z forward); raylib's is right-handed. Everything the window

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>
 /// Our sun-and-sky lighting, lit per vertex: with flat faces and small characters it looks the same

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Window;
 
 /// <summary>The window's icon: the content's <c>icon/tilefall-&lt;size&gt;.png</c> files, every size given so the system draws the one that fits.</summary>
 internal static class WindowIcon

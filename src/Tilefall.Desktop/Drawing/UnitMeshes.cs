@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tilefall.Engine.Rendering;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>
 /// The built-in shapes a renderer can name, each centred on its object, in raylib's space:

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Text;
 
 /// <summary>
 /// Texts drawn once into textures of their own and then drawn as one picture a frame. A rimmed letter is nine

@@ -2,7 +2,7 @@ using System.Numerics;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>The window's own colours (the ones no scene chooses) and the conversions from the engine's.</summary>
 internal static class Palette

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Tilefall.Engine.Core;
 using EngineTexture = Tilefall.Engine.Rendering.Texture;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>
 /// The pixels of the engine's textures, loaded on first use and kept for the window's life (a game has a few

@@ -5,7 +5,7 @@ using Tilefall.Engine.Rendering;
 using EngineRect = Tilefall.Engine.Rendering.Rect;
 using RayColor = Raylib_cs.Color;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>
 /// Draws the UI layer, the 3D text labels and the overlay's labels. UI rects are laid out by the engine (from the

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Tilefall.Engine.Input;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Input;
 
 /// <summary>Raylib's key codes for the engine's keys; every engine key has one.</summary>
 internal static class KeyMap

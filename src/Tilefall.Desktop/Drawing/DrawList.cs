@@ -3,7 +3,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Effects;
 using Tilefall.Engine.Rendering;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>A renderer to draw this frame, with its world matrix (engine space).</summary>
 internal readonly record struct DrawnRenderer(Renderer Renderer, Matrix4x4 World);

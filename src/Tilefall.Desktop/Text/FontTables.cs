@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Text;
 
 /// <summary>Reads just enough of a TrueType/OpenType file: where a table is, and which characters it maps.</summary>
 internal static class FontTables

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Input;
 
 /// <summary>
 /// Turns what raylib saw since the last frame into the engine's input for the next one: keys by the engine's

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Raylib_cs;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Text;
 
 /// <summary>
 /// The two fonts the game draws with and the one way text is measured and drawn, so the two agree.

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Audio;
 
 /// <summary>
 /// Plays the world's mix through raylib's audio: a source the mix hears starts (again) from the beginning each

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Platform;
 
 /// <summary>
 /// A connection of our own to the X display that <c>DISPLAY</c> names. The window library carries on past a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tilefall.Engine.Effects;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>
 /// Draws the bursts that are playing: each particle of a <see cref="ParticleEffect"/> a small unlit cube in the

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Window;
 
 /// <summary>A copy of the window's pixels, RGBA, rows from the top, taken while the frame is still drawn.</summary>
 internal sealed class ScreenCapture

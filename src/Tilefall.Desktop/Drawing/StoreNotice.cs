@@ -2,7 +2,7 @@ using Raylib_cs;
 using Tilefall.Engine.Rendering;
 using RayColor = Raylib_cs.Color;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>
 /// A small notice at the top of the window while progress cannot be saved: the progress store's own words

@@ -4,7 +4,7 @@ using Raylib_cs;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Window;
 
 /// <summary>How the window opens.</summary>
 internal sealed record WindowOptions

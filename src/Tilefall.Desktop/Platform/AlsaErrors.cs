@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Platform;
 
 /// <summary>
 /// The sound system under raylib on Linux (ALSA) prints its own errors to standard error when there is no

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Text;
 
 /// <summary>
 /// The vertical metrics raylib sizes a font by. Raylib scales a font so that ascender minus descender

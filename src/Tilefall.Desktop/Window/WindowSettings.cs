@@ -3,7 +3,7 @@ using Raylib_cs;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Window;
 
 /// <summary>
 /// What the player set up around the game: where the window was and how large (its last place out of fullscreen),

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Platform;
 
 /// <summary>One press or release of a mouse button, where the pointer was then (raylib's top-left pixels).</summary>
 internal readonly record struct ButtonEvent(MouseButton Button, bool Down, Vector2 At);

@@ -3,7 +3,7 @@ using Tilefall.Engine.Rendering;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Text;
 
 /// <summary>
 /// Measures and draws text the one way, lines split on '\n', each line one font size high, so what the game

@@ -6,7 +6,7 @@ using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 using RayMaterial = Raylib_cs.Material;
 
-namespace Tilefall.Desktop.Host;
+namespace Tilefall.Desktop.Drawing;
 
 /// <summary>
 /// Draws the 3D part of a frame: opaque renderers grouped by shape and texture, one instanced draw call a
