@@ -56,7 +56,7 @@ internal sealed class DrawList
     private void Visit(SceneObject o, in Matrix4x4 parentWorld, bool root)
     {
         var t = o.Transform;
-        var local = Mirror.Local(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var local = RaylibSpace.Local(t.LocalPosition, t.LocalRotation, t.LocalScale);
         var world = root ? local : local * parentWorld;
         var components = o.Components;
         for (var k = 0; k < components.Count; k++)

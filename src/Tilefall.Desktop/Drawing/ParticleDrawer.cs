@@ -31,7 +31,7 @@ internal static class ParticleDrawer
                 {
                     continue;
                 }
-                Raylib.DrawCube(Mirror.Point(origin + (offset * scale)), edge, edge, edge, Palette.ToRaylib(effect.ColorOf(i)));
+                Raylib.DrawCube(RaylibSpace.Point(origin + (offset * scale)), edge, edge, edge, Palette.ToRaylib(effect.ColorOf(i)));
             }
         }
         Raylib.EndMode3D();

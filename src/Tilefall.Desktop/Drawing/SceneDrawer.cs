@@ -75,9 +75,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var t = camera.Transform;
         var position = t.Position;
         return new Camera3D(
-            Mirror.Point(position),
-            Mirror.Point(position + t.Forward),
-            Mirror.Point(t.Up),
+            RaylibSpace.Point(position),
+            RaylibSpace.Point(position + t.Forward),
+            RaylibSpace.Point(t.Up),
             camera.VerticalFieldOfView,
             CameraProjection.Perspective);
     }
@@ -140,7 +140,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var colour = material?.Color ?? EngineColor.White;
             var tint = Tint(colour, renderer.tint, world);
             var texture = material?.MainTexture is { } t ? _textures[t] : _textures.White;
-            var matrix = Mirror.ToRaylib(world);
+            var matrix = RaylibSpace.ToRaylib(world);
             if (colour.A < 0.995f)
             {
                 AddSeeThrough(new SeeThrough(renderer.mesh, texture, matrix, new Vector4(tint, colour.A),
@@ -241,7 +241,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private static void Corner(Vector3 engine, RayColor colour)
     {
-        var p = Mirror.Point(engine);
+        var p = RaylibSpace.Point(engine);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
@@ -277,7 +277,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 continue;
             }
             var colour = renderer.material?.Color ?? EngineColor.White;
-            var matrix = Mirror.ToRaylib(world);
+            var matrix = RaylibSpace.ToRaylib(world);
             for (var m = 0; m < model.MeshCount; m++)
             {
                 var own = model.Materials[model.MeshMaterial[m]];
@@ -343,7 +343,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             // The caster's width across x and z (a built-in shape is one unit across).
             var width = 0.5f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
             var half = 0.5f * ShadowSpread * width * (0.6f + (0.4f * fade));
-            var ground = Mirror.Point(hit.Point) + new Vector3(0f, 0.02f, 0f);
+            var ground = RaylibSpace.Point(hit.Point) + new Vector3(0f, 0.02f, 0f);
             Rlgl.Color4ub(255, 255, 255, (byte)(fade * 255f));
             // Counter-clockwise seen from above.
             ShadowCorner(ground, -half, -half, 0f, 0f);
@@ -398,7 +398,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
         foreach (var line in debug.Lines)
         {
-            Raylib.DrawLine3D(Mirror.Point(line.From), Mirror.Point(line.To), Palette.ToRaylib(line.Color));
+            Raylib.DrawLine3D(RaylibSpace.Point(line.From), RaylibSpace.Point(line.To), Palette.ToRaylib(line.Color));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();

@@ -130,7 +130,7 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
             var unit = label.characterSize;
             // Text pixels (x right, y down) into the label's own plane, anchored by the alignment, then into the world.
             var plane = Matrix4x4.CreateTranslation(-ax * size.X, -ay * size.Y, 0f) * Matrix4x4.CreateScale(unit, -unit, unit);
-            var toRaylib = Mirror.Conjugate(plane * world);
+            var toRaylib = RaylibSpace.Conjugate(plane * world);
             Rlgl.DrawRenderBatchActive();
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf((float*)&toRaylib);

@@ -56,7 +56,7 @@ public sealed class AudioOutput
     public IReadOnlyList<SoundSource> Voices => voices;
 
     /// <summary>The one the positional sources are heard from (the last to come into play).</summary>
-    public SoundListener? Listener => Live.IsSet(listener) ? listener : null;
+    public SoundListener? Listener => Live.Exists(listener) ? listener : null;
 
     /// <summary>
     /// Where the listener is heard from: its place, or where it last stood once it left play (a fallen player
@@ -92,7 +92,7 @@ public sealed class AudioOutput
             Master = 1f;
             return;
         }
-        if (Live.IsSet(listener) && listener.Object.ActiveInHierarchy)
+        if (Live.Exists(listener) && listener.Object.ActiveInHierarchy)
         {
             listenerPosition = listener.Transform.Position;
         }

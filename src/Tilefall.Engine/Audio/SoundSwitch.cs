@@ -32,7 +32,7 @@ public sealed class SoundSwitch : Component
     private static void Show(SceneObject? shown, bool active)
     {
         // Set only on change, so a steady frame activates nothing.
-        if (Live.IsSet(shown) && shown.ActiveSelf != active)
+        if (Live.Exists(shown) && shown.ActiveSelf != active)
             shown.SetActive(active);
     }
 }

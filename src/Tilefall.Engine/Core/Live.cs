@@ -12,14 +12,14 @@ public interface ILiving
 /// </summary>
 public static class Live
 {
-    public static bool IsSet([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? reference) =>
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? reference) =>
         reference is not null && (reference is not ILiving living || !living.IsDestroyed);
 
     // The same test for the engine's own kinds, without the interface look-up: bots ask it of every character
     // every step.
-    public static bool IsSet([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? reference) =>
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? reference) =>
         reference is not null && !reference.IsDestroyed;
 
-    public static bool IsSet([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] SceneObject? reference) =>
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] SceneObject? reference) =>
         reference is not null && !reference.IsDestroyed;
 }

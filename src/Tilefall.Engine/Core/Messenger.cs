@@ -31,7 +31,7 @@ internal sealed class Messenger(World world)
     public bool Send<TArg>(SceneObject target, string method, TArg argument, bool broadcast, bool requireReceiver, bool wired = false, bool engineCallback = false)
     {
         int delivered = 0;
-        if (Live.IsSet(target) && (wired || target.ActiveInHierarchy))
+        if (Live.Exists(target) && (wired || target.ActiveInHierarchy))
         {
             using var entered = world.Enter();
             var receivers = buffers.Count > 0 ? buffers.Pop() : new List<Component>(8);

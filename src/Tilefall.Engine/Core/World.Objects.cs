@@ -106,7 +106,7 @@ public sealed partial class World
     /// <summary>Marks a root object to survive scene loads (a child is kept with its root).</summary>
     public void KeepAcrossLoads(SceneObject o)
     {
-        if (!Live.IsSet(o))
+        if (!Live.Exists(o))
             return;
         o.Transform.Root.Object.KeptAcrossLoads = true;
     }
@@ -136,7 +136,7 @@ public sealed partial class World
     /// <summary>Destroys an object with its subtree at the end of the frame.</summary>
     public void Destroy(SceneObject o)
     {
-        if (!Live.IsSet(o) || o.DestroyPending)
+        if (!Live.Exists(o) || o.DestroyPending)
             return;
         o.DestroyPending = true;
         pendingDestroys.Add(o);
@@ -145,7 +145,7 @@ public sealed partial class World
     /// <summary>Destroys a component at the end of the frame.</summary>
     public void Destroy(Component c)
     {
-        if (Live.IsSet(c))
+        if (Live.Exists(c))
             pendingComponentDestroys.Add(c);
     }
 

@@ -286,7 +286,7 @@ public sealed partial class World : IDisposable
     /// <summary>Delivers a contact to the enabled components of an active object.</summary>
     public void DeliverContact(SceneObject target, in Contact contact)
     {
-        if (!Live.IsSet(target) || !target.ActiveInHierarchy)
+        if (!Live.Exists(target) || !target.ActiveInHierarchy)
             return;
         using var entered = Enter();
         var list = target.Components;

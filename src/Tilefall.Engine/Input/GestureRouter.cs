@@ -123,7 +123,7 @@ public sealed class GestureRouter
                 {
                     // A receiver may have unregistered or destroyed another during this delivery.
                     var target = snapshot[r];
-                    if (Live.IsSet(target) && IndexOf(target) >= 0)
+                    if (Live.Exists(target) && IndexOf(target) >= 0)
                         // The gestures are the engine's own callbacks: their receivers need no mark, and no scene data
                         // can reach them (none can pass a gesture).
                         World.Messages.Send(target, method, gesture, broadcast: false, requireReceiver: false, engineCallback: true);
@@ -188,7 +188,7 @@ public sealed class GestureRouter
     {
         for (int i = receivers.Count - 1; i >= 0; i--)
         {
-            if (!Live.IsSet(receivers[i].Object))
+            if (!Live.Exists(receivers[i].Object))
                 receivers.RemoveAt(i);
         }
     }

@@ -44,7 +44,7 @@ public sealed class UiButton : Component, IAuthoringCheck
     {
         if (!interactable || !IsActiveAndEnabled || method.Length == 0)
             return false;
-        var to = Live.IsSet(target) ? target : Object;
+        var to = Live.Exists(target) ? target : Object;
         // A button is wired to its target: the call reaches it even while the target object is inactive (the
         // end panel calls the player, whose object is switched off once the match is over).
         var messages = World.Messages;
@@ -66,7 +66,7 @@ public sealed class UiButton : Component, IAuthoringCheck
             report.Error(nameof(method), "the button names no method, so a press does nothing");
             return;
         }
-        var to = Live.IsSet(target) ? target : Object;
+        var to = Live.Exists(target) ? target : Object;
         bool answered = argument switch
         {
             ButtonArgument.String => AuthoringReport.Answers<string>(to, method),

@@ -76,7 +76,7 @@ internal sealed partial class SceneReader
 
     private static bool IsRecord(object? value) => value is not null && ValueKinds.Of(value.GetType()) == ValueKind.Record;
 
-    private static bool IsEmpty(object? value) => !Live.IsSet(value) || value is "" || value is ICollection { Count: 0 };
+    private static bool IsEmpty(object? value) => !Live.Exists(value) || value is "" || value is ICollection { Count: 0 };
 
     /// <summary>The fields of a type worth a look when a file leaves them out: required ones and records, with the values they start with.</summary>
     private static (FieldInfo Field, object? Start)[] Watched(Type type) => WatchedFields.GetOrAdd(type, t =>

@@ -65,7 +65,7 @@ public class ADSController : Component
     {
         var found = world.FindResource<ADSController>();
         // A destroyed one is looked up again.
-        if (Live.IsSet(found))
+        if (Live.Exists(found))
             return found;
         found = world.FindFirst<ADSController>() ?? world.CreateObject("AdsController").Add<ADSController>();
         world.SetResource(found);

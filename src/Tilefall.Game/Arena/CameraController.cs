@@ -79,14 +79,14 @@ public sealed class CameraController : Component
     /// <summary>Runs every frame: follows the living player and frames the standing floor across.</summary>
     protected override void OnFrame()
     {
-        if (followed is not null && Live.IsSet(player) && followed.alive)
+        if (followed is not null && Live.Exists(player) && followed.alive)
             Transform.Position = player.Transform.Position + diff;
         Frame();
     }
 
     private void Frame()
     {
-        if (!Live.IsSet(view) || authoredAcross <= 0f)
+        if (!Live.Exists(view) || authoredAcross <= 0f)
             return;
         // The tiles are all there by the first frame (a generated floor copies its tiles as it starts).
         if (tiles.Count == 0)
@@ -105,7 +105,7 @@ public sealed class CameraController : Component
     public float WidestKeepingCharacters()
     {
         float pixels = leastCharacterHeight * World.Graphics.Ui.Scale;
-        if (!Live.IsSet(view) || pixels <= 0f || World.ScreenHeight <= 0 || !Live.IsSet(player))
+        if (!Live.Exists(view) || pixels <= 0f || World.ScreenHeight <= 0 || !Live.Exists(player))
             return 180f;
         // A point's distance from the screen's middle is its direction's tangent times 1 / tan(v/2): the character's
         // height on the screen now, at the view's vertical angle v, scales by how that tangent would change.
@@ -133,7 +133,7 @@ public sealed class CameraController : Component
         float widest = -1f;
         foreach (var tile in tiles)
         {
-            if (!Live.IsSet(tile) || tile.fallingTime < -tile.shakeTime)
+            if (!Live.Exists(tile) || tile.fallingTime < -tile.shakeTime)
                 continue;
             var local = Vector3.Transform(tile.Transform.Position - at, inverse);
             widest = MathF.Max(widest, MathF.Abs(local.X));

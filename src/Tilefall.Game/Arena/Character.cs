@@ -164,9 +164,9 @@ public class Character : Component, IAuthoringCheck
         }
         foreach (var skin in m_lst_skin)
         {
-            if (Live.IsSet(skin.m_go_contain))
+            if (Live.Exists(skin.m_go_contain))
                 skin.m_go_contain.SetActive(false);
-            if (Live.IsSet(skin.m_render))
+            if (Live.Exists(skin.m_render))
                 skin.m_render.Object.SetActive(false);
         }
         if (chosen < 0 || chosen >= m_lst_skin.Count)
@@ -175,14 +175,14 @@ public class Character : Component, IAuthoringCheck
             return;
         }
         var worn = m_lst_skin[chosen];
-        if (Live.IsSet(worn.m_render))
+        if (Live.Exists(worn.m_render))
         {
             // The renderer's own material instance, so characters sharing a material keep their own skins.
             if (worn.m_tex is not null)
                 worn.m_render.OwnMaterial.MainTexture = worn.m_tex;
             worn.m_render.Object.SetActive(true);
         }
-        if (Live.IsSet(worn.m_go_contain))
+        if (Live.Exists(worn.m_go_contain))
         {
             worn.m_go_contain.SetActive(true);
             realBody = worn.m_go_contain.Transform;
@@ -205,9 +205,9 @@ public class Character : Component, IAuthoringCheck
     /// <summary>Why a skin cannot be worn: its container or its renderer's object is not inside the body pivot (the first child).</summary>
     private string? SkinProblem(mSkin skin)
     {
-        if (Live.IsSet(skin.m_go_contain) && !UnderPivot(skin.m_go_contain.Transform))
+        if (Live.Exists(skin.m_go_contain) && !UnderPivot(skin.m_go_contain.Transform))
             return $"the container '{skin.m_go_contain.Name}' is not inside the character's body pivot (its first child)";
-        if (Live.IsSet(skin.m_render) && !UnderPivot(skin.m_render.Transform))
+        if (Live.Exists(skin.m_render) && !UnderPivot(skin.m_render.Transform))
             return $"the renderer's object '{skin.m_render.Object.Name}' is not inside the character's body pivot (its first child)";
         return null;
     }
@@ -343,7 +343,7 @@ public class Character : Component, IAuthoringCheck
             // The other faces this character and this one faces away from it: hit from behind.
             Rigid.AddForce(new Vector3(forward.X, 0f, forward.Z) * settings.attackForce * k);
             other.bumpingCooldown = AttackCooldown;
-            if (Live.IsSet(ps))
+            if (Live.Exists(ps))
                 ps.Play();
             World.Log.Write(attack);
             message = "attack";
@@ -366,7 +366,7 @@ public class Character : Component, IAuthoringCheck
     /// <summary>Turns the pivot so the squash axis points at the contact, without turning the visible body.</summary>
     private void FaceSquashToward(Vector3 n, Vector3 forward)
     {
-        if (!Live.IsSet(realBody))
+        if (!Live.Exists(realBody))
             return;
         // A hit straight from behind gives a dot product a rounding step past 1; asin of that is not a number.
         float dot = Math.Clamp(Vector3.Dot(n, forward), -1f, 1f);
@@ -383,7 +383,7 @@ public class Character : Component, IAuthoringCheck
         alive = false;
         Object.SetActive(false);
         MatchSounds.Play(Sounds?.fall);
-        if (!Live.IsSet(bumper) || !bumper.alive || bumperValid <= 0f)
+        if (!Live.Exists(bumper) || !bumper.alive || bumperValid <= 0f)
             return;
         bumper.CreditKill();
         bumper.Object.Send("OnMsg", "kill");

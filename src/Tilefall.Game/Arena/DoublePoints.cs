@@ -52,7 +52,7 @@ public sealed class DoublePoints : Component
     public bool Paid { get; private set; }
 
     /// <summary>Whether the offer can be taken now: never in a recorded match played again, which pays nothing.</summary>
-    public bool Offered => !Paid && !waiting && !replaying && Live.IsSet(player) && player.Ended && player.Earned > 0
+    public bool Offered => !Paid && !waiting && !replaying && Live.Exists(player) && player.Ended && player.Earned > 0
         && ADSController.In(World).IsRewardLoaded();
 
     /// <summary>Runs when the panel opens: the offer shows or hides on the panel's first frame.</summary>
@@ -80,16 +80,16 @@ public sealed class DoublePoints : Component
     {
         // The controller also calls with false when a video loads or fails; only an earned reward, for the offer this
         // panel made and is still waiting on, pays.
-        if (!earned || !waiting || Paid || replaying || !Live.IsSet(this) || !Live.IsSet(player))
+        if (!earned || !waiting || Paid || replaying || !Live.Exists(this) || !Live.Exists(player))
             return;
         waiting = false;
         Paid = true;
         int bonusPoints = player.Earned;
         cGamePlay.In(World)!.Point += bonusPoints;
         World.Log.Write("DoublePoints: the video's reward pays " + bonusPoints.ToString(CultureInfo.InvariantCulture) + " more points");
-        if (Live.IsSet(bonus))
+        if (Live.Exists(bonus))
             bonus.text = "+" + bonusPoints.ToString(CultureInfo.InvariantCulture);
-        if (Live.IsSet(doubled))
+        if (Live.Exists(doubled))
             doubled.SetActive(true);
         Refresh();
         Object.Send("OnMsg", DoubledMessage);
@@ -100,7 +100,7 @@ public sealed class DoublePoints : Component
 
     private void Refresh()
     {
-        if (!Live.IsSet(button))
+        if (!Live.Exists(button))
             return;
         bool offered = Offered;
         if (button.ActiveSelf != offered)

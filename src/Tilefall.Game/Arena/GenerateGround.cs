@@ -13,7 +13,7 @@ public sealed class GenerateGround : Component, IAuthoringCheck
     /// <summary>Runs once before the generator's first frame.</summary>
     protected override void OnStart()
     {
-        if (!Live.IsSet(col))
+        if (!Live.Exists(col))
         {
             World.Log.Error($"GenerateGround on '{Object.Name}' has no template 'col'; no tile was laid.");
             return;
@@ -38,7 +38,7 @@ public sealed class GenerateGround : Component, IAuthoringCheck
     /// <summary>A template that would copy a generator again would lay tiles for ever: refused by check, and not laid at run time.</summary>
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (Live.IsSet(col) && Problem(col) is { } problem)
+        if (Live.Exists(col) && Problem(col) is { } problem)
             report.Error(nameof(col), problem);
     }
 

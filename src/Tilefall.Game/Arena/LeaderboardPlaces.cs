@@ -51,13 +51,13 @@ public sealed class LeaderboardPlaces : Component
         }
         int own = ranked.IndexOf(player);
         bool below = own >= rows;
-        if (Live.IsSet(ownPlace) && ownPlace.ActiveSelf != below)
+        if (Live.Exists(ownPlace) && ownPlace.ActiveSelf != below)
             ownPlace.SetActive(below);
         if (!below)
             return;
-        if (Live.IsSet(ownPlaceNumber))
+        if (Live.Exists(ownPlaceNumber))
             SetText(ownPlaceNumber, Number(own + 1));
-        if (Live.IsSet(ownPlaceName))
+        if (Live.Exists(ownPlaceName))
             SetText(ownPlaceName, player.DisplayName);
     }
 

@@ -17,7 +17,7 @@ public sealed class MatchSounds : Component
     /// <summary>Plays a sound from its start (again, when it is still playing); nothing when it is unset.</summary>
     internal static void Play(SoundSource? sound)
     {
-        if (Live.IsSet(sound))
+        if (Live.Exists(sound))
             sound.Play();
     }
 }

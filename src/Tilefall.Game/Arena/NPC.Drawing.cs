@@ -64,12 +64,12 @@ public sealed partial class NPC
         if (!alive)
             return;
         var lines = World.Graphics.DebugLines;
-        if (Live.IsSet(enemy))
+        if (Live.Exists(enemy))
         {
             lines.Color = Color.Green;
             Corridor(lines, enemy.Transform.Position);
         }
-        if (Live.IsSet(navigatePoint))
+        if (Live.Exists(navigatePoint))
         {
             lines.Color = Color.Grey;
             Corridor(lines, navigatePoint.Transform.Position);

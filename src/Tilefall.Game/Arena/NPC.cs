@@ -71,9 +71,9 @@ public sealed partial class NPC : Character
         DropLostEnemy();
         if (Pushed(settings))
             return;
-        if (!Live.IsSet(enemy) && !Live.IsSet(navigatePoint))
+        if (!Live.Exists(enemy) && !Live.Exists(navigatePoint))
             SearchEnemy(settings);
-        if (Live.IsSet(enemy))
+        if (Live.Exists(enemy))
         {
             Chase(enemy);
             return;
@@ -98,7 +98,7 @@ public sealed partial class NPC : Character
     {
         if (enemy is null)
             return;
-        var prey = Live.IsSet(enemy) ? enemy.Get<Character>() : null;
+        var prey = Live.Exists(enemy) ? enemy.Get<Character>() : null;
         if (prey is null || !prey.alive || prey.fall)
         {
             enemy = null;
@@ -132,7 +132,7 @@ public sealed partial class NPC : Character
         for (int i = 0; i < characters.Count; i++)
         {
             var c = characters[i];
-            if (c == this || !Live.IsSet(c) || !c.alive || c.fall)
+            if (c == this || !Live.Exists(c) || !c.alive || c.fall)
                 continue;
             var at = c.Transform.Position;
             float distance = Vector3.Distance(position, at);
@@ -174,7 +174,7 @@ public sealed partial class NPC : Character
 
     private void Navigate(global settings)
     {
-        if (!Live.IsSet(navigatePoint))
+        if (!Live.Exists(navigatePoint))
         {
             navigatePoint = null;
             SearchNavigatePoint(settings);
@@ -198,7 +198,7 @@ public sealed partial class NPC : Character
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];
-            if (!Live.IsSet(p))
+            if (!Live.Exists(p))
                 continue;
             var at = p.Transform.Position;
             if (!(Vector3.Distance(position, at) < settings.navigateDistance) || SideRaysBlocked(at))

@@ -111,7 +111,7 @@ internal sealed class NameTagLayout
         var characters = Character.CharactersIn(world);
         for (int i = 0; i < characters.Count; i++)
         {
-            if (characters[i] is Player { billbordUI: { } board } player && player.World == world && Live.IsSet(board) && board.ActiveInHierarchy)
+            if (characters[i] is Player { billbordUI: { } board } player && player.World == world && Live.Exists(board) && board.ActiveInHierarchy)
             {
                 var r = UiRect.ScreenRectOf(board);
                 return new Rect(r.X, height - r.YMax, r.Width, r.Height);

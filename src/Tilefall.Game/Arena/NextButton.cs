@@ -18,7 +18,7 @@ public sealed class NextButton : Component
         if (global.In(World) is not { } settings || Player.NextScene(settings.level) != Player.MainMenuIndex)
             return;
         Object.SetActive(false);
-        if (Live.IsSet(centreWhenAlone))
+        if (Live.Exists(centreWhenAlone))
             centreWhenAlone.position = new Vector2(0f, centreWhenAlone.position.Y);
     }
 }

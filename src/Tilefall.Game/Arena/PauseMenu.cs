@@ -80,7 +80,7 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
     public void menu()
     {
         Show(false);
-        if (Live.IsSet(player))
+        if (Live.Exists(player))
             player.mainMenu();
         else
             World.Scenes.Load(Player.MainMenuIndex);
@@ -96,7 +96,7 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
             World.Resource<Shown>().Menu = this;
         else
             Hide();
-        if (Live.IsSet(panel))
+        if (Live.Exists(panel))
             panel.SetActive(open);
     }
 

@@ -109,7 +109,7 @@ public sealed partial class Player : Character
 
     private void RefreshLeaderboard()
     {
-        if (!Live.IsSet(billbordUI))
+        if (!Live.Exists(billbordUI))
             return;
         var board = billbordUI.Transform;
         var characters = CharactersIn(World);
@@ -170,7 +170,7 @@ public sealed partial class Player : Character
     {
         Ended = true;
         Earned = earned;
-        if (Live.IsSet(gameOverUI))
+        if (Live.Exists(gameOverUI))
             gameOverUI.SetActive(true);
     }
 

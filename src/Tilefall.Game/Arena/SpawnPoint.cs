@@ -40,7 +40,7 @@ public sealed class SpawnPoint : Component, IAuthoringCheck
     {
         var settings = global.In(world)!;
         var points = SpawnPointsIn(world);
-        if (!Live.IsSet(settings.npc))
+        if (!Live.Exists(settings.npc))
         {
             if (points.Count > 0 && settings.spawnNum > 0)
                 world.Log.Error("global: spawn markers need the bot template 'npc'; no bot was spawned.");

@@ -56,7 +56,7 @@ public sealed class NextSkin : Component
         {
             int best = int.MaxValue;
             var owned = cGamePlay.Instance?.m_lst_skin_unlock;
-            if (Live.IsSet(shop))
+            if (Live.Exists(shop))
             {
                 // By index: an interface's enumerator would be a new object every frame.
                 var forSale = shop.ItemsForSale;
@@ -83,7 +83,7 @@ public sealed class NextSkin : Component
 
     private void Refresh()
     {
-        if (!Live.IsSet(label))
+        if (!Live.Exists(label))
             return;
         int points = cGamePlay.Instance?.Point ?? 0;
         int price = NextPrice;

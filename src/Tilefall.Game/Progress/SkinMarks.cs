@@ -46,7 +46,7 @@ public sealed class SkinMarks : Component, IAuthoringCheck
     /// <summary>Runs every frame: written again only when the skin shown, what is unlocked or the language changes.</summary>
     protected override void OnFrame()
     {
-        if (!Live.IsSet(mark) || carousel is null || cGamePlay.Instance is not { } store)
+        if (!Live.Exists(mark) || carousel is null || cGamePlay.Instance is not { } store)
             return;
         int index = carousel.current;
         bool english = DisplayLanguage.IsEnglish(World);

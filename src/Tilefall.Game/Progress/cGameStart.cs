@@ -54,7 +54,7 @@ public sealed class cGameStart : Component, IAuthoringCheck
 
     private void ShowScore()
     {
-        if (!Live.IsSet(m_lb_score) || cGamePlay.Instance is not { } store)
+        if (!Live.Exists(m_lb_score) || cGamePlay.Instance is not { } store)
             return;
         int points = store.Point;
         bool english = PointsText.English(World);
@@ -86,13 +86,13 @@ public sealed class cGameStart : Component, IAuthoringCheck
         }
         foreach (var skin in skins)
             Show(skin, false);
-        if (Live.IsSet(shown.m_render) && shown.m_tex is { } texture)
+        if (Live.Exists(shown.m_render) && shown.m_tex is { } texture)
             shown.m_render.OwnMaterial.MainTexture = texture;
         Show(shown, true);
         // The container of a skin shown in place of another is told "skin" (its hop is scene data there).
         bool changed = shownBefore is not null && !ReferenceEquals(shownBefore, shown);
         shownBefore = shown;
-        if (changed && Live.IsSet(shown.m_go_contain))
+        if (changed && Live.Exists(shown.m_go_contain))
             shown.m_go_contain.Send(Scripting.Core.ScriptMessages.OnMsg, SkinChanged);
     }
 
@@ -138,9 +138,9 @@ public sealed class cGameStart : Component, IAuthoringCheck
 
     private static void Show(mSkin skin, bool on)
     {
-        if (Live.IsSet(skin.m_go_contain))
+        if (Live.Exists(skin.m_go_contain))
             skin.m_go_contain.SetActive(on);
-        if (Live.IsSet(skin.m_render))
+        if (Live.Exists(skin.m_render))
             skin.m_render.Object.SetActive(on);
     }
 }

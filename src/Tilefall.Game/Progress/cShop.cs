@@ -99,7 +99,7 @@ public sealed class cShop : Component, IAuthoringCheck
         }
         var item = m_lst_items[m_current_item_index];
         SetActive(item.m_item, true);
-        if (Live.IsSet(m_lb_price_point))
+        if (Live.Exists(m_lb_price_point))
         {
             shownPrice = item.m_price_point;
             m_lb_price_point.text = PointsText.Points(item.m_price_point, shownEnglish = PointsText.English(World));
@@ -154,7 +154,7 @@ public sealed class cShop : Component, IAuthoringCheck
             unlockNewCharacter(item.m_name);
         });
         LastBought = item.m_name;
-        if (Live.IsSet(m_go_grp_bought))
+        if (Live.Exists(m_go_grp_bought))
         {
             SetActive(m_go_grp_character, false);
             SetActive(m_go_grp_bought, true);
@@ -241,19 +241,19 @@ public sealed class cShop : Component, IAuthoringCheck
             return;
         shownEnglish = english;
         ShowPoints(Store.Point);
-        if (Live.IsSet(m_lb_price_point))
+        if (Live.Exists(m_lb_price_point))
             m_lb_price_point.text = PointsText.Points(shownPrice, english);
     }
 
     private void ShowPoints(int points)
     {
-        if (Live.IsSet(m_lb_point))
+        if (Live.Exists(m_lb_point))
             m_lb_point.text = PointsText.Points(points, shownEnglish = PointsText.English(World));
     }
 
     private static void SetActive(SceneObject? o, bool on)
     {
-        if (Live.IsSet(o))
+        if (Live.Exists(o))
             o.SetActive(on);
     }
 }

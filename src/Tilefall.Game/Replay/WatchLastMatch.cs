@@ -21,7 +21,7 @@ public sealed class WatchLastMatch : Component
         if (recorder is not null)
             return;
         Object.SetActive(false);
-        if (Live.IsSet(centreWhenAlone))
+        if (Live.Exists(centreWhenAlone))
             centreWhenAlone.position = new Vector2(0f, centreWhenAlone.position.Y);
     }
 

@@ -134,12 +134,12 @@ public sealed class LifecycleTests : IDisposable
         world.RunFrame(0.02f);
         Assert.Contains("v.frame1", Probe.Journal);
         Assert.True(victim.Object.IsDestroyed);
-        Assert.False(Live.IsSet(victim.Object));
-        Assert.False(Live.IsSet(victim));
+        Assert.False(Live.Exists(victim.Object));
+        Assert.False(Live.Exists(victim));
         Assert.EndsWith("v.destroyed", string.Join(",", Probe.Journal));
         var now = world.CreateObject("n");
         world.DestroyNow(now);
-        Assert.False(Live.IsSet(now));
+        Assert.False(Live.Exists(now));
     }
 
     [Fact]
@@ -231,9 +231,9 @@ public sealed class LifecycleTests : IDisposable
         var gone = world.CreateObject("gone");
         world.Scenes.Load(0);
         world.RunFrame(0.02f);
-        Assert.True(Live.IsSet(kept));
+        Assert.True(Live.Exists(kept));
         Assert.NotNull(world.Find("child"));
-        Assert.False(Live.IsSet(gone));
+        Assert.False(Live.Exists(gone));
         Assert.NotNull(world.Find("fresh"));
         Assert.Equal(0, world.Scenes.CurrentIndex);
     }
@@ -247,7 +247,7 @@ public sealed class LifecycleTests : IDisposable
         var stays = world.CreateObject("stays");
         world.Scenes.Load(0);
         world.RunFrame(0.02f);
-        Assert.True(Live.IsSet(stays));
+        Assert.True(Live.Exists(stays));
         Assert.Contains(lines, l => l.Contains("scenes/bad.yaml:3"));
     }
 

@@ -38,11 +38,11 @@ public sealed class Wire : Component, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(to))
+        if (!Live.Exists(to))
             report.Error(nameof(to), "goes nowhere");
         if (!report.HasScene(scene))
             report.Error(nameof(scene), $"'{scene}' is not in the build list");
-        if (method.Length > 0 && Live.IsSet(to) && !AuthoringReport.Answers<NoArg>(to, method, broadcast: true))
+        if (method.Length > 0 && Live.Exists(to) && !AuthoringReport.Answers<NoArg>(to, method, broadcast: true))
             report.Error(nameof(method), $"nothing below '{to.Name}' answers '{method}'");
     }
 }

@@ -231,7 +231,7 @@ public sealed class SceneLoadingTests
 
         Assert.Equal("second", world.Scenes.CurrentName);
         Assert.True(old.IsDestroyed);
-        Assert.False(Live.IsSet(old));
+        Assert.False(Live.Exists(old));
         Assert.Same(keeper, world.Find("Keeper"));
         Assert.Equal(1, world.Find("New")!.Get<Walker>()!.Created);
         Assert.Equal(["Keeper", "New"], world.Objects.Select(o => o.Name));

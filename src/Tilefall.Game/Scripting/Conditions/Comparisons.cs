@@ -16,9 +16,9 @@ public class twoArgCondiction : Condiction
     [Range(float.MinValue, float.MaxValue)]
     public float defaultV;
 
-    public float get1() => Live.IsSet(v1) ? v1.getVal() : defaultV;
+    public float get1() => Live.Exists(v1) ? v1.getVal() : defaultV;
 
-    public float get2() => Live.IsSet(v2) ? v2.getVal() : defaultV;
+    public float get2() => Live.Exists(v2) ? v2.getVal() : defaultV;
 }
 
 /// <summary>The two numbers are exactly equal (false when either is not a number).</summary>

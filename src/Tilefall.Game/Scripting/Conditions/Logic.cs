@@ -11,11 +11,11 @@ public class And : Condiction, IAuthoringCheck
 
     public override bool IsTrue()
     {
-        if (!Live.IsSet(condiction1))
+        if (!Live.Exists(condiction1))
             return Missing(nameof(condiction1));
         if (!condiction1.IsTrue())
             return false;
-        return Live.IsSet(condiction2) ? condiction2.IsTrue() : Missing(nameof(condiction2));
+        return Live.Exists(condiction2) ? condiction2.IsTrue() : Missing(nameof(condiction2));
     }
 
     public void CheckAuthoring(AuthoringReport report) => Operands.Check(report, condiction1, nameof(condiction1), condiction2, nameof(condiction2));
@@ -29,11 +29,11 @@ public class Or : Condiction, IAuthoringCheck
 
     public override bool IsTrue()
     {
-        if (!Live.IsSet(condiction1))
+        if (!Live.Exists(condiction1))
             return Missing(nameof(condiction1));
         if (condiction1.IsTrue())
             return true;
-        return Live.IsSet(condiction2) ? condiction2.IsTrue() : Missing(nameof(condiction2));
+        return Live.Exists(condiction2) ? condiction2.IsTrue() : Missing(nameof(condiction2));
     }
 
     public void CheckAuthoring(AuthoringReport report) => Operands.Check(report, condiction1, nameof(condiction1), condiction2, nameof(condiction2));
@@ -44,7 +44,7 @@ public class Not : Condiction, IAuthoringCheck
 {
     public Condiction? condiction;
 
-    public override bool IsTrue() => Live.IsSet(condiction) ? !condiction.IsTrue() : Missing(nameof(condiction));
+    public override bool IsTrue() => Live.Exists(condiction) ? !condiction.IsTrue() : Missing(nameof(condiction));
 
     public void CheckAuthoring(AuthoringReport report) => Operands.Check(report, condiction, nameof(condiction), null, null);
 }
@@ -57,9 +57,9 @@ public class Xor : Condiction, IAuthoringCheck
 
     public override bool IsTrue()
     {
-        if (!Live.IsSet(condiction1))
+        if (!Live.Exists(condiction1))
             return Missing(nameof(condiction1));
-        if (!Live.IsSet(condiction2))
+        if (!Live.Exists(condiction2))
             return Missing(nameof(condiction2));
         bool first = condiction1.IsTrue();
         return first != condiction2.IsTrue();
@@ -73,9 +73,9 @@ internal static class Operands
     /// <summary>The operands of a combination must be set: unset, the combination answers false.</summary>
     public static void Check(AuthoringReport report, Condiction? first, string firstName, Condiction? second, string? secondName)
     {
-        if (!Live.IsSet(first))
+        if (!Live.Exists(first))
             report.Error(firstName, "the condition has no operand here; unset, it answers false");
-        if (secondName is not null && !Live.IsSet(second))
+        if (secondName is not null && !Live.Exists(second))
             report.Error(secondName, "the condition has no operand here; unset, it answers false");
     }
 }

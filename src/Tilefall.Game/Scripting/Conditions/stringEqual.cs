@@ -10,9 +10,9 @@ public class stringEqual : Condiction
     public stringValue? v2;
     public string defaultV = "";
 
-    public string get1() => Live.IsSet(v1) ? v1.getVal() : defaultV;
+    public string get1() => Live.Exists(v1) ? v1.getVal() : defaultV;
 
-    public string get2() => Live.IsSet(v2) ? v2.getVal() : defaultV;
+    public string get2() => Live.Exists(v2) ? v2.getVal() : defaultV;
 
     public override bool IsTrue() => string.Equals(get1(), get2(), StringComparison.Ordinal);
 }

@@ -65,7 +65,7 @@ public class ActionBase : Component
     }
 
     /// <summary>Whether the guard holds: true when <see cref="ActionCondiction"/> is unset.</summary>
-    public bool canDoAction() => !Live.IsSet(ActionCondiction) || ActionCondiction.IsTrue();
+    public bool canDoAction() => !Live.Exists(ActionCondiction) || ActionCondiction.IsTrue();
 
     /// <summary>Whether <paramref name="s"/> begins the action: a begin message, and then the guard (consulted only for begin messages).</summary>
     public bool canDoAction(string s) => isBeginMsg(s) && canDoAction();

@@ -18,22 +18,22 @@ public class ActiveOptionAction : ActionBase, IAuthoringCheck
     {
         if (msg != BeginAction)
             return;
-        if (!Live.IsSet(a) || !Live.IsSet(b))
-            AuthoringErrors.Once(this, ref reported, Live.IsSet(a) ? nameof(b) : nameof(a), "is not set; only the other object is switched");
+        if (!Live.Exists(a) || !Live.Exists(b))
+            AuthoringErrors.Once(this, ref reported, Live.Exists(a) ? nameof(b) : nameof(a), "is not set; only the other object is switched");
         bool first = canDoAction();
         var show = first ? a : b;
         var hide = first ? b : a;
-        if (Live.IsSet(show))
+        if (Live.Exists(show))
             show.SetActive(true);
-        if (Live.IsSet(hide))
+        if (Live.Exists(hide))
             hide.SetActive(false);
     }
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(a))
+        if (!Live.Exists(a))
             report.Error(nameof(a), "is not set: the object to show while the guard holds");
-        if (!Live.IsSet(b))
+        if (!Live.Exists(b))
             report.Error(nameof(b), "is not set: the object to show while the guard does not hold");
     }
 }

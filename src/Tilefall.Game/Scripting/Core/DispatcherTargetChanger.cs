@@ -29,7 +29,7 @@ public class DispatcherTargetChanger : ActionBase, IAuthoringCheck
         if (!canDoAction(msg))
             return;
         var dispatcher = mesageDispatcher;
-        if (!Live.IsSet(dispatcher))
+        if (!Live.Exists(dispatcher))
         {
             AuthoringErrors.Once(this, ref reported, nameof(mesageDispatcher), "is not set and no dispatcher is on the object or above it; nothing is switched");
             return;
@@ -41,11 +41,11 @@ public class DispatcherTargetChanger : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(Nearest()))
+        if (!Live.Exists(Nearest()))
             report.Error(nameof(mesageDispatcher), "is not set and no MessageDispatcher is on the object or above it");
-        if (!Live.IsSet(Wiring.OrFirstChild(target, Object)))
+        if (!Live.Exists(Wiring.OrFirstChild(target, Object)))
             report.Error(nameof(target), "is not set and the object has no child, so the dispatcher would point at nothing");
     }
 
-    private MessageDispatcher? Nearest() => Live.IsSet(mesageDispatcher) ? mesageDispatcher : Object.GetInParents<MessageDispatcher>();
+    private MessageDispatcher? Nearest() => Live.Exists(mesageDispatcher) ? mesageDispatcher : Object.GetInParents<MessageDispatcher>();
 }

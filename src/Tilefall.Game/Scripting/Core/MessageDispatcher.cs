@@ -19,7 +19,7 @@ public class MessageDispatcher : ActionBase, IAuthoringCheck
 
     public override void OnMsg(string msg)
     {
-        if (Live.IsSet(target))
+        if (Live.Exists(target))
             SendMsg(target, msg);
         else
             AuthoringErrors.Once(this, ref reported, nameof(target), "is not set and the object has no child; messages go nowhere");
@@ -27,7 +27,7 @@ public class MessageDispatcher : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(Wiring.OrFirstChild(target, Object)))
+        if (!Live.Exists(Wiring.OrFirstChild(target, Object)))
             report.Error(nameof(target), "is not set and the object has no child, so the messages go nowhere");
     }
 }

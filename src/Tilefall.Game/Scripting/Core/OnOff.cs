@@ -18,7 +18,7 @@ public class OnOff : ActionBase, IAuthoringCheck
     {
         if (!canDoAction(msg))
             return;
-        if (Live.IsSet(var))
+        if (Live.Exists(var))
             var.value = !var.value;
         else
             AuthoringErrors.Once(this, ref reported, nameof(var), "is not set and the object has no BoolVar; nothing is flipped");
@@ -26,9 +26,9 @@ public class OnOff : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(Switch()))
+        if (!Live.Exists(Switch()))
             report.Error(nameof(var), "is not set and the object has no BoolVar to flip");
     }
 
-    private BoolVar? Switch() => Live.IsSet(var) ? var : Object.Get<BoolVar>();
+    private BoolVar? Switch() => Live.Exists(var) ? var : Object.Get<BoolVar>();
 }

@@ -32,7 +32,7 @@ public class SwitchEngineMessage : ActionBase, IAuthoringCheck
         if (!canDoAction(msg))
             return;
         // The target was set when created; it reads as unset only once destroyed, and a call to nothing reaches no one.
-        if (Live.IsSet(target))
+        if (Live.Exists(target))
             Call(target, methodName, value, broadcast: false, requireReceiver);
         if (swap)
             value = !value;

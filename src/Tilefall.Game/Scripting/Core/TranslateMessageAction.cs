@@ -15,7 +15,7 @@ public class TranslateMessageAction : ActionBase
 
     public override void OnMsg(string msg)
     {
-        if (canDoAction(msg) && Live.IsSet(target))
+        if (canDoAction(msg) && Live.Exists(target))
             SendMsg(target, this.msg);
     }
 }

@@ -14,13 +14,13 @@ public class loadSceneAction : ActionBase, IAuthoringCheck
     public override void OnMsg(string msg)
     {
         if (canDoAction(msg))
-            World.Scenes.Load(Live.IsSet(sceneSource) ? sceneSource.getVal() : scene);
+            World.Scenes.Load(Live.Exists(sceneSource) ? sceneSource.getVal() : scene);
     }
 
     /// <summary>A name read from a value is known only at run time; a fixed name must be in the build list.</summary>
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(sceneSource) && !report.HasScene(scene))
+        if (!Live.Exists(sceneSource) && !report.HasScene(scene))
             report.Error(nameof(scene), string.IsNullOrEmpty(scene) ? "names no scene and sceneSource is not set" : $"'{scene}' is not a scene of the build list");
     }
 }

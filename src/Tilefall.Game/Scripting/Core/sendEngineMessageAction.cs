@@ -45,9 +45,9 @@ public class sendEngineMessageAction : ActionBase, IAuthoringCheck
         if (!canDoAction(msg))
             return;
         var to = target;
-        if (Live.IsSet(to))
+        if (Live.Exists(to))
         {
-            if (Live.IsSet(argumentObject))
+            if (Live.Exists(argumentObject))
                 Call(to, methodName, argumentObject, brocast, requireReceiver, wired);
             else if (string.IsNullOrEmpty(argument))
                 Call(to, methodName, NoArg.Value, brocast, requireReceiver, wired);
@@ -61,7 +61,7 @@ public class sendEngineMessageAction : ActionBase, IAuthoringCheck
     {
         var to = Wiring.OrSelf(target, Object);
         string method = Wiring.OrName(methodName, Object);
-        var (answered, takes, unmarked) = Live.IsSet(argumentObject)
+        var (answered, takes, unmarked) = Live.Exists(argumentObject)
             ? (AuthoringReport.Answers<SceneObject>(to, method, brocast), "an object", AuthoringReport.Unmarked<SceneObject>(to, method, brocast))
             : string.IsNullOrEmpty(argument)
                 ? (AuthoringReport.Answers<NoArg>(to, method, brocast), "no argument", AuthoringReport.Unmarked<NoArg>(to, method, brocast))

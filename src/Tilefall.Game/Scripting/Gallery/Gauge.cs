@@ -20,7 +20,7 @@ public sealed class Gauge : Component
 
     protected override void OnFrame()
     {
-        float v = Live.IsSet(value) ? Math.Clamp(value.getVal(), 0f, 1f) : 0f;
+        float v = Live.Exists(value) ? Math.Clamp(value.getVal(), 0f, 1f) : 0f;
         float width = MathF.Max(length * v, 0.001f);
         var t = Transform;
         t.LocalScale = new Vector3(width, t.LocalScale.Y, t.LocalScale.Z);

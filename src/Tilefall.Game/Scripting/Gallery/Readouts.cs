@@ -16,7 +16,7 @@ public sealed class MaterialParameter : Val
 
     public bool whole;
 
-    public override float getVal() => !Live.IsSet(materail) ? 0f : whole ? materail.GetInt(valueName) : materail.GetFloat(valueName);
+    public override float getVal() => !Live.Exists(materail) ? 0f : whole ? materail.GetInt(valueName) : materail.GetFloat(valueName);
 }
 
 /// <summary>For the gallery's gauges: how far the named clip of a player is through its pass, 0 to 1; 0 while it does not play.</summary>
@@ -27,7 +27,7 @@ public sealed class ClipProgress : Val
     public string clip = "";
 
     public override float getVal() =>
-        Live.IsSet(animation) && animation[clip] is { Enabled: true, Length: > 0f } state ? state.Position / state.Length : 0f;
+        Live.Exists(animation) && animation[clip] is { Enabled: true, Length: > 0f } state ? state.Position / state.Length : 0f;
 }
 
 /// <summary>For the gallery's lamps: a number kept in the player's store under <see cref="name"/> (an int when <see cref="whole"/>), 0 when absent.</summary>
@@ -57,5 +57,5 @@ public sealed class SoundPlaying : Condiction
 {
     public SoundSource? music;
 
-    public override bool IsTrue() => Live.IsSet(music) && music.IsPlaying;
+    public override bool IsTrue() => Live.Exists(music) && music.IsPlaying;
 }

@@ -19,13 +19,13 @@ public class setColorAction : ActionBase
     /// <summary>Runs before any component of the scene starts: an unset renderer becomes the nearest one.</summary>
     protected override void OnCreated()
     {
-        if (!Live.IsSet(r))
+        if (!Live.Exists(r))
             r = Object.GetInParents<Renderer>();
     }
 
     public override void OnMsg(string msg)
     {
-        if (!canDoAction(msg) || !Live.IsSet(r))
+        if (!canDoAction(msg) || !Live.Exists(r))
             return;
         var material = r.OwnMaterial;
         var next = swap ? material.Color : c;
@@ -47,7 +47,7 @@ public class SetTextColorAction : ActionBase, IAuthoringCheck
     {
         if (!canDoAction(msg))
             return;
-        if (!Live.IsSet(target))
+        if (!Live.Exists(target))
         {
             AuthoringErrors.Once(this, ref reported, nameof(target), "is not set; no text is coloured");
             return;
@@ -60,7 +60,7 @@ public class SetTextColorAction : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(target))
+        if (!Live.Exists(target))
             report.Error(nameof(target), "is not set: the text to colour");
     }
 }

@@ -29,9 +29,9 @@ public class EnableRenderer : ActionBase, IAuthoringCheck
 
     public override void OnMsg(string msg)
     {
-        if (!Live.IsSet(renderer))
+        if (!Live.Exists(renderer))
             renderer = Object.Get<Renderer>();
-        if (!Live.IsSet(renderer))
+        if (!Live.Exists(renderer))
         {
             World.Log.Write(NoRendererLine);
             return;
@@ -48,7 +48,7 @@ public class EnableRenderer : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(renderer) && Object.Get<Renderer>() is null)
+        if (!Live.Exists(renderer) && Object.Get<Renderer>() is null)
             report.Error(nameof(renderer), "is not set and the object has no Renderer: every message logs \"xxxx\" and does nothing");
     }
 }

@@ -33,9 +33,9 @@ public class SetMaterialAction : ActionBase, IAuthoringCheck
         if (!canDoAction(msg))
             return;
         materail = Materials.OrHeld(materail, materailRef);
-        if (!Live.IsSet(r))
+        if (!Live.Exists(r))
             r = Target();
-        if (!Live.IsSet(r))
+        if (!Live.Exists(r))
         {
             AuthoringErrors.Once(this, ref reported, nameof(r), "is not set and there is no Renderer on the object g holds (or on the own object); nothing is changed");
             return;
@@ -54,13 +54,13 @@ public class SetMaterialAction : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(Materials.OrHeld(materail, materailRef)))
+        if (!Live.Exists(Materials.OrHeld(materail, materailRef)))
             report.Error(nameof(materail), "is not set and materailRef holds no material: there is nothing to put on the renderer");
-        if (!Live.IsSet(r) && !Live.IsSet(Target()))
-            report.Error(Live.IsSet(g) ? nameof(g) : nameof(r), Live.IsSet(g) ? "the object it holds has no Renderer" : "is not set and the object has no Renderer");
+        if (!Live.Exists(r) && !Live.Exists(Target()))
+            report.Error(Live.Exists(g) ? nameof(g) : nameof(r), Live.Exists(g) ? "the object it holds has no Renderer" : "is not set and the object has no Renderer");
     }
 
-    private Renderer? Target() => Materials.RendererOf(Live.IsSet(g) ? g.reference : Object);
+    private Renderer? Target() => Materials.RendererOf(Live.Exists(g) ? g.reference : Object);
 }
 
 /// <summary>What the two actions on an int parameter used as a flag share: the material, the parameter and the last value.</summary>
@@ -138,14 +138,14 @@ public class setMaterailFloatAction : ActionBase, IAuthoringCheck
         if (!canDoAction(msg))
             return;
         materail = Materials.OrHeld(materail, materailRef);
-        if (!Live.IsSet(materail) && Materials.RendererOf(Object) is { } own)
+        if (!Live.Exists(materail) && Materials.RendererOf(Object) is { } own)
             materail = own.OwnMaterial;
         if (!Materials.Usable(this, materail, ref reported))
             return;
         if (!string.IsNullOrEmpty(valueName))
         {
             float old = materail.GetFloat(valueName);
-            materail.SetFloat(valueName, Live.IsSet(value) ? value.getVal() : defaultValue);
+            materail.SetFloat(valueName, Live.Exists(value) ? value.getVal() : defaultValue);
             if (swap)
                 defaultValue = old;
         }
@@ -163,7 +163,7 @@ public class setMaterailFloatAction : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(Materials.OrHeld(materail, materailRef)) && Materials.RendererOf(Object) is null)
+        if (!Live.Exists(Materials.OrHeld(materail, materailRef)) && Materials.RendererOf(Object) is null)
             report.Error(nameof(materail), "is not set, materailRef holds none and the object has no Renderer: there is no material to change");
     }
 }
@@ -182,9 +182,9 @@ public class SetRenderMaterailParameterAction : ActionBase, IAuthoringCheck
     {
         if (!canDoAction(msg))
             return;
-        if (!Live.IsSet(r))
+        if (!Live.Exists(r))
             r = Materials.RendererOf(Object);
-        if (Live.IsSet(r))
+        if (Live.Exists(r))
             r.OwnMaterial.MainTexture = texture;
         else
             AuthoringErrors.Once(this, ref reported, nameof(r), "is not set and the object has no Renderer; no texture is changed");
@@ -192,7 +192,7 @@ public class SetRenderMaterailParameterAction : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(r) && Materials.RendererOf(Object) is null)
+        if (!Live.Exists(r) && Materials.RendererOf(Object) is null)
             report.Error(nameof(r), "is not set and the object has no Renderer");
     }
 }

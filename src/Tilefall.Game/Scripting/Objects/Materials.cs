@@ -11,15 +11,15 @@ internal static class Materials
 {
     /// <summary>The material set on the field, else the one the holder holds; null when neither is.</summary>
     public static Material? OrHeld(Material? set, MatterailRef? holder) =>
-        Live.IsSet(set) ? set : Live.IsSet(holder) ? holder.reference : null;
+        Live.Exists(set) ? set : Live.Exists(holder) ? holder.reference : null;
 
     /// <summary>The renderer of an object; null when the object is unset or has none.</summary>
-    public static Renderer? RendererOf(SceneObject? o) => Live.IsSet(o) ? o.Get<Renderer>() : null;
+    public static Renderer? RendererOf(SceneObject? o) => Live.Exists(o) ? o.Get<Renderer>() : null;
 
     /// <summary>Whether the material is set; logs the authoring error once when it is not.</summary>
     public static bool Usable(Component c, [NotNullWhen(true)] Material? material, ref bool reported)
     {
-        if (Live.IsSet(material))
+        if (Live.Exists(material))
             return true;
         AuthoringErrors.Once(c, ref reported, "materail", "is not set; nothing is changed");
         return false;
@@ -28,7 +28,7 @@ internal static class Materials
     /// <summary>The check of an action that writes one named parameter of a material it is given.</summary>
     public static void CheckParameter(AuthoringReport report, Material? material, string? name)
     {
-        if (!Live.IsSet(material))
+        if (!Live.Exists(material))
             report.Error("materail", "is not set: the material whose parameter the action writes");
         if (string.IsNullOrEmpty(name))
             report.Error("valueName", "names no parameter");

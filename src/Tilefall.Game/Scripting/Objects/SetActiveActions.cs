@@ -63,7 +63,7 @@ public class SetActiveActionBase : ActionBase
 
     private bool Target([NotNullWhen(true)] SceneObject? t)
     {
-        if (Live.IsSet(t))
+        if (Live.Exists(t))
             return true;
         AuthoringErrors.Once(this, ref reported, "target", "names no object; nothing is shown or hidden");
         return false;
@@ -83,13 +83,13 @@ public class SetActivceRef : SetActiveActionBase, IAuthoringCheck
 {
     public ObjectRef? target;
 
-    public override SceneObject? getTarget() => Live.IsSet(target) ? target.reference : null;
+    public override SceneObject? getTarget() => Live.Exists(target) ? target.reference : null;
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(target))
+        if (!Live.Exists(target))
             report.Error(nameof(target), "is not set: the ObjectRef that holds the object to show or hide");
-        else if (!Live.IsSet(target.reference))
+        else if (!Live.Exists(target.reference))
             report.Error(nameof(target), $"the ObjectRef on '{target.Object.Name}' holds no object to show or hide");
     }
 }

@@ -43,7 +43,7 @@ public class changeShaderKeyWordAction : ActionBase, IAuthoringCheck
                 keywords.Set(name, !keywords.IsEnabled(name));
                 break;
             case SetType.CONDICTION:
-                if (Live.IsSet(enableCondiction))
+                if (Live.Exists(enableCondiction))
                     keywords.Set(name, enableCondiction.IsTrue());
                 else
                     AuthoringErrors.Once(this, ref reported, nameof(enableCondiction), "is not set; the keyword is left as it is");
@@ -61,7 +61,7 @@ public class changeShaderKeyWordAction : ActionBase, IAuthoringCheck
     {
         if (string.IsNullOrEmpty(keyword))
             report.Error(nameof(keyword), "names no keyword");
-        if (type == SetType.CONDICTION && !Live.IsSet(enableCondiction))
+        if (type == SetType.CONDICTION && !Live.Exists(enableCondiction))
             report.Error(nameof(enableCondiction), "is not set: with type CONDICTION it decides whether the keyword is on");
     }
 }

@@ -14,13 +14,13 @@ public class setTextAction : ActionBase
     /// <summary>Runs before any component of the scene starts: an unset text becomes the nearest one.</summary>
     protected override void OnCreated()
     {
-        if (!Live.IsSet(textMesh))
+        if (!Live.Exists(textMesh))
             textMesh = Object.GetInParents<TextLabel>();
     }
 
     public override void OnMsg(string msg)
     {
-        if (canDoAction(msg) && Live.IsSet(textMesh))
+        if (canDoAction(msg) && Live.Exists(textMesh))
             textMesh.text = value ?? "";
     }
 }

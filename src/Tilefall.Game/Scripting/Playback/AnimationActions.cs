@@ -34,7 +34,7 @@ public class AnimationActionBase : TimeRelateAction
     {
         var player = getAnimation();
         var clip = getAnimationclip();
-        if (!Live.IsSet(player) || clip is null)
+        if (!Live.Exists(player) || clip is null)
             return 0f;
         if (clip.Loops)
             return maxTime;
@@ -46,7 +46,7 @@ public class AnimationActionBase : TimeRelateAction
     public override float getTimeScale()
     {
         var player = getAnimation();
-        if (!Live.IsSet(player))
+        if (!Live.Exists(player))
             return 1f;
         int count = player.StateCount;
         return count > 0 ? player.GetState(count - 1).Speed : 1f;
@@ -55,7 +55,7 @@ public class AnimationActionBase : TimeRelateAction
     public override void OnTimeOut()
     {
         var player = getAnimation();
-        if (Live.IsSet(player))
+        if (Live.Exists(player))
             player.Stop();
     }
 
@@ -65,7 +65,7 @@ public class AnimationActionBase : TimeRelateAction
         if (!begins && !stops)
             return;
         var player = getAnimation();
-        if (!Live.IsSet(player))
+        if (!Live.Exists(player))
         {
             AuthoringErrors.Once(this, ref reported, "animation", "no animation player to drive; nothing plays or stops");
             return;
@@ -85,7 +85,7 @@ public class AnimationActionBase : TimeRelateAction
     /// <summary>The check of a subclass: the player it finds and, when a clip is named, that the player holds it.</summary>
     private protected static void CheckPlayer(AuthoringReport report, string field, AnimationPlayer? player, AnimationClip? clip)
     {
-        if (!Live.IsSet(player))
+        if (!Live.Exists(player))
             report.Error(field, "finds no animation player");
         else if (clip is not null && !Clips.Holds(player, clip.Name))
             report.Error("animationclip", $"the animation player on '{player.Object.Name}' holds no clip named '{clip.Name}'");
@@ -119,7 +119,7 @@ public class SetAnimationRef : AnimationActionBase, IAuthoringCheck
 
     public override AnimationPlayer? getAnimation() => Clips.PlayerHeld(animationRef);
 
-    public override AnimationClip? getAnimationclip() => Live.IsSet(animationclip) ? animationclip.reference : null;
+    public override AnimationClip? getAnimationclip() => Live.Exists(animationclip) ? animationclip.reference : null;
 
     public void CheckAuthoring(AuthoringReport report) =>
         CheckPlayer(report, nameof(animationRef), getAnimation(), getAnimationclip());

@@ -24,14 +24,14 @@ public class AnimationSpeedActionBase : ActionBase
 
     public override void OnMsg(string msg)
     {
-        if (canDoAction(msg) && getAnimation() is { } player && Live.IsSet(player))
+        if (canDoAction(msg) && getAnimation() is { } player && Live.Exists(player))
         {
             int count = player.StateCount;
             if (count > 0)
                 AnimationSpeedsaved = player.GetState(count - 1).Speed;
             player.SetSpeed(AnimationSpeed);
         }
-        if (msg == StopAction && canDoAction() && getAnimation() is { } stopped && Live.IsSet(stopped))
+        if (msg == StopAction && canDoAction() && getAnimation() is { } stopped && Live.Exists(stopped))
             stopped.SetSpeed(AnimationSpeedsaved);
     }
 }

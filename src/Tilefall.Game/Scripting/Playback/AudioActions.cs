@@ -38,7 +38,7 @@ public abstract class PlaybackAction<T> : ActionBase, IAuthoringCheck
     protected void Switch(bool on)
     {
         var subject = Subject;
-        if (!Live.IsSet(subject))
+        if (!Live.Exists(subject))
         {
             AuthoringErrors.Once(this, ref reported, SubjectField, $"is not set and no {typeof(T).Name} is on the object or above it; nothing plays");
             return;
@@ -51,11 +51,11 @@ public abstract class PlaybackAction<T> : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(Nearest()))
+        if (!Live.Exists(Nearest()))
             report.Error(SubjectField, $"is not set and no {typeof(T).Name} is on the object or above it");
     }
 
-    private T? Nearest() => Live.IsSet(Subject) ? Subject : Object.GetInParents<T>();
+    private T? Nearest() => Live.Exists(Subject) ? Subject : Object.GetInParents<T>();
 }
 
 /// <summary>On begin, plays <see cref="music"/> from the start (by default the nearest sound source on the own object or above it); <see cref="PlaybackAction{T}.StopAction"/> stops it.</summary>

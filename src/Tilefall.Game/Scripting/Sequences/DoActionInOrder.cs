@@ -51,7 +51,7 @@ public class DoActionInOrder : Component, IAuthoringCheck
             k = order / interval % count;
         }
         var action = actions[k];
-        if (Live.IsSet(action))
+        if (Live.Exists(action))
             action.OnMsg(action.BeginAction);
     }
 
@@ -63,7 +63,7 @@ public class DoActionInOrder : Component, IAuthoringCheck
         for (int i = 0; i < list.Count; i++)
         {
             var action = list[i];
-            if (Live.IsSet(action))
+            if (Live.Exists(action))
                 action.OnMsg(ScriptMessages.Update);
         }
     }

@@ -37,7 +37,7 @@ public class SetActiveInOrder : Component, IAuthoringCheck
 
     private static void Switch(SceneObject? o, bool active)
     {
-        if (Live.IsSet(o))
+        if (Live.Exists(o))
             o.SetActive(active);
     }
 

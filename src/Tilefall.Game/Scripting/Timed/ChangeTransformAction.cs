@@ -43,7 +43,7 @@ public class ChangeTransformAction : SetTimerAction, IAuthoringCheck
 
     protected override void BeforeTimer(string msg, bool begins)
     {
-        if (!Live.IsSet(obj))
+        if (!Live.Exists(obj))
             return;
         if (begins)
         {
@@ -66,9 +66,9 @@ public class ChangeTransformAction : SetTimerAction, IAuthoringCheck
     {
         if (!changePosition && !changeSale && !changeRotation)
             return;
-        if (!Live.IsSet(obj) || !Live.IsSet(target))
+        if (!Live.Exists(obj) || !Live.Exists(target))
         {
-            AuthoringErrors.Once(this, ref reported, Live.IsSet(obj) ? nameof(target) : nameof(obj), "is not set; nothing moves");
+            AuthoringErrors.Once(this, ref reported, Live.Exists(obj) ? nameof(target) : nameof(obj), "is not set; nothing moves");
             return;
         }
         if (changePosition)
@@ -97,7 +97,7 @@ public class ChangeTransformAction : SetTimerAction, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if ((changePosition || changeSale || changeRotation) && !Live.IsSet(target))
+        if ((changePosition || changeSale || changeRotation) && !Live.Exists(target))
             report.Error(nameof(target), "is not set: the pose to move to");
     }
 }

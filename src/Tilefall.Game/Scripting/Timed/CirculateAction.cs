@@ -30,7 +30,7 @@ public class CirculateAction : SetTimerAction, IAuthoringCheck
 
     protected override void AfterTimer(string msg, bool begins)
     {
-        if (!Live.IsSet(obj))
+        if (!Live.Exists(obj))
             return;
         if (begins)
         {
@@ -50,9 +50,9 @@ public class CirculateAction : SetTimerAction, IAuthoringCheck
     {
         if (time == 0f)
             return;
-        if (!Live.IsSet(obj) || !Live.IsSet(center))
+        if (!Live.Exists(obj) || !Live.Exists(center))
         {
-            AuthoringErrors.Once(this, ref reported, Live.IsSet(obj) ? nameof(center) : nameof(obj), "is not set; nothing turns");
+            AuthoringErrors.Once(this, ref reported, Live.Exists(obj) ? nameof(center) : nameof(obj), "is not set; nothing turns");
             return;
         }
         obj.RotateAround(center.Position, center.Up, World.Time.Delta / time * 360f);
@@ -60,9 +60,9 @@ public class CirculateAction : SetTimerAction, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(center))
+        if (!Live.Exists(center))
             report.Error(nameof(center), "is not set: the point to turn round");
-        if (!Live.IsSet(obj))
+        if (!Live.Exists(obj))
             report.Error(nameof(obj), "is not set: the object to turn");
     }
 }

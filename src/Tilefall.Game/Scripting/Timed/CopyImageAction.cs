@@ -49,17 +49,17 @@ public class CopyImageAction : SetTimerAction, IAuthoringCheck
 
     private bool Ready()
     {
-        if (Live.IsSet(obj) && Live.IsSet(target))
+        if (Live.Exists(obj) && Live.Exists(target))
             return true;
-        AuthoringErrors.Once(this, ref reported, Live.IsSet(obj) ? nameof(target) : nameof(obj), "is not set; no image changes");
+        AuthoringErrors.Once(this, ref reported, Live.Exists(obj) ? nameof(target) : nameof(obj), "is not set; no image changes");
         return false;
     }
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(obj))
+        if (!Live.Exists(obj))
             report.Error(nameof(obj), "is not set: the image to change");
-        if (!Live.IsSet(target))
+        if (!Live.Exists(target))
             report.Error(nameof(target), "is not set: the image to copy from");
     }
 }

@@ -26,13 +26,13 @@ public class MoveAction : SetTimerAction
 
     protected override void BeforeTimer(string msg, bool begins)
     {
-        if (begins && Live.IsSet(obj))
+        if (begins && Live.Exists(obj))
             oringin = local ? obj.LocalPosition : obj.Position;
     }
 
     public override void DoUpdate()
     {
-        if (!Live.IsSet(obj))
+        if (!Live.Exists(obj))
             return;
         var p = Blend(oringin, Target);
         if (local)

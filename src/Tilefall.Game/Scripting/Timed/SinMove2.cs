@@ -42,10 +42,10 @@ public class SinMove2 : ActionBase, IAuthoringCheck
         if (msg != ScriptMessages.Update)
             return;
         time += World.Time.Delta;
-        if (!Live.IsSet(obj) || !Live.IsSet(begin) || !Live.IsSet(end) || Cycle == 0f)
+        if (!Live.Exists(obj) || !Live.Exists(begin) || !Live.Exists(end) || Cycle == 0f)
         {
             // A cycle of 0 would put the object at not-a-number; it stays where it is instead.
-            string field = Cycle == 0f ? nameof(Cycle) : !Live.IsSet(begin) ? nameof(begin) : !Live.IsSet(end) ? nameof(end) : nameof(obj);
+            string field = Cycle == 0f ? nameof(Cycle) : !Live.Exists(begin) ? nameof(begin) : !Live.Exists(end) ? nameof(end) : nameof(obj);
             AuthoringErrors.Once(this, ref reported, field, field == nameof(Cycle) ? "is 0; nothing swings" : "is not set; nothing swings");
             return;
         }
@@ -56,9 +56,9 @@ public class SinMove2 : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(begin))
+        if (!Live.Exists(begin))
             report.Error(nameof(begin), "is not set: one end of the swing");
-        if (!Live.IsSet(end))
+        if (!Live.Exists(end))
             report.Error(nameof(end), "is not set: the other end of the swing");
         if (Cycle == 0f)
             report.Error(nameof(Cycle), "is 0: the swing would have no length of time");

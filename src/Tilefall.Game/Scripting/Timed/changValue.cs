@@ -29,7 +29,7 @@ public class changValue : SetTimerAction, IAuthoringCheck
 
     protected override void BeforeTimer(string msg, bool begins)
     {
-        if (!Live.IsSet(left))
+        if (!Live.Exists(left))
         {
             if (begins)
                 AuthoringErrors.Once(this, ref reported, nameof(left), "is not set and the object has no Var; nothing changes");
@@ -43,17 +43,17 @@ public class changValue : SetTimerAction, IAuthoringCheck
 
     public override void DoUpdate()
     {
-        if (!Live.IsSet(left))
+        if (!Live.Exists(left))
             return;
-        float end = Live.IsSet(right) ? right.getVal() : defaultV;
+        float end = Live.Exists(right) ? right.getVal() : defaultV;
         left.setVal(Blend(origin, end));
     }
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(Variable()))
+        if (!Live.Exists(Variable()))
             report.Error(nameof(left), "is not set and the object has no Var to drive");
     }
 
-    private Var? Variable() => Live.IsSet(left) ? left : Object.Get<Var>();
+    private Var? Variable() => Live.Exists(left) ? left : Object.Get<Var>();
 }

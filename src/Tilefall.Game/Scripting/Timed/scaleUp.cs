@@ -26,7 +26,7 @@ public class scaleUp : SetTimerAction
 
     protected override void BeforeTimer(string msg, bool begins)
     {
-        if (!begins || !Live.IsSet(obj))
+        if (!begins || !Live.Exists(obj))
             return;
         oringin = obj.LocalScale;
         Target = oringin * multiple;
@@ -36,7 +36,7 @@ public class scaleUp : SetTimerAction
 
     public override void DoUpdate()
     {
-        if (Live.IsSet(obj))
+        if (Live.Exists(obj))
             obj.LocalScale = Blend(oringin, Target);
     }
 }

@@ -12,9 +12,9 @@ public class twoArg : Val
     public Val? v2;
     public float defaultV;
 
-    public float get1() => Live.IsSet(v1) ? v1.getVal() : defaultV;
+    public float get1() => Live.Exists(v1) ? v1.getVal() : defaultV;
 
-    public float get2() => Live.IsSet(v2) ? v2.getVal() : defaultV;
+    public float get2() => Live.Exists(v2) ? v2.getVal() : defaultV;
 }
 
 public class Plus : twoArg

@@ -28,17 +28,17 @@ public class UiGroupAlpha : Var, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        if (!Live.IsSet(Group()))
+        if (!Live.Exists(Group()))
             report.Error(nameof(group), "is not set and the object has no UiGroup to fade");
     }
 
-    private UiGroup? Group() => Live.IsSet(group) ? group : Object.Get<UiGroup>();
+    private UiGroup? Group() => Live.Exists(group) ? group : Object.Get<UiGroup>();
 
     private bool Usable()
     {
         // A group whose object was off when this was created is found once it is there.
         group = Group();
-        if (Live.IsSet(group))
+        if (Live.Exists(group))
             return true;
         AuthoringErrors.Once(this, ref reported, nameof(group), "is not set and the object has no UiGroup; nothing fades");
         return false;

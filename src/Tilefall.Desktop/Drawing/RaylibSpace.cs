@@ -8,7 +8,7 @@ namespace Tilefall.Desktop.Drawing;
 /// matrices conjugated by the mirror, so a mesh keeps its winding and a character heading +x still moves
 /// right on screen when the camera looks along +z.
 /// </summary>
-internal static class Mirror
+internal static class RaylibSpace
 {
     public static Vector3 Point(Vector3 engine) => new(engine.X, engine.Y, -engine.Z);
 
