@@ -131,7 +131,7 @@ internal static class PlayCommand
         try
         {
             var end = ReplayViewer.Show(window, ReplayFile.Read(path), content, DisplayLanguage.Stored(window.World), holdAtEnd: false, verbose, out var problem);
-            if (end == ViewEnd.OutOfStep)
+            if (end == ReplayViewEnd.OutOfStep)
             {
                 log.Warning($"Replays: {path} went out of step: {problem}");
             }

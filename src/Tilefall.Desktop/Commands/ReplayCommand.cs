@@ -170,13 +170,13 @@ internal static class ReplayCommand
             {
                 var end = ReplayViewer.Show(window, replay, content, ReplayViewer.LanguageIn(data, host.Log), holdAtEnd: true, verbose, out var problem, (playback, how) =>
                 {
-                    if (how == ViewEnd.Matched)
+                    if (how == ReplayViewEnd.Matched)
                     {
                         output.WriteLine($"replay: {Describe(path, replay)}; it ended in state {playback.EndHash}, as recorded");
                         output.Flush();
                     }
                 });
-                if (end == ViewEnd.OutOfStep)
+                if (end == ReplayViewEnd.OutOfStep)
                 {
                     error.WriteLine($"replay: {path} went out of step: {problem}");
                     return 1;

@@ -7,7 +7,7 @@ using Tilefall.Game.Scripting.Language;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>How showing a replay in the window ended.</summary>
-internal enum ViewEnd
+internal enum ReplayViewEnd
 {
     /// <summary>Every frame was shown and the end state is the recorded one.</summary>
     Matched,
@@ -35,7 +35,7 @@ internal static class ReplayViewer
     /// </summary>
     /// <exception cref="ReplayFileException">The replay cannot be played with this game or content.</exception>
     /// <exception cref="InvalidOperationException">Its arena could not be loaded.</exception>
-    public static ViewEnd Show(GameWindow window, MatchReplay replay, string content, string language, bool holdAtEnd, bool verbose, out string? problem, Action<MatchPlayback, ViewEnd>? ended = null)
+    public static ReplayViewEnd Show(GameWindow window, MatchReplay replay, string content, string language, bool holdAtEnd, bool verbose, out string? problem, Action<MatchPlayback, ReplayViewEnd>? ended = null)
     {
         problem = null;
         var shown = window.World;
@@ -79,10 +79,10 @@ internal static class ReplayViewer
         }
     }
 
-    private static ViewEnd Play(GameWindow window, MatchPlayback playback, ReplayBanner banner, bool holdAtEnd, Action<MatchPlayback, ViewEnd>? ended, out string? problem)
+    private static ReplayViewEnd Play(GameWindow window, MatchPlayback playback, ReplayBanner banner, bool holdAtEnd, Action<MatchPlayback, ReplayViewEnd>? ended, out string? problem)
     {
         problem = null;
-        var end = ViewEnd.Matched;
+        var end = ReplayViewEnd.Matched;
         try
         {
             while (!playback.Done)
@@ -92,22 +92,22 @@ internal static class ReplayViewer
                 playback.EndFrame();
                 if (window.Input.EscapePressed || window.ShouldClose)
                 {
-                    return ViewEnd.Left;
+                    return ReplayViewEnd.Left;
                 }
             }
             if (!playback.Matches)
             {
                 problem = $"it ended in state {playback.EndHash}, not the recorded {playback.Replay.EndHash}";
-                end = ViewEnd.OutOfStep;
+                end = ReplayViewEnd.OutOfStep;
             }
         }
         catch (ReplayOutOfStepException e)
         {
             problem = e.Message;
-            end = ViewEnd.OutOfStep;
+            end = ReplayViewEnd.OutOfStep;
         }
         ended?.Invoke(playback, end);
-        banner.moment = end == ViewEnd.Matched ? ReplayMoment.Ended : ReplayMoment.OutOfStep;
+        banner.moment = end == ReplayViewEnd.Matched ? ReplayMoment.Ended : ReplayMoment.OutOfStep;
         playback.HoldStill();
         // A second's look at the end before the game comes back, or as long as the player likes.
         for (var frames = 0; holdAtEnd || frames < 60; frames++)

@@ -23,8 +23,8 @@ public class SwitchEngineMessage : ActionBase, IAuthoringCheck
     /// <summary>Runs before any component of the scene starts: fills the unset target and method.</summary>
     protected override void OnCreated()
     {
-        target = Wiring.OrSelf(target, Object);
-        methodName = Wiring.OrName(methodName, Object);
+        target = Wiring.TargetOrSelf(target, Object);
+        methodName = Wiring.MethodOrOwnName(methodName, Object);
     }
 
     public override void OnMsg(string msg)
@@ -40,8 +40,8 @@ public class SwitchEngineMessage : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        var to = Wiring.OrSelf(target, Object);
-        string method = Wiring.OrName(methodName, Object);
+        var to = Wiring.TargetOrSelf(target, Object);
+        string method = Wiring.MethodOrOwnName(methodName, Object);
         if (AuthoringReport.Answers<bool>(to, method))
             return;
         report.Error(nameof(methodName), AuthoringReport.Unmarked<bool>(to, method) is { } unmarked

@@ -11,7 +11,7 @@ public class TranslateMessageAction : ActionBase
     public SceneObject? target;
 
     /// <summary>Runs before any component of the scene starts: an unset target becomes the own object.</summary>
-    protected override void OnCreated() => target = Wiring.OrSelf(target, Object);
+    protected override void OnCreated() => target = Wiring.TargetOrSelf(target, Object);
 
     public override void OnMsg(string msg)
     {

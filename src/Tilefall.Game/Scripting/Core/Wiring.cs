@@ -6,15 +6,15 @@ namespace Tilefall.Game.Scripting.Core;
 internal static class Wiring
 {
     /// <summary>The object itself when <paramref name="set"/> is unset.</summary>
-    public static SceneObject OrSelf(SceneObject? set, SceneObject self) => Live.Exists(set) ? set : self;
+    public static SceneObject TargetOrSelf(SceneObject? set, SceneObject self) => Live.Exists(set) ? set : self;
 
     /// <summary>The component's own transform when <paramref name="set"/> is unset.</summary>
-    public static Transform OrSelf(Transform? set, Transform self) => Live.Exists(set) ? set : self;
+    public static Transform TargetOrSelf(Transform? set, Transform self) => Live.Exists(set) ? set : self;
 
     /// <summary>The object's first child when <paramref name="set"/> is unset; null when it has none.</summary>
     public static SceneObject? OrFirstChild(SceneObject? set, SceneObject self) =>
         Live.Exists(set) ? set : self.Transform.ChildCount > 0 ? self.Transform.GetChild(0).Object : null;
 
     /// <summary>The object's name when <paramref name="method"/> is empty.</summary>
-    public static string OrName(string? method, SceneObject self) => string.IsNullOrEmpty(method) ? self.Name : method;
+    public static string MethodOrOwnName(string? method, SceneObject self) => string.IsNullOrEmpty(method) ? self.Name : method;
 }

@@ -36,8 +36,8 @@ public class sendEngineMessageAction : ActionBase, IAuthoringCheck
     /// <summary>Runs before any component of the scene starts: fills the unset target and method.</summary>
     protected override void OnCreated()
     {
-        target = Wiring.OrSelf(target, Object);
-        methodName = Wiring.OrName(methodName, Object);
+        target = Wiring.TargetOrSelf(target, Object);
+        methodName = Wiring.MethodOrOwnName(methodName, Object);
     }
 
     public override void OnMsg(string msg)
@@ -59,8 +59,8 @@ public class sendEngineMessageAction : ActionBase, IAuthoringCheck
 
     public void CheckAuthoring(AuthoringReport report)
     {
-        var to = Wiring.OrSelf(target, Object);
-        string method = Wiring.OrName(methodName, Object);
+        var to = Wiring.TargetOrSelf(target, Object);
+        string method = Wiring.MethodOrOwnName(methodName, Object);
         var (answered, takes, unmarked) = Live.Exists(argumentObject)
             ? (AuthoringReport.Answers<SceneObject>(to, method, brocast), "an object", AuthoringReport.Unmarked<SceneObject>(to, method, brocast))
             : string.IsNullOrEmpty(argument)

@@ -75,7 +75,7 @@ public class SetActiveAction : SetActiveActionBase
 {
     public SceneObject? target;
 
-    public override SceneObject? getTarget() => Wiring.OrSelf(target, Object);
+    public override SceneObject? getTarget() => Wiring.TargetOrSelf(target, Object);
 }
 
 /// <summary>Shows or hides the object an <see cref="ObjectRef"/> holds, read on every message.</summary>

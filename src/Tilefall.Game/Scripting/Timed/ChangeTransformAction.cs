@@ -39,7 +39,7 @@ public class ChangeTransformAction : SetTimerAction, IAuthoringCheck
     private bool reported;
 
     /// <summary>Runs before any component of the scene starts: an unset subject becomes the own object.</summary>
-    protected override void OnCreated() => obj = Wiring.OrSelf(obj, Transform);
+    protected override void OnCreated() => obj = Wiring.TargetOrSelf(obj, Transform);
 
     protected override void BeforeTimer(string msg, bool begins)
     {

@@ -30,7 +30,7 @@ public class SinMove2 : ActionBase, IAuthoringCheck
     private bool reported;
 
     /// <summary>Runs before any component of the scene starts: an unset subject becomes the own object.</summary>
-    protected override void OnCreated() => obj = Wiring.OrSelf(obj, Transform);
+    protected override void OnCreated() => obj = Wiring.TargetOrSelf(obj, Transform);
 
     public override void OnMsg(string msg)
     {
