@@ -21,8 +21,8 @@ internal sealed class TextCache : IDisposable
     private const int One = 1;
     private const int FuncAdd = 0x8006;
 
-    private readonly Dictionary<Key, Entry> _entries = new(KeyComparer.Instance);
-    private readonly List<Key> _stale = new(64);
+    private readonly Dictionary<TextLook, Entry> _entries = new(LookComparer.Instance);
+    private readonly List<TextLook> _stale = new(64);
     private long _frame;
 
     /// <summary>Pictures held now.</summary>
@@ -35,7 +35,7 @@ internal sealed class TextCache : IDisposable
     /// The picture of a block of text, made with <paramref name="draw"/> (which draws it with its top-left
     /// corner at the origin) when it is not held yet. Call only outside 3D drawing.
     /// </summary>
-    public Entry Get(in Key key, Vector2 size, Action<Key> draw)
+    public Entry Get(in TextLook key, Vector2 size, Action<TextLook> draw)
     {
         if (_entries.TryGetValue(key, out var entry))
         {
@@ -108,7 +108,7 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>What a picture shows: the text, its size, colours and rim, and the alignment of its lines.</summary>
-    internal readonly record struct Key(string Text, float Size, RayColor Fill, RayColor Rim, float RimWidth, int LineAlign);
+    internal readonly record struct TextLook(string Text, float Size, RayColor Fill, RayColor Rim, float RimWidth, int LineAlign);
 
     internal sealed class Entry(RenderTexture2D target, int width, int height)
     {
@@ -122,15 +122,15 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>Compares texts by their characters, so a text rebuilt with the same words finds its picture.</summary>
-    private sealed class KeyComparer : IEqualityComparer<Key>
+    private sealed class LookComparer : IEqualityComparer<TextLook>
     {
-        public static readonly KeyComparer Instance = new();
+        public static readonly LookComparer Instance = new();
 
-        public bool Equals(Key x, Key y) =>
+        public bool Equals(TextLook x, TextLook y) =>
             x.Size == y.Size && x.RimWidth == y.RimWidth && x.LineAlign == y.LineAlign
             && Same(x.Fill, y.Fill) && Same(x.Rim, y.Rim) && string.Equals(x.Text, y.Text, StringComparison.Ordinal);
 
-        public int GetHashCode(Key k) =>
+        public int GetHashCode(TextLook k) =>
             HashCode.Combine(string.GetHashCode(k.Text, StringComparison.Ordinal), k.Size, k.Fill.R, k.Fill.G, k.Fill.B, k.Fill.A, k.LineAlign);
 
         private static bool Same(RayColor a, RayColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;

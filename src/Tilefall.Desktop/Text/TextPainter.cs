@@ -13,7 +13,7 @@ namespace Tilefall.Desktop.Text;
 internal sealed class TextPainter(TextFonts fonts) : IFontMetrics
 {
     private TextCache? _cache;
-    private Action<TextCache.Key>? _drawPicture;
+    private Action<TextCache.TextLook>? _drawPicture;
 
     public TextFonts Fonts { get; } = fonts;
 
@@ -72,7 +72,7 @@ internal sealed class TextPainter(TextFonts fonts) : IFontMetrics
         };
         var fill = Palette.ToRaylib(colour);
         var rim = RimFor(colour, size);
-        var key = new TextCache.Key(text, size, fill, Palette.TextRim with { A = fill.A }, rim, Horizontal(align));
+        var key = new TextCache.TextLook(text, size, fill, Palette.TextRim with { A = fill.A }, rim, Horizontal(align));
         if (direct || _cache is null)
         {
             DrawBlock(key, new Vector2(MathF.Round(left), MathF.Round(top)), block.X);
@@ -98,7 +98,7 @@ internal sealed class TextPainter(TextFonts fonts) : IFontMetrics
     }
 
     /// <summary>The lines of a block with its top-left corner at a point, each aligned across the block's width.</summary>
-    private void DrawBlock(in TextCache.Key key, Vector2 topLeft, float blockWidth)
+    private void DrawBlock(in TextCache.TextLook key, Vector2 topLeft, float blockWidth)
     {
         var row = 0;
         foreach (var line in new Lines(key.Text))
