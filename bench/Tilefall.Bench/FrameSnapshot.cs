@@ -5,6 +5,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Simulation;
 
 namespace Tilefall.Bench;
 

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Simulation;
 
 namespace Tilefall.Soak;
 

@@ -1,5 +1,6 @@
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Simulation;
 
 namespace Tilefall.Desktop.Commands;
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Simulation;
 
 namespace Tilefall.Desktop.Commands;
 

@@ -4,6 +4,7 @@ using System.Text;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Simulation;
 
 namespace Tilefall.Desktop.Commands;
 

@@ -2,6 +2,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Simulation;
 
 namespace Tilefall.Game.Hosting;
 

@@ -1,5 +1,6 @@
 using Tilefall.Game.Arena;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Simulation;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Hosting;

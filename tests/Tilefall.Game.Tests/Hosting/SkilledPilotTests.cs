@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Simulation;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Hosting;

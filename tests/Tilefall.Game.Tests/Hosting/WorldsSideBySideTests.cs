@@ -1,6 +1,7 @@
 using Tilefall.Engine.Core;
 using Tilefall.Game.Hosting;
 using Tilefall.Game.Replay;
+using Tilefall.Game.Simulation;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Hosting;

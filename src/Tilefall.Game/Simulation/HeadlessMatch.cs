@@ -4,9 +4,10 @@ using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Hosting;
 using Tilefall.Game.Progress;
 
-namespace Tilefall.Game.Hosting;
+namespace Tilefall.Game.Simulation;
 
 /// <summary>How the player's character is steered in a headless match.</summary>
 public enum PlayerMode

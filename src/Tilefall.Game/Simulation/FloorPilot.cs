@@ -2,7 +2,7 @@ using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Game.Arena;
 
-namespace Tilefall.Game.Hosting;
+namespace Tilefall.Game.Simulation;
 
 /// <summary>
 /// The scripted player of headless matches and of steered screenshots: every frame it heads the player for the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Game.Arena;
 
-namespace Tilefall.Game.Hosting;
+namespace Tilefall.Game.Simulation;
 
 /// <summary>
 /// A player who knows the game, for headless matches. It steers the wanted heading every frame, as a finger would,
