@@ -318,6 +318,7 @@ public sealed partial class World : IDisposable
                         world.DestroyNow(o);
                 }
             });
+            EndResources();
             objectPhysics?.Dispose();
             Log.Dispose();
         }
