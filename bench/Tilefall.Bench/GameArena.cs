@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Physics;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Hosting;
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tilefall.Desktop.Host;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;

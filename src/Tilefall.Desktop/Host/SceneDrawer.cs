@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Physics;
 using Tilefall.Engine.Rendering;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;

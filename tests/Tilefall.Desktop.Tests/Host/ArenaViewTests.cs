@@ -1,4 +1,5 @@
 using Tilefall.Desktop.Host;
+using Tilefall.Engine.Physics;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
 using RayColor = Raylib_cs.Color;

@@ -3,6 +3,7 @@ using Tilefall.Desktop.Host;
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Language;
 using EngineRect = Tilefall.Engine.Rendering.Rect;

@@ -25,7 +25,7 @@ public sealed class StoreNoticeTests : IDisposable
         Directory.CreateDirectory(journal);
         using var world = new World(log: new Log { ToConsole = false });
         using var store = KeyStore.Open(data, _ => { });
-        world.Store = store;
+        world.SetResource(store);
         Assert.NotNull(store.Problem);
         using var hosted = Hosted.Open(world);
 

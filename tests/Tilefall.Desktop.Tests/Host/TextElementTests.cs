@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Scripting.Language;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 
