@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Hosting;
 using Tilefall.Game.Simulation;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using RayColor = Raylib_cs.Color;
 using Raylib_cs;
 using Tilefall.Engine.Ads;
-using RayColor = Raylib_cs.Color;
+using Tilefall.Engine.Core;
 
 namespace Tilefall.Desktop.Drawing;
 
@@ -19,9 +20,14 @@ internal sealed class AdOverlay(TextPainter text)
     /// <summary>Seconds a rewarded video plays before it has been watched to the end.</summary>
     public const float VideoLength = 5f;
 
+    // What the window shows for a world given no ads: a screen of a network nobody uses, so nothing ever opens on it.
+    private readonly AdScreen _none = new AdNetwork().Screen;
     private double _now;
     private AdUnit? _shown;
     private double _shownSince;
+
+    /// <summary>What the world's ads have on screen; an empty screen for a world given no ads.</summary>
+    public AdScreen ScreenOf(World world) => world.FindResource<AdService>()?.Network.Screen ?? _none;
 
     /// <summary>Whether a full-screen ad is open and takes the pointer.</summary>
     public static bool TakesPointer(AdScreen screen) => screen.IsFullScreenOpen;

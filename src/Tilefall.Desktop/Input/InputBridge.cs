@@ -124,7 +124,7 @@ internal sealed class InputBridge
     public void Feed(World world)
     {
         var feed = world.Input.Feed;
-        var screen = world.Ads.Screen;
+        var screen = _ads.ScreenOf(world);
         FeedKeys(world, feed, screen);
 
         var mouse = Raylib.GetMousePosition();
@@ -163,7 +163,7 @@ internal sealed class InputBridge
     private void Button(World world, MouseButton button, bool down, Vector2 topLeft)
     {
         var feed = world.Input.Feed;
-        var screen = world.Ads.Screen;
+        var screen = _ads.ScreenOf(world);
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         if (AdOverlay.TakesPointer(screen))

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 
 namespace Tilefall.Desktop.Window;
 
@@ -284,7 +285,7 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public ScreenCapture? Present(bool capture = false, string? savePath = null)
     {
-        Ads.Advance(World.Ads.Screen, _step);
+        Ads.Advance(Ads.ScreenOf(World), _step);
         _list.Gather(World);
         Sounds.Enabled = World.Audio.Enabled;
         Sounds.Update(World.Audio.Voices);
@@ -337,7 +338,7 @@ internal sealed class GameWindow : IDisposable
         {
             Scene.DrawDebugLines(World, view);
         }
-        Ads.Draw(World.Ads.Screen, width, height);
+        Ads.Draw(Ads.ScreenOf(World), width, height);
         _notice.Draw(World.Store?.Problem, width, height);
     }
 

@@ -3,6 +3,7 @@ namespace Tilefall.Engine.Core;
 public sealed partial class World
 {
     private readonly Dictionary<Type, object> resources = [];
+    private readonly List<IDisposable> ending = [];
 
     /// <summary>
     /// This world's one <typeparamref name="T"/>, made on first ask and kept for the world's life (across scene
@@ -14,7 +15,7 @@ public sealed partial class World
         if (!resources.TryGetValue(typeof(T), out var found))
         {
             found = new T();
-            resources[typeof(T)] = found;
+            Keep(typeof(T), found);
         }
         return (T)found;
     }
@@ -25,16 +26,33 @@ public sealed partial class World
         resources.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
     /// <summary>
-    /// Makes <paramref name="value"/> this world's one <typeparamref name="T"/> (a component that is the one of its
-    /// kind in its world, such as the match settings); null forgets it.
+    /// Makes <paramref name="value"/> this world's one <typeparamref name="T"/>: a component that is the one of its
+    /// kind in its world (the match settings), or a service the host gives the world (the progress store, the ads,
+    /// the objects' physics). One that is <see cref="IDisposable"/> ends with the world, after its objects, the last
+    /// given first. Null forgets the one held, which then no longer ends with the world.
     /// </summary>
     public void SetResource<T>(T? value)
         where T : class
     {
-        if (value is null)
-            resources.Remove(typeof(T));
-        else
-            resources[typeof(T)] = value;
+        if (resources.Remove(typeof(T), out var before) && before is IDisposable disposable)
+            ending.Remove(disposable);
+        if (value is not null)
+            Keep(typeof(T), value);
+    }
+
+    private void Keep(Type type, object value)
+    {
+        resources[type] = value;
+        if (value is IDisposable disposable && !ending.Contains(disposable))
+            ending.Add(disposable);
+    }
+
+    /// <summary>Ends the resources that end with the world, the last given first.</summary>
+    private void EndResources()
+    {
+        for (int i = ending.Count - 1; i >= 0; i--)
+            ending[i].Dispose();
+        ending.Clear();
     }
 
     /// <summary>

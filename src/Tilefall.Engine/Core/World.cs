@@ -1,6 +1,6 @@
 namespace Tilefall.Engine.Core;
 
-/// <summary>A service the world calls once at every frame boundary, before input and starts (the ad network's event pump).</summary>
+/// <summary>A service the world calls once at every frame boundary, before starts (input and gestures, an ad network's event pump).</summary>
 public interface IFrameService
 {
     void OnFrameBoundary(World world);
@@ -321,7 +321,7 @@ public sealed partial class World : IDisposable
                         world.DestroyNow(o);
                 }
             });
-            objectPhysics?.Dispose();
+            EndResources();
             Log.Dispose();
         }
         finally

@@ -19,7 +19,7 @@ public sealed class ObjectPhysics : IPhysicsStepper, IContactListener, IDisposab
     private readonly List<ContactBegin> begun = [];
 
     /// <summary>The physics of <paramref name="world"/>, with the layers of its content folder.</summary>
-    public ObjectPhysics(Core.World world)
+    private ObjectPhysics(Core.World world)
     {
         this.world = world;
         var layers = world.Settings<PhysicsLayers>();
@@ -34,8 +34,19 @@ public sealed class ObjectPhysics : IPhysicsStepper, IContactListener, IDisposab
     /// <summary>The simulation itself (bodies, layers, settings).</summary>
     public PhysicsWorld World { get; }
 
-    /// <summary>The object physics of <paramref name="world"/>, made on first use.</summary>
-    public static ObjectPhysics Of(Core.World world) => world.ObjectPhysics;
+    /// <summary>
+    /// The object physics of <paramref name="world"/>, made on first use and given to it: the world keeps it, steps it
+    /// (unless it was given another stepper) and ends it with itself.
+    /// </summary>
+    public static ObjectPhysics Of(Core.World world)
+    {
+        if (world.FindResource<ObjectPhysics>() is { } given)
+            return given;
+        var made = new ObjectPhysics(world);
+        world.SetResource(made);
+        world.Physics ??= made;
+        return made;
+    }
 
     /// <summary>
     /// The nearest collider along a ray within <paramref name="maxDistance"/> whose object's layer is in

@@ -1,5 +1,6 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Scripting.Language;
 
 namespace Tilefall.Game.Arena;

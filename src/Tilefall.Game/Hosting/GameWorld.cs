@@ -1,3 +1,4 @@
+using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Physics;
 using Tilefall.Engine.Scenes;
@@ -25,7 +26,7 @@ public sealed record GameWorldOptions
 
 /// <summary>
 /// A world wired the way the game runs it: the settings and the scenes of one content folder with the game's
-/// component types and named assets, the physics of its objects, and the key-value store in a data folder. Every
+/// component types and named assets, the physics of its objects, the key-value store in a data folder, and the ads. Every
 /// host and every test of the game builds its world here — <c>play</c>, <c>screenshot</c>, <c>simulate</c> and the
 /// game's tests — so a match plays the same in each.
 /// </summary>
@@ -88,9 +89,10 @@ public sealed class GameWorld : IDisposable
             // Each run's lines begin with the build that wrote them: a log sent in with a problem says which game it came from.
             log.AttachFile(Path.Combine(data, LogFileName), heading: $"Tilefall {GameVersion.Full}");
             world.Scenes.Source = scenes;
-            world.Store = KeyStore.Open(data, log.Write);
+            world.SetResource(KeyStore.Open(data, log.Write));
             // Made now rather than by the first body, so stepping is in place before any scene loads.
-            _ = world.ObjectPhysics;
+            ObjectPhysics.Of(world);
+            AdService.GiveTo(world);
             ReportMissingLayers(world);
         }
         catch

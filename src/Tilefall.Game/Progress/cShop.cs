@@ -2,6 +2,7 @@ using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Storage;
 
 namespace Tilefall.Game.Progress;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Ads;
 
 namespace Tilefall.Game.Progress;

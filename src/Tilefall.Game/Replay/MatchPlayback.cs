@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
+using Tilefall.Engine.Storage;
 
 namespace Tilefall.Game.Replay;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Progress;
 

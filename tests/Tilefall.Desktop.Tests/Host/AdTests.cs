@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Arena;
 
@@ -214,6 +215,7 @@ public sealed class AdTests
     private static World Network(out AdNetwork ads)
     {
         var world = new World();
+        AdService.GiveTo(world);
         ads = world.Ads;
         ads.LoadSeconds = 0;
         ads.Initialize(Application);

@@ -1,6 +1,7 @@
+using RayColor = Raylib_cs.Color;
+using Tilefall.Engine.Physics;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
-using RayColor = Raylib_cs.Color;
 
 namespace Tilefall.Desktop.Tests.Host;
 

@@ -1,6 +1,6 @@
+using RayColor = Raylib_cs.Color;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
-using RayColor = Raylib_cs.Color;
 
 namespace Tilefall.Desktop.Tests.Host;
 
@@ -24,7 +24,7 @@ public sealed class StoreNoticeTests : IDisposable
         Directory.CreateDirectory(journal);
         using var world = new World(log: new Log { ToConsole = false });
         using var store = KeyStore.Open(data, _ => { });
-        world.Store = store;
+        world.SetResource(store);
         Assert.NotNull(store.Problem);
         using var hosted = Hosted.Open(world);
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using EngineColor = Tilefall.Engine.Rendering.Color;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Scripting.Language;
-using EngineColor = Tilefall.Engine.Rendering.Color;
 
 namespace Tilefall.Desktop.Tests.Host;
 

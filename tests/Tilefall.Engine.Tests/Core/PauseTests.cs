@@ -222,6 +222,7 @@ public sealed class PauseTests : IDisposable
     {
         using var world = new World();
         var scene = new Scene(world);
+        AdService.GiveTo(world);
         var ads = world.Ads;
         ads.LoadSeconds = 0.5;
         ads.Initialize(AdFixture.AppId);

@@ -52,6 +52,55 @@ public sealed class WorldStateTests
         Assert.Null(a.FindResource<RunningWitness>());
     }
 
+    /// <summary>A service that notes when it ends, and what its world's objects had done by then.</summary>
+    private sealed class Ending(List<string> said, string name) : IDisposable
+    {
+        public int Ends;
+
+        public void Dispose()
+        {
+            Ends++;
+            said.Add(name);
+        }
+    }
+
+    private sealed class OtherEnding(List<string> said) : IDisposable
+    {
+        public void Dispose() => said.Add("other");
+    }
+
+    private sealed class Forgotten(List<string> said) : IDisposable
+    {
+        public void Dispose() => said.Add("forgotten");
+    }
+
+    /// <summary>Says its end into the world's list, so the test sees whether the services were still there.</summary>
+    private sealed class EndWitness : Component
+    {
+        protected internal override void OnDestroyed() => World.FindResource<List<string>>()!.Add("object");
+    }
+
+    [Fact]
+    public void Services_given_a_world_end_with_it_after_its_objects_the_last_given_first_and_a_forgotten_one_not_at_all()
+    {
+        var said = new List<string>();
+        var world = new World();
+        world.SetResource(said);
+        world.CreateObject("witness").Add<EndWitness>();
+        var first = new Ending(said, "first");
+        world.SetResource(first);
+        world.SetResource(new OtherEnding(said));
+        world.SetResource(new Forgotten(said));
+        world.SetResource<Forgotten>(null);
+        // Given again: it is now the last given, and still ends once.
+        world.SetResource(first);
+
+        world.Dispose();
+
+        Assert.Equal(["object", "first", "other"], said);
+        Assert.Equal(1, first.Ends);
+    }
+
     [Fact]
     public void Every_callback_runs_with_its_own_world_running_even_when_another_world_ran_last_on_the_thread()
     {

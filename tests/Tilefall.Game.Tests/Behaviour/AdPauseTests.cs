@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilefall.Engine.Ads;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Tests.Support;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Physics;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Scripting.Language;
 using Tilefall.Game.Tests.Support;

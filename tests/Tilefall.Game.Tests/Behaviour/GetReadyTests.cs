@@ -1,4 +1,5 @@
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Tests.Support;
 

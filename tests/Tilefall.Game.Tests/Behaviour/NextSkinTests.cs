@@ -1,4 +1,5 @@
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Language;
@@ -28,7 +29,7 @@ public sealed class NextSkinTests : IDisposable
         var prices = shop.m_go_items.Select(i => i.m_price_point).ToList();
 
         Assert.Equal($"下一个皮肤 10000 / {prices.Min()} pt", Line(run));
-        run.World.Store.SetString(DisplayLanguage.Key, DisplayLanguage.English);
+        run.World.Store!.SetString(DisplayLanguage.Key, DisplayLanguage.English);
         run.Seconds(0.05f);
         Assert.Equal($"Next skin 10000 / {prices.Min()} pt", Line(run));
 
@@ -54,7 +55,7 @@ public sealed class NextSkinTests : IDisposable
     {
         using var run = new ArenaRun(data: data);
         run.World.Store!.SetInt(cGamePlay.PointKey, 25);
-        run.World.Store.SetString(DisplayLanguage.Key, DisplayLanguage.English);
+        run.World.Store!.SetString(DisplayLanguage.Key, DisplayLanguage.English);
         run.Load(run.World.Scenes.IndexOf("shop"));
         run.Seconds(0.1f);
         var catalogue = run.World.FindFirst<cShop>()!.m_go_items.OrderBy(i => i.m_price_point).ToList();

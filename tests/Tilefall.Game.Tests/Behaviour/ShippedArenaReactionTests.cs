@@ -4,6 +4,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Effects;
 using Tilefall.Engine.Physics;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Tests.Support;
 

@@ -1,5 +1,6 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Language;
@@ -237,7 +238,7 @@ public sealed class SkinScreensTests : IDisposable
         Assert.Null(run.World.Find("bought panel"));
         Assert.True(shop.m_go_grp_character.ActiveSelf);
         Assert.Equal(wear ? item : chosen, cGamePlay.Instance!.SkinName);
-        Assert.Equal(wear ? item : chosen, run.World.Store.GetString(cGamePlay.SkinNameKey));
+        Assert.Equal(wear ? item : chosen, run.World.Store!.GetString(cGamePlay.SkinNameKey));
         Assert.Equal(cGamePlay.Instance.m_lst_skin_unlock.IndexOf(cGamePlay.Instance.SkinName), cGamePlay.Instance.SkinIndex);
         Assert.Empty(run.Problems);
     }

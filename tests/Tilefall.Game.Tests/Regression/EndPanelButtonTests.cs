@@ -1,6 +1,7 @@
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Replay;
 using Tilefall.Game.Tests.Support;

@@ -1,3 +1,4 @@
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Replay;
 using Tilefall.Game.Tests.Support;
 

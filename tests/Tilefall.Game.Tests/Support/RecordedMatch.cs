@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilefall.Engine.Ads;
 using Tilefall.Engine.Input;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Ads;

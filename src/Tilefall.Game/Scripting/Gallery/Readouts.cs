@@ -2,6 +2,7 @@ using Tilefall.Engine.Animation;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Scripting.Conditions;
 using Tilefall.Game.Scripting.Values;
 

@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Storage;
 
 namespace Tilefall.Game.Scripting.Language;
 

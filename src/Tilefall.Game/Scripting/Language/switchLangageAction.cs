@@ -1,3 +1,4 @@
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Scripting.Core;
 
 namespace Tilefall.Game.Scripting.Language;

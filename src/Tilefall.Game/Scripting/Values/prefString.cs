@@ -1,4 +1,5 @@
 using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Scripting.Core;
 
 namespace Tilefall.Game.Scripting.Values;

@@ -2,6 +2,7 @@ using Tilefall.Engine.Assets;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Storage;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Tests.Support;
@@ -83,8 +84,8 @@ public sealed class GalleryTests : IDisposable
 
         Assert.Equal(["renderer.enabled=enable;False"], run.Lines.Where(l => l.StartsWith("renderer.", StringComparison.Ordinal)));
         Assert.Empty(run.Problems);
-        Assert.Equal(12, run.World.Store.GetInt("gallery-number"));
-        Assert.Equal(2.5f, run.World.Store.GetFloat("gallery-float"));
+        Assert.Equal(12, run.World.Store!.GetInt("gallery-number"));
+        Assert.Equal(2.5f, run.World.Store!.GetFloat("gallery-float"));
     }
 
     [Fact]
