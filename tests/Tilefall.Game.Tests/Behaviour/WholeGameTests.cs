@@ -79,7 +79,7 @@ public sealed class WholeGameTests : IDisposable
             // The first press on a fresh store shows English.
             run.Press("language button");
             Assert.Equal("Play", PlayCaption(run));
-            Assert.Equal($"Score: {Player.WinBonus}pt", Text(run, "score text"));
+            Assert.Equal($"Score: {left + Player.WinBonus}pt", Text(run, "score text"));
             Assert.Empty(run.Problems);
         }
 
