@@ -422,10 +422,10 @@ def disc_arena():
     rng = random.Random(2)
     radius = 9.5
     cells = [(x, z) for x in range(-10, 11) for z in range(-10, 11) if math.hypot(x, z) <= radius]
-    # Rings around a point four tiles west of the middle: the east goes first and the floor shrinks westward, so
+    # Rings around a point five tiles west of the middle: the east goes first and the floor shrinks westward, so
     # the tiles that fall last are not under the middle of what stands, where a player who only heads for the
-    # middle keeps being drawn (and the bots crowd).
-    tiles = ring_delays(cells, (-4, 0), 10.0, 7.5, 2.0, rng)
+    # middle keeps being drawn (and the bots crowd). Four tiles west left the middle nearer the last tiles.
+    tiles = ring_delays(cells, (-5, 0), 10.0, 7.5, 2.0, rng)
     # Each pillar on one tile, as wide as the tile's face allows.
     pillars = [((sx * 3, sz * 3), (0.9, 1.5, 0.9), (0, 0)) for sz in (1, -1) for sx in (1, -1)]
     navigate = [(round(6 * math.cos(a), 2), round(6 * math.sin(a), 2)) for a in [i * math.pi / 4 for i in range(8)]]
@@ -501,7 +501,7 @@ def cross_arena():
 
 
 TUNING_DISC = {
-    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 60, "attackForce": 300,
+    "walkSpeed": 2, "playerSpeed": 2, "maxSpeed": 8, "bumperForce": 45, "attackForce": 300,
     "turnSpeed": 2.5, "force": 5, "roi": 5, "navigateDistance": 9, "reachDistance": 1,
     "spawnNum": 12, "spawnRange": 0.5,
 }

@@ -79,7 +79,7 @@ public sealed class SimulateCommandTests
         Assert.All(tables, t => Assert.Equal(tables[0], t));
         // Pinned: a change to the game, the engine or the content that alters this outcome says so in its commit
         // (and refreshes the figures in docs/simulate.md).
-        Assert.Equal("     1  crunchy_leaf                    60.0      9          9             0     7       0", tables[0].Split('\n')[2]);
+        Assert.Equal("     1  you (player)                    63.8      5          4             1     1     110", tables[0].Split('\n')[2]);
     }
 
     [Theory]
