@@ -9,9 +9,9 @@ here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 arenas=$("$root/scripts/arenas.sh" "$root/content/build.yaml")
 shot() { dotnet run -c Release --no-build --project "$root/src/Tilefall.Desktop" -- screenshot --steer "$@"; }
-arenas=1
-[ "${1:-}" = --menus ] && arenas=0
-[ "$arenas" = 1 ] && for size in 1280x720 720x1280; do
+with_arenas=1
+[ "${1:-}" = --menus ] && with_arenas=0
+[ "$with_arenas" = 1 ] && for size in 1280x720 720x1280; do
   w=${size%x*} h=${size#*x}
   for arena in $arenas; do
     for moment in early:260 mid:2700 end:7200; do
