@@ -40,6 +40,12 @@ public sealed class NextSkin : Component
     /// <summary>The line in English: {0} the points, {1} the price.</summary>
     public string englishText = "{0} / {1} pt";
 
+    /// <summary>The line in Chinese once the points reach the price ({0} the points, {1} the price); when empty, <see cref="chineseText"/>.</summary>
+    public string chineseAffordable = "";
+
+    /// <summary>The line in English once the points reach the price; when empty, <see cref="englishText"/>.</summary>
+    public string englishAffordable = "";
+
     /// <summary>What shows once every skin is owned, in Chinese (nothing unless scene data says).</summary>
     public string chineseAllOwned = "";
 
@@ -93,8 +99,14 @@ public sealed class NextSkin : Component
         shownPoints = points;
         shownPrice = price;
         shownEnglish = english;
+        // "110 / 10 pt" reads as a sum still to make: once the points are enough, the line says so.
+        string line = points >= price
+            ? english ? Or(englishAffordable, englishText) : Or(chineseAffordable, chineseText)
+            : english ? englishText : chineseText;
         label.text = price == 0
             ? english ? englishAllOwned : chineseAllOwned
-            : string.Format(CultureInfo.InvariantCulture, english ? englishText : chineseText, points, price);
+            : string.Format(CultureInfo.InvariantCulture, line, points, price);
     }
+
+    private static string Or(string text, string fallback) => text.Length > 0 ? text : fallback;
 }

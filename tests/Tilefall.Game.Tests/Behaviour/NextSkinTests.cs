@@ -28,10 +28,10 @@ public sealed class NextSkinTests : IDisposable
         var shop = run.World.FindFirst<cShop>()!;
         var prices = shop.m_go_items.Select(i => i.m_price_point).ToList();
 
-        Assert.Equal($"下一个皮肤 10000 / {prices.Min()} pt", Line(run));
+        Assert.Equal(Expected(10_000, prices.Min(), english: false), Line(run));
         run.World.Store!.SetString(DisplayLanguage.Key, DisplayLanguage.English);
         run.Seconds(0.05f);
-        Assert.Equal($"Next skin 10000 / {prices.Min()} pt", Line(run));
+        Assert.Equal(Expected(10_000, prices.Min(), english: true), Line(run));
 
         int points = 10_000;
         var left = prices.ToList();
@@ -43,7 +43,7 @@ public sealed class NextSkinTests : IDisposable
             left.Remove(item.m_price_point);
             run.Seconds(0.05f);
             Assert.Equal(points, cGamePlay.Instance!.Point);
-            Assert.Equal(left.Count == 0 ? "" : $"Next skin {points} / {left.Min()} pt", Line(run));
+            Assert.Equal(left.Count == 0 ? "" : Expected(points, left.Min(), english: true), Line(run));
         }
     }
 
@@ -70,8 +70,14 @@ public sealed class NextSkinTests : IDisposable
         run.Seconds(0.2f);
 
         int expectedPrice = catalogue.First(i => !cGamePlay.Instance!.m_lst_skin_unlock.Contains(i.m_name)).m_price_point;
-        Assert.Equal($"Next skin {cGamePlay.Instance!.Point} / {expectedPrice} pt", Line(run));
+        // 25 points: enough for the cheapest (10), not for the next (30), which the line then counts toward.
+        Assert.Equal(Expected(cGamePlay.Instance!.Point, expectedPrice, english: true), Line(run));
+        Assert.Equal(ownsTheCheapest ? "Next skin 25 / 30 pt" : "Enough for a new skin!", Line(run));
     }
+
+    private static string Expected(int points, int price, bool english) => points >= price
+        ? english ? "Enough for a new skin!" : "积分够买新皮肤了！"
+        : english ? $"Next skin {points} / {price} pt" : $"下一个皮肤 {points} / {price} pt";
 
     /// <summary>The end panel lists the prices itself (an arena has no shop): they must be the shop's, skin for skin.</summary>
     [Fact]
