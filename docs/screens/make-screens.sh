@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Makes the arena screenshots of this folder: each arena of the build list (scripts/arenas.sh) wide (1280 x 720) and upright (720 x 1280), early (the
 # player greets as the match begins), mid-match and at the end panel, seed 1, where the player is knocked out, and
-# seed 3 of arena 2, where it wins; all in Chinese (a new store's language), and arena 2's again in English (-en);
+# seed 2 of arena 2, where it wins; all in Chinese (a new store's language), and arena 2's again in English (-en);
 # then the menu and the shop (docs/menus.md). With --menus only the menu and the shop.
 # Needs an X display (DISPLAY, or run under xvfb-run) and a Release build.
 set -euo pipefail
@@ -22,8 +22,8 @@ with_arenas=1
       fi
     done
   done
-  shot --scene arena2 --seed 3 --frames 7200 --width "$w" --height "$h" --out "$here/arena2-win-seed3-$size.png"
-  shot --scene arena2 --seed 3 --frames 7200 --width "$w" --height "$h" --store language=english --out "$here/arena2-win-seed3-en-$size.png"
+  shot --scene arena2 --seed 2 --frames 7200 --width "$w" --height "$h" --out "$here/arena2-win-seed2-$size.png"
+  shot --scene arena2 --seed 2 --frames 7200 --width "$w" --height "$h" --store language=english --out "$here/arena2-win-seed2-en-$size.png"
 done
 # The menu and the shop in both languages and both shapes, and the menu in the smallest window (docs/menus.md):
 # 540 frames, one whole turn of the preview, so it faces the camera; 250 points to show and spend.
