@@ -52,10 +52,14 @@ one() {
   elif ! "$game" replay "$file" --headless >"$dir/headless.log" 2>&1; then
     verdict="headless: $(tail -1 "$dir/headless.log")"
   else
-    timeout 240 "$game" replay "$file" --data-dir "$dir/data" >"$dir/window.log" 2>&1 &
+    # The window shows the match at its own pace, paused stretches included: a minute more than it lasted.
+    local recorded
+    recorded=$(awk '/^frames /{print $2; exit}' "$file")
+    local limit=$(( recorded / 60 + 60 ))
+    timeout $(( limit + 10 )) "$game" replay "$file" --data-dir "$dir/data" >"$dir/window.log" 2>&1 &
     local shown=$!
     local waited=0
-    until grep -q "as recorded\|out of step\|not the recorded" "$dir/window.log" 2>/dev/null || (( waited > 230 )); do
+    until grep -q "as recorded\|out of step\|not the recorded" "$dir/window.log" 2>/dev/null || (( waited > limit )); do
       sleep 1; waited=$(( waited + 1 ))
     done
     kill "$shown" 2>/dev/null || true
