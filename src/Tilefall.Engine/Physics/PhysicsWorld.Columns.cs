@@ -10,6 +10,11 @@ public sealed partial class PhysicsWorld
     // thousands of tiles) tests only the shapes whose bounds cover its column: a grid over the layers' shapes, made
     // again when a query finds the world changed since (a body of those layers moving in a step, a body placed, added,
     // removed, reshaped or moved to another layer). A resting floor keeps its grid from step to step.
+    // How far past its bounds a shape still counts as covering a column.
+    private const float ColumnMargin = 1e-3f;
+
+    // The layers' shapes as the last build found them, walked again by both of its passes.
+    private readonly List<RigidBodyShape> columnSources = [];
     private RigidBodyShape[] columnShapes = [];
     private int[] columnStarts = [];
     private int[] columnFill = [];
@@ -44,14 +49,13 @@ public sealed partial class PhysicsWorld
         if (cell < 0)
             return false;
         JVector o = origin.ToJ(), d = dir.ToJ();
-        const float Margin = 1e-3f;
         for (int i = columnStarts[cell], end = columnStarts[cell + 1]; i < end; i++)
         {
             var shape = columnShapes[i];
             // Only a shape whose bounds hold the column can be met; then the tree's own test of the shape, and its rule
             // for a ray that starts inside one (no normal: skipped).
             var b = shape.WorldBoundingBox;
-            if (origin.X < b.Min.X - Margin || origin.X > b.Max.X + Margin || origin.Z < b.Min.Z - Margin || origin.Z > b.Max.Z + Margin)
+            if (origin.X < b.Min.X - ColumnMargin || origin.X > b.Max.X + ColumnMargin || origin.Z < b.Min.Z - ColumnMargin || origin.Z > b.Max.Z + ColumnMargin)
                 continue;
             if (shape.RayCast(o, d, out var normal, out float lambda) && lambda < maxLambda && normal != JVector.Zero)
                 return true;
@@ -70,8 +74,7 @@ public sealed partial class PhysicsWorld
         movedLayers = 0;
         columnsMask = layerMask;
         columnsLayout = layout;
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, area = 0f;
-        int count = 0;
+        columnSources.Clear();
         for (uint mask = unchecked((uint)layerMask); mask != 0; mask &= mask - 1)
         {
             var list = layerBodies[BitOperations.TrailingZeroCount(mask)];
@@ -80,23 +83,26 @@ public sealed partial class PhysicsWorld
                 var shapes = list[i].Shapes;
                 for (int k = 0; k < shapes.Count; k++)
                 {
-                    if (shapes[k].Native is not { } shape)
-                        continue;
-                    var b = shape.WorldBoundingBox;
-                    minX = MathF.Min(minX, b.Min.X);
-                    minZ = MathF.Min(minZ, b.Min.Z);
-                    maxX = MathF.Max(maxX, b.Max.X);
-                    maxZ = MathF.Max(maxZ, b.Max.Z);
-                    area += (b.Max.X - b.Min.X) * (b.Max.Z - b.Min.Z);
-                    count++;
+                    if (shapes[k].Native is { } shape)
+                        columnSources.Add(shape);
                 }
             }
         }
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, area = 0f;
+        int count = columnSources.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = columnSources[i].WorldBoundingBox;
+            minX = MathF.Min(minX, b.Min.X);
+            minZ = MathF.Min(minZ, b.Min.Z);
+            maxX = MathF.Max(maxX, b.Max.X);
+            maxZ = MathF.Max(maxZ, b.Max.Z);
+            area += (b.Max.X - b.Min.X) * (b.Max.Z - b.Min.Z);
+        }
         // About one shape's footprint a cell, and never more cells than a few for each shape.
-        const float Margin = 1e-3f;
-        minX -= 2f * Margin;
-        minZ -= 2f * Margin;
-        float width = MathF.Max(maxX - minX, 0f) + 4f * Margin, depth = MathF.Max(maxZ - minZ, 0f) + 4f * Margin;
+        minX -= 2f * ColumnMargin;
+        minZ -= 2f * ColumnMargin;
+        float width = MathF.Max(maxX - minX, 0f) + 4f * ColumnMargin, depth = MathF.Max(maxZ - minZ, 0f) + 4f * ColumnMargin;
         float cell = MathF.Sqrt(MathF.Max(area / MathF.Max(count, 1), 1e-6f));
         cell = MathF.Max(cell, MathF.Sqrt(width * depth / (4f * count + 16f)));
         if (count == 0 || !float.IsFinite(cell) || !float.IsFinite(width) || !float.IsFinite(depth))
@@ -114,7 +120,7 @@ public sealed partial class PhysicsWorld
         // Two passes: how many shapes each cell holds, then the shapes in place (each in every cell its bounds cover).
         EnsureColumns(cells, 0);
         Array.Clear(columnStarts, 0, cells + 1);
-        int total = Cover(layerMask, fill: false);
+        int total = Cover(fill: false);
         EnsureColumns(cells, total);
         for (int c = 0, sum = 0; c <= cells; c++)
         {
@@ -123,41 +129,31 @@ public sealed partial class PhysicsWorld
             columnFill[c] = sum;
             sum += n;
         }
-        Cover(layerMask, fill: true);
+        Cover(fill: true);
     }
 
     // Counts into columnStarts (fill false), or places the shapes at columnFill (fill true); gives the placements.
-    private int Cover(int layerMask, bool fill)
+    private int Cover(bool fill)
     {
-        const float Margin = 1e-3f;
         int total = 0;
-        for (uint mask = unchecked((uint)layerMask); mask != 0; mask &= mask - 1)
+        for (int i = 0; i < columnSources.Count; i++)
         {
-            var list = layerBodies[BitOperations.TrailingZeroCount(mask)];
-            for (int i = 0; i < list.Count; i++)
+            var shape = columnSources[i];
+            var b = shape.WorldBoundingBox;
+            int x0 = Clamp((int)((b.Min.X - ColumnMargin - columnsMinX) / columnsCell), columnsAcross);
+            int x1 = Clamp((int)((b.Max.X + ColumnMargin - columnsMinX) / columnsCell), columnsAcross);
+            int z0 = Clamp((int)((b.Min.Z - ColumnMargin - columnsMinZ) / columnsCell), columnsDown);
+            int z1 = Clamp((int)((b.Max.Z + ColumnMargin - columnsMinZ) / columnsCell), columnsDown);
+            for (int z = z0; z <= z1; z++)
             {
-                var shapes = list[i].Shapes;
-                for (int k = 0; k < shapes.Count; k++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    if (shapes[k].Native is not { } shape)
-                        continue;
-                    var b = shape.WorldBoundingBox;
-                    int x0 = Clamp((int)((b.Min.X - Margin - columnsMinX) / columnsCell), columnsAcross);
-                    int x1 = Clamp((int)((b.Max.X + Margin - columnsMinX) / columnsCell), columnsAcross);
-                    int z0 = Clamp((int)((b.Min.Z - Margin - columnsMinZ) / columnsCell), columnsDown);
-                    int z1 = Clamp((int)((b.Max.Z + Margin - columnsMinZ) / columnsCell), columnsDown);
-                    for (int z = z0; z <= z1; z++)
-                    {
-                        for (int x = x0; x <= x1; x++)
-                        {
-                            int c = z * columnsAcross + x;
-                            if (fill)
-                                columnShapes[columnFill[c]++] = shape;
-                            else
-                                columnStarts[c]++;
-                            total++;
-                        }
-                    }
+                    int c = z * columnsAcross + x;
+                    if (fill)
+                        columnShapes[columnFill[c]++] = shape;
+                    else
+                        columnStarts[c]++;
+                    total++;
                 }
             }
         }

@@ -40,22 +40,6 @@ public static class StableHashing
         }
     }
 
-    /// <summary>Whether this process hashes with <see cref="Seed"/>.</summary>
-    public static bool IsApplied
-    {
-        get
-        {
-            try
-            {
-                return HashSeed(default) == Seed;
-            }
-            catch (MissingFieldException)
-            {
-                return false;
-            }
-        }
-    }
-
     // The runtime's own field: read-only to C#, set once by its static constructor from random bytes.
     [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "s_seed")]
     private static extern ref uint HashSeed(HashCode owner);
