@@ -15,12 +15,16 @@ public sealed record HeldInput(
     IReadOnlyList<HeldTouch> Touches,
     IReadOnlyList<HeldFinger> Fingers)
 {
+    /// <summary>The gamepads connected, each with its held buttons and its stick.</summary>
+    public IReadOnlyList<HeldPad> Pads { get; init; } = [];
+
     /// <summary>Nothing held, the pointer at the origin: a new world's input.</summary>
     public static HeldInput None { get; } = new([], [], Vector2.Zero, [], []);
 
     public bool Equals(HeldInput? other) =>
         other is not null && Keys.SequenceEqual(other.Keys) && Buttons.SequenceEqual(other.Buttons) && Pointer == other.Pointer
-        && Touches.SequenceEqual(other.Touches) && Fingers.SequenceEqual(other.Fingers);
+        && Touches.SequenceEqual(other.Touches) && Fingers.SequenceEqual(other.Fingers)
+        && Pads.Count == other.Pads.Count && Pads.SequenceEqual(other.Pads);
 
     public override int GetHashCode() => HashCode.Combine(Keys.Count, Buttons.Count, Pointer, Touches.Count, Fingers.Count);
 }
@@ -30,3 +34,12 @@ public readonly record struct HeldTouch(int Id, Vector2 Position, Vector2 Start)
 
 /// <summary>A finger the gestures follow (the mouse's primary button is <see cref="Gesture.PointerFinger"/>).</summary>
 public readonly record struct HeldFinger(int Id, Vector2 Start, Vector2 Last, bool Unannounced);
+
+/// <summary>A connected gamepad: its slot, the buttons it holds and where its left stick stands.</summary>
+public sealed record HeldPad(int Slot, IReadOnlyList<PadButton> Buttons, Vector2 Stick)
+{
+    public bool Equals(HeldPad? other) =>
+        other is not null && Slot == other.Slot && Stick == other.Stick && Buttons.SequenceEqual(other.Buttons);
+
+    public override int GetHashCode() => HashCode.Combine(Slot, Buttons.Count, Stick);
+}

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tilefall.Engine.Input;
 
 /// <summary>
-/// What the keyboard, pointer and touch screen did, as this frame sees it: fixed for the whole frame,
+/// What the keyboard, pointer, touch screen and gamepads did, as this frame sees it: fixed for the whole frame,
 /// rebuilt at the next frame boundary from what the host fed in. Positions are pixels from the bottom left.
 /// </summary>
 public sealed class InputState
@@ -17,7 +17,11 @@ public sealed class InputState
     private readonly bool[] buttonPressed = new bool[ButtonCount];
     private readonly bool[] buttonReleased = new bool[ButtonCount];
     private readonly List<TouchPoint> touches = [];
+    private readonly PadSlot[] pads = [new(), new(), new(), new()];
     private Vector2 pointerAtFrameStart;
+
+    /// <summary>How many gamepads the engine follows at once; pads are named by their slot, 0 up.</summary>
+    public const int MaxPads = 4;
 
     /// <summary>The host's side: events fed here become the input of the next frame.</summary>
     public InputFeed Feed { get; } = new();
@@ -46,6 +50,57 @@ public sealed class InputState
     public int TouchCount => touches.Count;
 
     public TouchPoint GetTouch(int index) => touches[index];
+
+    /// <summary>A gamepad is in the slot now.</summary>
+    public bool IsPadConnected(int pad) => Slot(pad).Connected;
+
+    /// <summary>A gamepad came into the slot since the previous frame.</summary>
+    public bool WasPadConnected(int pad) => Slot(pad).CameIn;
+
+    /// <summary>The slot's gamepad went away since the previous frame.</summary>
+    public bool WasPadDisconnected(int pad) => Slot(pad).WentOut;
+
+    public bool IsPadHeld(int pad, PadButton button) => Slot(pad).Held[(int)button];
+
+    public bool WasPadPressed(int pad, PadButton button) => Slot(pad).Pressed[(int)button];
+
+    public bool WasPadReleased(int pad, PadButton button) => Slot(pad).Released[(int)button];
+
+    /// <summary>Where the pad's left stick stands: x right, y up, its length at most 1; zero for an empty slot.</summary>
+    public Vector2 PadStick(int pad) => Slot(pad).Stick;
+
+    /// <summary>The button went down on any connected pad since the previous frame.</summary>
+    public bool WasAnyPadPressed(PadButton button)
+    {
+        for (int i = 0; i < pads.Length; i++)
+        {
+            if (pads[i].Pressed[(int)button])
+                return true;
+        }
+        return false;
+    }
+
+    private PadSlot Slot(int pad) =>
+        (uint)pad < MaxPads ? pads[pad] : throw new ArgumentOutOfRangeException(nameof(pad), pad, $"Gamepad slots are 0 to {MaxPads - 1}.");
+
+    /// <summary>The connected pads, with their held buttons and sticks, as they stand now.</summary>
+    internal List<HeldPad> HeldPads()
+    {
+        var held = new List<HeldPad>();
+        for (int i = 0; i < pads.Length; i++)
+        {
+            if (!pads[i].Connected)
+                continue;
+            var buttons = new List<PadButton>();
+            for (int b = 0; b < pads[i].Held.Length; b++)
+            {
+                if (pads[i].Held[b])
+                    buttons.Add((PadButton)b);
+            }
+            held.Add(new HeldPad(i, buttons, pads[i].Stick));
+        }
+        return held;
+    }
 
     /// <summary>The keys and pointer buttons held and the touches not yet ended, as they stand now.</summary>
     internal (List<Key> Keys, List<PointerButton> Buttons, List<HeldTouch> Touches) Held()
@@ -88,6 +143,16 @@ public sealed class InputState
         touches.Clear();
         foreach (var t in input.Touches)
             touches.Add(new TouchPoint(t.Id, t.Position, t.Start, Began: false, Ended: false));
+        foreach (var pad in pads)
+            pad.Reset(connected: false);
+        foreach (var p in input.Pads)
+        {
+            var pad = Slot(p.Slot);
+            pad.Reset(connected: true);
+            pad.Stick = PadSlot.Clamped(p.Stick);
+            foreach (var b in p.Buttons)
+                pad.Held[(int)b] = true;
+        }
     }
 
     internal void BeginFrame()
@@ -100,6 +165,8 @@ public sealed class InputState
         touches.RemoveAll(static t => t.Ended);
         for (int i = 0; i < touches.Count; i++)
             touches[i] = touches[i] with { Began = false };
+        foreach (var pad in pads)
+            pad.BeginFrame();
     }
 
     internal void Apply(in InputEvent e)
@@ -138,6 +205,23 @@ public sealed class InputState
                 if (i >= 0)
                     touches[i] = touches[i] with { Position = e.Position, Ended = e.Kind == InputEventKind.TouchUp };
                 break;
+            case InputEventKind.PadConnected when !pads[e.Id].Connected:
+                pads[e.Id].Reset(connected: true);
+                pads[e.Id].CameIn = true;
+                break;
+            case InputEventKind.PadDisconnected when pads[e.Id].Connected:
+                pads[e.Id].Disconnect();
+                break;
+            case InputEventKind.PadDown when pads[e.Id].Connected && !pads[e.Id].Held[(int)e.Pad]:
+                pads[e.Id].Held[(int)e.Pad] = pads[e.Id].Pressed[(int)e.Pad] = true;
+                break;
+            case InputEventKind.PadUp when pads[e.Id].Held[(int)e.Pad]:
+                pads[e.Id].Held[(int)e.Pad] = false;
+                pads[e.Id].Released[(int)e.Pad] = true;
+                break;
+            case InputEventKind.PadStick when pads[e.Id].Connected:
+                pads[e.Id].Stick = PadSlot.Clamped(e.Position);
+                break;
         }
     }
 
@@ -150,5 +234,58 @@ public sealed class InputState
                 return i;
         }
         return -1;
+    }
+
+    /// <summary>One gamepad slot: whether a pad is in it, its buttons this frame and its left stick.</summary>
+    private sealed class PadSlot
+    {
+        private static readonly int ButtonCount = (int)Enum.GetValues<PadButton>().Max() + 1;
+
+        public bool[] Held { get; } = new bool[ButtonCount];
+
+        public bool[] Pressed { get; } = new bool[ButtonCount];
+
+        public bool[] Released { get; } = new bool[ButtonCount];
+
+        public bool Connected { get; private set; }
+
+        public bool CameIn { get; set; }
+
+        public bool WentOut { get; private set; }
+
+        public Vector2 Stick { get; set; }
+
+        public static Vector2 Clamped(Vector2 stick) => stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
+
+        public void BeginFrame()
+        {
+            Array.Clear(Pressed);
+            Array.Clear(Released);
+            CameIn = WentOut = false;
+        }
+
+        public void Reset(bool connected)
+        {
+            Array.Clear(Held);
+            Array.Clear(Pressed);
+            Array.Clear(Released);
+            Stick = Vector2.Zero;
+            Connected = connected;
+            CameIn = WentOut = false;
+        }
+
+        /// <summary>The pad went away: what it held comes up, as far as this frame can tell.</summary>
+        public void Disconnect()
+        {
+            for (int b = 0; b < Held.Length; b++)
+            {
+                if (Held[b])
+                    Released[b] = true;
+                Held[b] = false;
+            }
+            Stick = Vector2.Zero;
+            Connected = false;
+            WentOut = true;
+        }
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class World
         get
         {
             var (keys, buttons, touches) = Input.Held();
-            return new HeldInput(keys, buttons, Input.PointerPosition, touches, Gestures.HeldFingers());
+            return new HeldInput(keys, buttons, Input.PointerPosition, touches, Gestures.HeldFingers()) { Pads = Input.HeldPads() };
         }
     }
 
@@ -33,8 +33,9 @@ public sealed partial class World
         ArgumentNullException.ThrowIfNull(held);
         if (HasRunFrame || Input.Feed.Pending.Length > 0)
             throw new InvalidOperationException("Held input can be taken over only before the first frame and before any input is fed.");
-        if (held.Keys.Any(k => !Enum.IsDefined(k)) || held.Buttons.Any(b => !Enum.IsDefined(b)))
-            throw new ArgumentException("A held key or button the engine does not have.", nameof(held));
+        if (held.Keys.Any(k => !Enum.IsDefined(k)) || held.Buttons.Any(b => !Enum.IsDefined(b))
+            || held.Pads.Any(p => (uint)p.Slot >= InputState.MaxPads || p.Buttons.Any(b => !Enum.IsDefined(b)) || !float.IsFinite(p.Stick.X) || !float.IsFinite(p.Stick.Y)))
+            throw new ArgumentException("A held key, button or gamepad the engine does not have.", nameof(held));
         Input.Restore(held);
         Gestures.RestoreFingers(held.Fingers);
     }
