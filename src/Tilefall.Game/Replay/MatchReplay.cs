@@ -27,8 +27,11 @@ public sealed record StoredStart(string Key, int? Int, string? Text);
 /// </summary>
 public sealed class MatchReplay
 {
-    /// <summary>The version of the file's layout this game writes and reads.</summary>
-    public const int Format = 2;
+    /// <summary>The version of the file's layout this game writes (version 3 added the gamepads).</summary>
+    public const int Format = 3;
+
+    /// <summary>The oldest layout this game still reads: version 2 is version 3 without gamepads.</summary>
+    public const int OldestFormat = 2;
 
     /// <summary>The version of the game that plays matches: a replay recorded by another may play differently.</summary>
     public static string CurrentGameVersion => Hosting.GameVersion.Full;

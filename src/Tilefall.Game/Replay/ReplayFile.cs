@@ -11,9 +11,9 @@ namespace Tilefall.Game.Replay;
 /// A replay as a small text file, one fact a line, read and written here only. The first line names the layout and
 /// its version; the last holds a SHA-256 of everything above it, so a file cut short or changed is refused rather
 /// than played wrong. Numbers are written in the invariant culture, and every float and double so that it reads back
-/// to the same bits. Layout (version 2):
+/// to the same bits. Layout (version 3; version 2, still read, is the same without its gamepad lines and events):
 /// <code>
-/// tilefall-replay 2
+/// tilefall-replay 3
 /// game &lt;the game's version&gt;
 /// platform &lt;system&gt;-&lt;processor&gt;   (linux-x64, windows-arm64 …: the physics library's arithmetic is that platform's)
 /// content &lt;fingerprint of the content's scene and settings files&gt;
@@ -23,11 +23,13 @@ namespace Tilefall.Game.Replay;
 /// clock &lt;game seconds&gt; &lt;host seconds&gt; &lt;frames&gt; &lt;physics steps&gt; &lt;physics seconds owed&gt;
 /// held pointer &lt;x&gt; &lt;y&gt;              and any of: held key K | held button B | held touch id x y startX startY
 ///                                          | held finger id startX startY lastX lastY announced|unannounced
+///                                          | held pad slot stickX stickY [button …]   (a connected gamepad)
 /// store int "&lt;key&gt;" &lt;value&gt;  |  store text "&lt;key&gt;" "&lt;value&gt;"
 /// frames &lt;count&gt;
 /// &lt;seconds&gt; [p] [events]   one line a frame; p: the world ran it paused; events in order:
 ///     kd K | ku K (key down, up) · pm x y (pointer move) · pd B x y | pu B x y (button down, up)
 ///     td id x y | tm id x y | tu id x y (touch down, move, up)    — pixels from the bottom left
+///     gc slot | gx slot (gamepad connected, gone) · gd slot B | gu slot B (pad button down, up) · gs slot x y (left stick)
 /// end leaving | last-frame &lt;end state&gt;
 /// check &lt;SHA-256 of the lines above&gt;
 /// </code>
@@ -77,6 +79,13 @@ public static class ReplayFile
         {
             s.Append("held finger ").Append(finger.Id.ToString(Inv)).Append(' ').Append(P(finger.Start)).Append(' ').Append(P(finger.Last))
                 .Append(finger.Unannounced ? " unannounced" : " announced").Append('\n');
+        }
+        foreach (var pad in held.Pads)
+        {
+            s.Append("held pad ").Append(pad.Slot.ToString(Inv)).Append(' ').Append(P(pad.Stick));
+            foreach (var button in pad.Buttons)
+                s.Append(' ').Append(button.ToString());
+            s.Append('\n');
         }
         foreach (var value in replay.Store)
         {
@@ -130,6 +139,24 @@ public static class ReplayFile
             case InputEventKind.TouchUp:
                 s.Append(" tu ").Append(e.Id.ToString(Inv)).Append(' ').Append(P(e.Position));
                 break;
+            case InputEventKind.PadConnected:
+                s.Append(" gc ").Append(e.Id.ToString(Inv));
+                break;
+            case InputEventKind.PadDisconnected:
+                s.Append(" gx ").Append(e.Id.ToString(Inv));
+                break;
+            case InputEventKind.PadDown:
+                s.Append(" gd ").Append(e.Id.ToString(Inv)).Append(' ').Append(e.Pad.ToString());
+                break;
+            case InputEventKind.PadUp:
+                s.Append(" gu ").Append(e.Id.ToString(Inv)).Append(' ').Append(e.Pad.ToString());
+                break;
+            case InputEventKind.PadStick:
+                s.Append(" gs ").Append(e.Id.ToString(Inv)).Append(' ').Append(P(e.Position));
+                break;
+            default:
+                // A kind this layout cannot write would be lost without a word, and the replay would part from the match.
+                throw new InvalidOperationException($"An input event of kind {e.Kind} has no place in a replay file.");
         }
     }
 
@@ -177,12 +204,15 @@ public static class ReplayFile
             throw new ReplayFileException($"{name} is not a replay file (its first line is not '{Magic} <version>')");
         if (!int.TryParse(first[1], NumberStyles.None, Inv, out int format))
             throw new ReplayFileException($"{name} is damaged: line 1: '{first[1]}' is not a version number");
-        if (format != MatchReplay.Format)
-            throw new ReplayFileException($"{name} is a replay of layout version {format}; this game reads version {MatchReplay.Format} only");
+        if (format < MatchReplay.OldestFormat || format > MatchReplay.Format)
+        {
+            throw new ReplayFileException(
+                $"{name} is a replay of layout version {format}; this game reads versions {MatchReplay.OldestFormat} to {MatchReplay.Format} only");
+        }
         VerifyChecksum(bytes, text, name);
         try
         {
-            return new Reader(lines).Read();
+            return new Reader(lines, pads: format >= 3).Read();
         }
         catch (FormatException e)
         {
@@ -246,7 +276,8 @@ public static class ReplayFile
     }
 
     /// <summary>Reads the lines after the first, each a fact in its place; any surprise is a <see cref="FormatException"/> naming its line.</summary>
-    private sealed class Reader(string[] lines)
+    /// <param name="pads">Whether the layout has gamepads (version 3 on); in an older one their lines are as foreign as any.</param>
+    private sealed class Reader(string[] lines, bool pads)
     {
         private int at = 1;
         private string[] tokens = [];
@@ -323,6 +354,7 @@ public static class ReplayFile
             List<PointerButton> buttons = [];
             List<HeldTouch> touches = [];
             List<HeldFinger> fingers = [];
+            List<HeldPad> heldPads = [];
             while (Peek("held"))
             {
                 Next("held", 2);
@@ -346,11 +378,32 @@ public static class ReplayFile
                         };
                         fingers.Add(new HeldFinger(Int(2, int.MinValue, int.MaxValue), Point(3), Point(5), unannounced));
                         break;
+                    case "pad" when pads && tokens.Length >= 5:
+                        heldPads.Add(HeldPadLine(heldPads));
+                        break;
                     default:
-                        throw Bad("a held key, button, touch or finger, with its values");
+                        throw Bad(pads ? "a held key, button, touch, finger or pad, with its values" : "a held key, button, touch or finger, with its values");
                 }
             }
-            return new HeldInput(keys, buttons, pointer, touches, fingers);
+            return new HeldInput(keys, buttons, pointer, touches, fingers) { Pads = heldPads };
+        }
+
+        /// <summary>"held pad slot x y buttons…": one line a connected pad, each slot once, each button once.</summary>
+        private HeldPad HeldPadLine(List<HeldPad> before)
+        {
+            int slot = Slot(2);
+            if (before.Exists(p => p.Slot == slot))
+                throw Bad($"gamepad {slot} is held twice");
+            var stick = Point(3);
+            var held = new List<PadButton>();
+            for (int t = 5; t < tokens.Length; t++)
+            {
+                var button = PadButtonAt(t);
+                if (held.Contains(button))
+                    throw Bad($"gamepad {slot} holds {button} twice");
+                held.Add(button);
+            }
+            return new HeldPad(slot, held, stick);
         }
 
         private void ReadFrame(MatchReplay replay)
@@ -375,6 +428,11 @@ public static class ReplayFile
                     "td" => Touch(InputEventKind.TouchDown, ref i),
                     "tm" => Touch(InputEventKind.TouchMove, ref i),
                     "tu" => Touch(InputEventKind.TouchUp, ref i),
+                    "gc" when pads => Pad(InputEventKind.PadConnected, ref i),
+                    "gx" when pads => Pad(InputEventKind.PadDisconnected, ref i),
+                    "gd" when pads => PadButtonEvent(InputEventKind.PadDown, ref i),
+                    "gu" when pads => PadButtonEvent(InputEventKind.PadUp, ref i),
+                    "gs" when pads => PadStickEvent(ref i),
                     _ => throw Bad($"'{code}' is no input event"),
                 });
             }
@@ -391,6 +449,31 @@ public static class ReplayFile
         {
             int from = Take(ref i, 3);
             return new InputEvent(kind, Key.None, default, Int(from, int.MinValue, int.MaxValue), Point(from + 1));
+        }
+
+        private InputEvent Pad(InputEventKind kind, ref int i) => new(kind, Key.None, default, Slot(Take(ref i, 1)), default);
+
+        private InputEvent PadButtonEvent(InputEventKind kind, ref int i)
+        {
+            int from = Take(ref i, 2);
+            return new InputEvent(kind, Key.None, default, Slot(from), default, PadButtonAt(from + 1));
+        }
+
+        private InputEvent PadStickEvent(ref int i)
+        {
+            int from = Take(ref i, 3);
+            return new InputEvent(InputEventKind.PadStick, Key.None, default, Slot(from), Point(from + 1));
+        }
+
+        private int Slot(int token) => Int(token, 0, InputState.MaxPads - 1);
+
+        /// <summary>A pad button by its name; "None" names no button a pad has.</summary>
+        private PadButton PadButtonAt(int token)
+        {
+            var button = Named<PadButton>(token);
+            if (button == PadButton.None)
+                throw Bad("'None' is no PadButton");
+            return button;
         }
 
         /// <summary>Claims the next <paramref name="count"/> tokens of the line; returns where they begin.</summary>
