@@ -13,8 +13,9 @@ namespace Tilefall.Desktop.Input;
 /// presses and releases that happened, in order (<see cref="ButtonEvents"/>), so a click shorter than a frame
 /// is still a click; where those cannot be heard, raylib's per-frame flags serve. Esc and clicks go to an open
 /// full-screen ad first; F3 switches the debug lines, F11 fullscreen, S the world's sound; M also mutes the
-/// window's own cues. While a recorded match plays, nothing reaches the world: only the window's own keys work,
-/// and Esc says the player wants out (<see cref="ReadWindowKeys"/>).
+/// window's own cues. Gamepads are polled once a frame (<see cref="PadFeed"/>). While a recorded match plays,
+/// nothing reaches the world, pads included: only the window's own keys work, and Esc says the player wants out
+/// (<see cref="ReadWindowKeys"/>).
 /// </summary>
 internal sealed class InputBridge
 {
@@ -27,6 +28,7 @@ internal sealed class InputBridge
 
     private readonly AdOverlay _ads;
     private readonly SoundPlayer _sounds;
+    private readonly PadFeed _pads = new();
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _primaryInGame;
 
@@ -49,6 +51,9 @@ internal sealed class InputBridge
 
     public bool PrimaryHeld { get; private set; }
 
+    /// <summary>How many gamepads the window saw at its last poll.</summary>
+    public int PadsConnected => _pads.Connected;
+
     /// <summary>Esc was pressed since the last <see cref="ReadWindowKeys"/>.</summary>
     public bool EscapePressed { get; private set; }
 
@@ -66,6 +71,7 @@ internal sealed class InputBridge
         PointerTopLeft = Raylib.GetMousePosition();
         PrimaryHeld = false;
         _primaryInGame = false;
+        _pads.Skip();
         var pairs = KeyMap.Pairs;
         for (var i = 0; i < pairs.Count; i++)
         {
@@ -126,6 +132,7 @@ internal sealed class InputBridge
         var feed = world.Input.Feed;
         var screen = _ads.ScreenOf(world);
         FeedKeys(world, feed, screen);
+        _pads.Feed(world.Input);
 
         var mouse = Raylib.GetMousePosition();
         PointerTopLeft = mouse;
