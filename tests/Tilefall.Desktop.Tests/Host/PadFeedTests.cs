@@ -12,7 +12,9 @@ namespace Tilefall.Desktop.Tests.Host;
 /// <summary>
 /// The window's gamepads as engine input. The machines the tests run on have no gamepad, so a device's state (pad
 /// there or not, buttons, raw stick) is handed to the feed as raylib would read it, and the world it feeds is real.
+/// One test opens a window, so the class takes its turn with the other window tests.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class PadFeedTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly int ButtonCount = PadFeed.Buttons.Length;
