@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tilefall.Engine.Ads;
 using Tilefall.Engine.Input;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Storage;
+using Tilefall.Game.Ads;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Scripting.Language;
 using Tilefall.Game.Tests.Support;
@@ -198,5 +200,26 @@ public sealed class PadPauseTests : IDisposable
         Assert.True(Menu.IsOpen);
         Assert.Null(UnpluggedLine());
         Assert.NotNull(run.World.Find("hint"));
+    }
+
+    [Fact]
+    public void A_pad_pulled_out_while_an_ad_holds_the_world_holds_the_match_once_the_ad_closes()
+    {
+        PadInPlay(slot: 2);
+        var ads = ADSController.Instance;
+        for (int i = 0; i < 200 && !ads.interstitialAvailable; i++)
+            Frames(1);
+        ads.ShowInterstitial();
+        Assert.True(run.World.Ads.Screen.IsFullScreenOpen);
+
+        Feed.PadDisconnected(2);
+        Frames(5);
+        Assert.False(Menu.IsOpen);
+
+        run.World.Ads.Screen.CloseInterstitial();
+        Frames(2);
+        Assert.True(Menu.IsOpen);
+        Assert.True(run.World.IsPaused);
+        Assert.NotNull(UnpluggedLine());
     }
 }
