@@ -11,8 +11,8 @@ namespace Tilefall.Desktop.Input;
 /// engine makes finger-down, drag and finger-up of the primary button, so a mouse drag steers like a finger.
 /// On a touch screen the system turns the first finger into this same pointer. Buttons are read as the
 /// presses and releases that happened, in order (<see cref="ButtonEvents"/>), so a click shorter than a frame
-/// is still a click; where those cannot be heard, raylib's per-frame flags serve. Esc and clicks go to an open
-/// full-screen ad first; F3 switches the debug lines, F11 fullscreen, S the world's sound; M also mutes the
+/// is still a click; where those cannot be heard, raylib's per-frame flags serve. Esc, Enter, Space, Tab, the
+/// arrows, pads' presses and clicks go to an open full-screen ad first; F3 switches the debug lines, F11 fullscreen, S the world's sound; M also mutes the
 /// window's own cues. While a recorded match plays, nothing reaches the world: only the window's own keys work,
 /// and Esc says the player wants out (<see cref="ReadWindowKeys"/>).
 /// </summary>
@@ -125,6 +125,7 @@ internal sealed class InputBridge
     {
         var feed = world.Input.Feed;
         var screen = _ads.ScreenOf(world);
+        _ads.ReadPads(screen, world.Input, world.Focus.Shown);
         FeedKeys(world, feed, screen);
 
         var mouse = Raylib.GetMousePosition();
@@ -245,7 +246,8 @@ internal sealed class InputBridge
             bool wentDown = WentDown(raylib);
             if (wentDown)
             {
-                if (key == Key.Escape && _ads.Escape(screen))
+                // Esc, Enter, Space, Tab and the arrows go to an open full-screen ad first.
+                if (_ads.Key(screen, key))
                 {
                     continue;
                 }

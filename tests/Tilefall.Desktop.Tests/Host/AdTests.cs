@@ -195,6 +195,84 @@ public sealed class AdTests
         Assert.False(offer.button!.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// Without a mouse: keys struck through the X server (or a pad's presses, fed as the window's pads are) close each
+    /// kind of full-screen ad or press its own button, as the same clicks would. What each case ends with: whether the
+    /// ad is still open, rewarded and whether the player left for the advertiser.
+    /// </summary>
+    [InputTheory]
+    [InlineData("video", AdOverlay.VideoLength + 0.5f, "Return", "closed rewarded")]
+    [InlineData("video", 1f, "space", "closed")]
+    [InlineData("video", 1f, "Tab Return", "open left")]
+    [InlineData("interstitial", 0.5f, "Return", "open")]
+    [InlineData("interstitial", AdOverlay.CloseDelay + 0.5f, "Return", "closed")]
+    [InlineData("interstitial", 0.5f, "Right Return", "closed left")]
+    [InlineData("page", 0.5f, "Return", "closed")]
+    [InlineData("video", AdOverlay.VideoLength + 0.5f, "pad:South", "closed rewarded")]
+    [InlineData("interstitial", 0.5f, "pad:East", "closed")]
+    [InlineData("interstitial", 0.5f, "pad:DpadDown pad:South", "closed left")]
+    public void Keys_and_pads_close_a_full_screen_ad_or_press_its_own_button(string kind, float after, string strokes, string outcome)
+    {
+        using var world = Network(out var ads);
+        var banner = ads.CreateBanner(BannerUnit, AdSize.Standard, AdPosition.Bottom);
+        banner.Load(new AdRequest());
+        var interstitial = ads.CreateInterstitial(InterstitialUnit);
+        interstitial.Load(new AdRequest());
+        var video = ads.RewardedVideo;
+        video.Load(new AdRequest(), VideoUnit);
+        bool rewarded = false, left = false;
+        video.Rewarded += (_, _) => rewarded = true;
+        video.LeftApplication += (_, _) => left = true;
+        interstitial.LeftApplication += (_, _) => left = true;
+        world.Input.Feed.PadConnected(0);
+        using var hosted = Hosted.Open(world);
+        hosted.Run(2);
+        switch (kind)
+        {
+            case "video":
+                video.Show();
+                break;
+            case "interstitial":
+                interstitial.Show();
+                break;
+            default:
+                Assert.True(ads.Screen.ClickBanner(banner));
+                break;
+        }
+        hosted.Run((int)(after * 60));
+        Assert.True(ads.Screen.IsFullScreenOpen);
+        using var input = FakeInput.Open();
+
+        foreach (var stroke in strokes.Split(' '))
+        {
+            if (stroke.StartsWith("pad:", StringComparison.Ordinal))
+            {
+                world.Input.Feed.PressPad(0, Enum.Parse<Engine.Input.PadButton>(stroke[4..]));
+            }
+            else
+            {
+                input.Strike(stroke, down: true);
+                hosted.Run(2);
+                input.Strike(stroke, down: false);
+            }
+            hosted.Run(3);
+            if (stroke != strokes.Split(' ')[^1])
+            {
+                Assert.True(hosted.Window.Ads.Ringed && hosted.Window.Ads.RingOnAction, "the ring did not go to the ad's own button");
+                hosted.Capture(Path.Combine(Hosted.Shots, $"ad-ring-{kind}.png"));
+            }
+        }
+
+        var open = kind switch
+        {
+            "video" => ads.Screen.Video is not null,
+            "interstitial" => ads.Screen.Interstitial is not null,
+            _ => ads.Screen.OpenedBanner is not null,
+        };
+        var seen = string.Join(' ', new[] { open ? "open" : "closed", rewarded ? "rewarded" : "", left ? "left" : "" }.Where(w => w.Length > 0));
+        Assert.Equal(outcome, seen);
+    }
+
     /// <summary>Where every character and tile is, with their timers and the game clock.</summary>
     private static string Snapshot(World world)
     {
