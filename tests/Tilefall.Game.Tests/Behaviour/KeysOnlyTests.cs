@@ -134,4 +134,56 @@ public sealed class KeysOnlyTests : IDisposable
         }
         Assert.EndsWith("," + bought, StoredSkinList(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_carousel_pages_by_the_arrows_a_short_of_points_panel_closes_by_esc_and_the_end_panel_goes_home_by_esc()
+    {
+        using var run = new ArenaRun(seed: 7, data: data);
+        run.Load(0);
+        run.Seconds(0.5f);
+        Key(run, Engine.Input.Key.Tab);
+        // Play, then down to the row of Shop and All skins, then right.
+        Key(run, Engine.Input.Key.ArrowDown);
+        Key(run, Engine.Input.Key.ArrowRight);
+        Assert.Equal("carousel button", Focused(run));
+        Key(run, Engine.Input.Key.Enter, 1f);
+        Assert.Equal("next button", Focused(run));
+
+        var carousel = run.World.FindFirst<changeSkin>()!;
+        int at = carousel.current;
+        Key(run, Engine.Input.Key.ArrowRight);
+        Key(run, Engine.Input.Key.ArrowRight);
+        Assert.Equal((at + 2) % carousel.numSkin, carousel.current);
+        Key(run, Engine.Input.Key.ArrowLeft);
+        Assert.Equal((at + 1) % carousel.numSkin, carousel.current);
+        Assert.Equal("previous button", Focused(run));
+        // Esc goes home, where the focus is back on the button that left it.
+        Key(run, Engine.Input.Key.Escape, 1f);
+        Assert.Equal("carousel button", Focused(run));
+        Assert.True(run.World.Find("main ui")!.ActiveInHierarchy);
+
+        // With no points, Buy opens the short-of-points panel: its OK is focused, the backdrop never is.
+        Key(run, Engine.Input.Key.ArrowLeft);
+        Key(run, Engine.Input.Key.Enter, 1f);
+        Assert.Equal("shop", run.World.Scenes.CurrentName);
+        Key(run, Engine.Input.Key.Enter, 0.5f);
+        Assert.True(run.World.Find("point miss")!.ActiveInHierarchy);
+        Assert.Equal("close button", Focused(run));
+        Key(run, Engine.Input.Key.Tab);
+        Assert.Equal("close button", Focused(run));
+        Key(run, Engine.Input.Key.Escape, 0.5f);
+        Assert.Null(run.World.Find("point miss"));
+        Assert.Equal("buy button", Focused(run));
+        Key(run, Engine.Input.Key.Escape, 1f);
+
+        Key(run, Engine.Input.Key.Enter, 1f);
+        run.PastGetReady();
+        var player = run.World.FindFirst<Player>()!;
+        player.ondie();
+        run.Seconds(0.5f);
+        Assert.Equal("replay button", Focused(run));
+        Key(run, Engine.Input.Key.Escape, 1f);
+        Assert.Equal(0, run.World.Scenes.CurrentIndex);
+        Assert.Empty(run.Problems);
+    }
 }
