@@ -273,6 +273,53 @@ public sealed class AdTests
         Assert.Equal(outcome, seen);
     }
 
+    /// <summary>
+    /// The end panel's offer by a pad alone: up from Replay to the offer, South opens the video, and that same press
+    /// does not also close it; once its countdown is over, South closes it and the points are paid again.
+    /// </summary>
+    [WindowFact]
+    public void A_pad_takes_the_end_panels_offer_and_the_press_that_opened_the_video_does_not_close_it()
+    {
+        using var hosted = Hosted.OpenScene("arena2", seed: 3);
+        var world = hosted.World;
+        world.Input.Feed.PadConnected(0);
+        hosted.PastGetReady();
+        var player = world.FindFirst<Player>()!;
+        foreach (var bot in Character.Characters.Where(c => c != player))
+        {
+            bot.Transform.Position = new Vector3(bot.Transform.Position.X, -3f, bot.Transform.Position.Z);
+        }
+        hosted.Run(20);
+        Assert.True(player.Ended);
+        var offer = player.gameOverUI!.Get<DoublePoints>()!;
+        for (var i = 0; i < 300 && !offer.button!.ActiveInHierarchy; i++)
+        {
+            hosted.Run(1);
+        }
+        var points = Game.Progress.cGamePlay.Instance!.Point;
+        void Pad(Engine.Input.PadButton button, int frames = 3)
+        {
+            world.Input.Feed.PressPad(0, button);
+            hosted.Run(frames);
+        }
+
+        Pad(Engine.Input.PadButton.South);
+        Assert.Equal("replay button", world.Focus.Ringed?.Object.Name);
+        Pad(Engine.Input.PadButton.DpadUp);
+        Assert.Same(offer.button, world.Focus.Ringed?.Object);
+        Pad(Engine.Input.PadButton.South, 30);
+        Assert.NotNull(world.Ads.Screen.Video);
+        // The game's focus showed, so the video's close button wears the ring at once.
+        Assert.True(hosted.Window.Ads.Ringed);
+        Assert.False(hosted.Window.Ads.RingOnAction);
+        hosted.Run((int)(AdOverlay.VideoLength * 60));
+        hosted.Capture(Path.Combine(Hosted.Shots, "video-by-pad.png"));
+        Pad(Engine.Input.PadButton.South, 10);
+
+        Assert.Null(world.Ads.Screen.Video);
+        Assert.Equal(points + player.Earned, Game.Progress.cGamePlay.Instance!.Point);
+    }
+
     /// <summary>Where every character and tile is, with their timers and the game clock.</summary>
     private static string Snapshot(World world)
     {
