@@ -3,6 +3,7 @@ using RayColor = Raylib_cs.Color;
 using Raylib_cs;
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Input;
 
 namespace Tilefall.Desktop.Drawing;
 
@@ -11,6 +12,9 @@ namespace Tilefall.Desktop.Drawing;
 /// the interstitial full screen with a close button that appears after <see cref="CloseDelay"/> seconds, the
 /// rewarded video full screen with a countdown to its reward. While a full-screen ad is open it takes every
 /// click, so nothing under it is pressed. The player's answers go back through the screen's own calls.
+/// Without a mouse: Esc or a pad's East closes the ad on top; Enter, Space or South press its close button (once it
+/// shows) or, after an arrow, Tab or the d-pad moved the ring there, its own button; the ring shows once a key or pad
+/// touched the ad, or at once when the game's focus was showing as the ad came up.
 /// </summary>
 internal sealed class AdOverlay(TextPainter text)
 {
@@ -25,6 +29,12 @@ internal sealed class AdOverlay(TextPainter text)
     private double _now;
     private AdUnit? _shown;
     private double _shownSince;
+    // Where the keys' ring is on the ad on top: its own button rather than its close button.
+    private bool _onAction;
+    // A key or pad has moved or pressed on the ad on top, or the game's focus showed as it came: the ring is drawn.
+    private bool _keyed;
+    // A full-screen ad was open as the frame just run began: only then are that frame's pad presses the ad's.
+    private bool _openBefore;
 
     /// <summary>What the world's ads have on screen; an empty screen for a world given no ads.</summary>
     public AdScreen ScreenOf(World world) => world.FindResource<AdService>()?.Network.Screen ?? _none;
@@ -44,8 +54,118 @@ internal sealed class AdOverlay(TextPainter text)
         {
             _shown = top;
             _shownSince = _now;
+            _onAction = false;
         }
     }
+
+    /// <summary>Whether the keys' ring is drawn on the ad on top.</summary>
+    public bool Ringed => _keyed;
+
+    /// <summary>Whether the keys' ring is on the ad's own button (else on its close button).</summary>
+    public bool RingOnAction => _onAction;
+
+    /// <summary>
+    /// A key that went down: true when a full-screen ad took it (Esc, Enter, Space, Tab and the arrows), so the game
+    /// does not see it.
+    /// </summary>
+    public bool Key(AdScreen screen, Key key)
+    {
+        if (!screen.IsFullScreenOpen)
+        {
+            return false;
+        }
+        switch (key)
+        {
+            case Engine.Input.Key.Escape:
+                _keyed = true;
+                Escape(screen);
+                return true;
+            case Engine.Input.Key.Enter or Engine.Input.Key.Space:
+                _keyed = true;
+                Activate(screen);
+                return true;
+            case Engine.Input.Key.Tab or Engine.Input.Key.ArrowUp or Engine.Input.Key.ArrowDown or Engine.Input.Key.ArrowLeft or Engine.Input.Key.ArrowRight:
+                _keyed = true;
+                Toggle(screen);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// The pads' presses of the frame just run (<paramref name="input"/>), as the window feeds the next: East closes
+    /// the ad on top, South presses what the ring is on, the d-pad and shoulders move the ring. Only presses of a frame
+    /// that began with the ad open are its own: a press that opened it (the end panel's offer) does not also close it.
+    /// <paramref name="focusShown"/> is whether the game's focus shows, so an ad that comes up then shows its ring at once.
+    /// </summary>
+    public void ReadPads(AdScreen screen, InputState input, bool focusShown)
+    {
+        var open = screen.IsFullScreenOpen;
+        if (open && !_openBefore)
+        {
+            _onAction = false;
+            _keyed = focusShown;
+        }
+        else if (open)
+        {
+            if (input.WasAnyPadPressed(PadButton.East))
+            {
+                _keyed = true;
+                Escape(screen);
+            }
+            else if (input.WasAnyPadPressed(PadButton.South))
+            {
+                _keyed = true;
+                Activate(screen);
+            }
+            else if (input.WasAnyPadPressed(PadButton.DpadUp) || input.WasAnyPadPressed(PadButton.DpadDown)
+                || input.WasAnyPadPressed(PadButton.DpadLeft) || input.WasAnyPadPressed(PadButton.DpadRight)
+                || input.WasAnyPadPressed(PadButton.LeftShoulder) || input.WasAnyPadPressed(PadButton.RightShoulder))
+            {
+                _keyed = true;
+                Toggle(screen);
+            }
+        }
+        _openBefore = screen.IsFullScreenOpen;
+    }
+
+    /// <summary>Enter, Space or South: what a click on the part the ring is on does.</summary>
+    private void Activate(AdScreen screen)
+    {
+        if (screen.Video is not null)
+        {
+            if (_onAction)
+            {
+                screen.ClickVideo();
+            }
+            else
+            {
+                screen.CloseVideo(watchedToEnd: OpenFor >= VideoLength);
+            }
+            return;
+        }
+        if (screen.OpenedBanner is not null && screen.Interstitial is null)
+        {
+            screen.CloseOpenedPage();
+            return;
+        }
+        if (screen.Interstitial is not null)
+        {
+            if (_onAction)
+            {
+                screen.ClickInterstitial();
+            }
+            else if (CloseShows(screen))
+            {
+                screen.CloseInterstitial();
+            }
+        }
+    }
+
+    /// <summary>The ring goes between the close button and the ad's own button; the advertiser's page has only its close.</summary>
+    private void Toggle(AdScreen screen) =>
+        _onAction = !_onAction && (screen.Video is not null || screen.Interstitial is not null);
 
     /// <summary>Where the parts of the overlay are, for a window of this size; drawing and clicks share it.</summary>
     public static Layout LayOut(int width, int height)
@@ -170,6 +290,33 @@ internal sealed class AdOverlay(TextPainter text)
             DrawTiles(layout);
             DrawClose(layout.Close);
         }
+        if (_keyed)
+        {
+            DrawRing(layout, _onAction && (screen.Video is not null || screen.Interstitial is not null));
+        }
+    }
+
+    /// <summary>The keys' ring: white edged dark round the close button (on the dark backdrop), dark round the ad's own button (on its light card).</summary>
+    private static void DrawRing(in Layout layout, bool onAction)
+    {
+        var s = layout.Scale;
+        var gap = MathF.Max(2f, 5f * s);
+        var band = MathF.Max(2f, 5f * s);
+        var edge = MathF.Max(1f, band / 3f);
+        var dark = new RayColor(20, 24, 40, 255);
+        if (!onAction)
+        {
+            var c = Centre(layout.Close);
+            var r = layout.Close.Width / 2f;
+            Raylib.DrawRing(c, r + gap - edge, r + gap + band + edge, 0f, 360f, 48, dark);
+            Raylib.DrawRing(c, r + gap, r + gap + band, 0f, 360f, 48, RayColor.White);
+            return;
+        }
+        var a = layout.Action;
+        // Round the button and its lip.
+        var around = new Rectangle(a.X - gap, a.Y - gap, a.Width + (2f * gap), a.Height + (5f * s) + (2f * gap));
+        // The card behind it is light: the band is the ad's dark ink.
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(around.X - (band / 2f), around.Y - (band / 2f), around.Width + band, around.Height + band), 0.5f, 8, band, Palette.AdInk);
     }
 
     private void DrawBanner(Rectangle r, AdTexts words)

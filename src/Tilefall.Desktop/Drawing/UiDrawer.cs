@@ -21,6 +21,10 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
     private const float Corner = 16f;
     private const float Lip = 5f;
 
+    // The focus ring: its gap from the button and its band, in UI pixels.
+    private const float FocusGap = 5f;
+    private const float FocusBand = 5f;
+
     /// <summary>Where the pointer is, from the top left, and whether its button is held; set by the window each frame.</summary>
     public Vector2 Pointer { get; set; } = new(-1f, -1f);
 
@@ -30,6 +34,7 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
     {
         var height = world.ScreenHeight;
         var scale = world.Graphics.Ui.Scale;
+        _ringed = world.Focus.Ringed;
         foreach (var element in list.Ui)
         {
             switch (element)
@@ -46,6 +51,9 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
             }
         }
     }
+
+    // The button the keys or a pad have focused, while the focus shows.
+    private UiButton? _ringed;
 
     private void DrawImage(UiImage image, int screenHeight, float scale)
     {
@@ -64,7 +72,9 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
         var colour = Palette.ToRaylib(tint);
         var button = image.Object.Get<UiButton>();
         var live = button is not null && button.interactable && button.IsActiveAndEnabled;
-        var under = live && Raylib.CheckCollisionPointRec(Pointer, dest);
+        var focused = live && ReferenceEquals(button, _ringed);
+        // A focused button looks as one under the pointer does, and wears the ring.
+        var under = live && (focused || Raylib.CheckCollisionPointRec(Pointer, dest));
         if (image.sprite is { } sprite)
         {
             var texture = textures[sprite];
@@ -74,6 +84,10 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
                 colour = PointerHeld ? Palette.Darker(colour, 0.15f) : Lift(colour);
             }
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, colour);
+            if (focused)
+            {
+                DrawRing(dest, scale, 0f, tint.A);
+            }
             return;
         }
         var radius = MathF.Min(Corner * scale, MathF.Min(dest.Width, dest.Height) / 2f);
@@ -89,6 +103,36 @@ internal sealed unsafe class UiDrawer(TextPainter text, TextureSet textures)
         Raylib.DrawRectangleRounded(lip, roundness, 8, Palette.Darker(colour, 0.3f));
         var face = pressed ? dest with { Y = dest.Y + (Lip * scale * 0.6f) } : dest;
         Raylib.DrawRectangleRounded(face, roundness, 8, under && !pressed ? Lift(colour) : colour);
+        if (focused)
+        {
+            DrawRing(dest with { Height = dest.Height + (Lip * scale) }, scale, radius, tint.A);
+        }
+    }
+
+    /// <summary>
+    /// The focus ring: a white band a little outside the button and its lip, edged dark on both sides so it reads on
+    /// light and dark alike; at least two pixels of each however small the window, faded with the button's group.
+    /// </summary>
+    private static void DrawRing(Rectangle around, float scale, float radius, float alpha)
+    {
+        var gap = MathF.Max(2f, FocusGap * scale);
+        var band = MathF.Max(2f, FocusBand * scale);
+        var edge = MathF.Max(1f, band / 3f);
+        var a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
+        var inner = new Rectangle(around.X - gap, around.Y - gap, around.Width + (2f * gap), around.Height + (2f * gap));
+        var outer = new Rectangle(inner.X - band, inner.Y - band, inner.Width + (2f * band), inner.Height + (2f * band));
+        var dark = new RayColor((byte)20, (byte)24, (byte)40, a);
+        DrawBand(new Rectangle(outer.X - edge, outer.Y - edge, outer.Width + (2f * edge), outer.Height + (2f * edge)), radius + gap + band + edge, edge, dark);
+        DrawBand(outer, radius + gap + band, band, new RayColor((byte)255, (byte)255, (byte)255, a));
+        DrawBand(inner, radius + gap, edge, dark);
+    }
+
+    /// <summary>A rounded band of the given width just inside the rect's edge.</summary>
+    private static void DrawBand(Rectangle r, float radius, float width, RayColor colour)
+    {
+        var roundness = radius * 2f / MathF.Max(1f, MathF.Min(r.Width, r.Height));
+        var inset = new Rectangle(r.X + (width / 2f), r.Y + (width / 2f), r.Width - width, r.Height - width);
+        Raylib.DrawRectangleRoundedLinesEx(inset, Math.Clamp(roundness, 0f, 1f), 8, width, colour);
     }
 
     /// <summary>The part of the sprite the fill shows, in texture pixels.</summary>

@@ -11,11 +11,11 @@ namespace Tilefall.Desktop.Input;
 /// engine makes finger-down, drag and finger-up of the primary button, so a mouse drag steers like a finger.
 /// On a touch screen the system turns the first finger into this same pointer. Buttons are read as the
 /// presses and releases that happened, in order (<see cref="ButtonEvents"/>), so a click shorter than a frame
-/// is still a click; where those cannot be heard, raylib's per-frame flags serve. Esc and clicks go to an open
-/// full-screen ad first; F3 switches the debug lines, F11 fullscreen, S the world's sound; M also mutes the
-/// window's own cues. Gamepads are polled once a frame (<see cref="PadFeed"/>). While a recorded match plays,
-/// nothing reaches the world, pads included: only the window's own keys work, and Esc says the player wants out
-/// (<see cref="ReadWindowKeys"/>).
+/// is still a click; where those cannot be heard, raylib's per-frame flags serve. Esc, Enter, Space, Tab, the
+/// arrows, pads' presses and clicks go to an open full-screen ad first; F3 switches the debug lines, F11 fullscreen,
+/// S the world's sound; M also mutes the window's own cues. Gamepads are polled once a frame (<see cref="PadFeed"/>).
+/// While a recorded match plays, nothing reaches the world, pads included: only the window's own keys work, and Esc
+/// says the player wants out (<see cref="ReadWindowKeys"/>).
 /// </summary>
 internal sealed class InputBridge
 {
@@ -131,6 +131,7 @@ internal sealed class InputBridge
     {
         var feed = world.Input.Feed;
         var screen = _ads.ScreenOf(world);
+        _ads.ReadPads(screen, world.Input, world.Focus.Shown);
         FeedKeys(world, feed, screen);
         _pads.Feed(world.Input);
 
@@ -252,7 +253,8 @@ internal sealed class InputBridge
             bool wentDown = WentDown(raylib);
             if (wentDown)
             {
-                if (key == Key.Escape && _ads.Escape(screen))
+                // Esc, Enter, Space, Tab and the arrows go to an open full-screen ad first.
+                if (_ads.Key(screen, key))
                 {
                     continue;
                 }

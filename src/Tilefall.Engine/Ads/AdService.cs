@@ -46,6 +46,9 @@ public sealed class AdService : IFrameService
         }
     }
 
+    /// <summary>Whether a full-screen ad is open (false while the network has not been made).</summary>
+    public bool FullScreenOpen => network?.Screen.IsFullScreenOpen == true;
+
     /// <summary>The world's app services, made on first use; checks are answered at the next frame boundary.</summary>
     public AppServices AppServices
     {

@@ -54,5 +54,7 @@ internal sealed class InputService : IFrameService
             Gestures.Drop();
         else
             Gestures.Deliver();
+        // The keys move and press the focus once the clicks are done, paused frames too (a pause menu's buttons).
+        world.StepFocus();
     }
 }

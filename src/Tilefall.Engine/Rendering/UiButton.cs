@@ -36,6 +36,9 @@ public sealed class UiButton : Component, IAuthoringCheck
 
     public bool interactable = true;
 
+    /// <summary>Keys and pads may focus it (a click-anywhere-to-close backdrop is not meant to be focused).</summary>
+    public bool focusable = true;
+
     /// <summary>Takes clicks while the world is paused too: the buttons of what holds it (a pause menu's resume).</summary>
     public bool whilePaused;
 

@@ -66,6 +66,9 @@ public sealed class UiLayer(World world)
         return b;
     }
 
+    /// <summary>The buttons that can take clicks, the one on top last.</summary>
+    internal IReadOnlyList<UiButton> Buttons => buttons;
+
     internal void Add(UiButton button)
     {
         buttons.Remove(button);

@@ -195,6 +195,131 @@ public sealed class AdTests
         Assert.False(offer.button!.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// Without a mouse: keys struck through the X server (or a pad's presses, fed as the window's pads are) close each
+    /// kind of full-screen ad or press its own button, as the same clicks would. What each case ends with: whether the
+    /// ad is still open, rewarded and whether the player left for the advertiser.
+    /// </summary>
+    [InputTheory]
+    [InlineData("video", AdOverlay.VideoLength + 0.5f, "Return", "closed rewarded")]
+    [InlineData("video", 1f, "space", "closed")]
+    [InlineData("video", 1f, "Tab Return", "open left")]
+    [InlineData("interstitial", 0.5f, "Return", "open")]
+    [InlineData("interstitial", AdOverlay.CloseDelay + 0.5f, "Return", "closed")]
+    [InlineData("interstitial", 0.5f, "Right Return", "closed left")]
+    [InlineData("page", 0.5f, "Return", "closed")]
+    [InlineData("video", AdOverlay.VideoLength + 0.5f, "pad:South", "closed rewarded")]
+    [InlineData("interstitial", 0.5f, "pad:East", "closed")]
+    [InlineData("interstitial", 0.5f, "pad:DpadDown pad:South", "closed left")]
+    public void Keys_and_pads_close_a_full_screen_ad_or_press_its_own_button(string kind, float after, string strokes, string outcome)
+    {
+        using var world = Network(out var ads);
+        var banner = ads.CreateBanner(BannerUnit, AdSize.Standard, AdPosition.Bottom);
+        banner.Load(new AdRequest());
+        var interstitial = ads.CreateInterstitial(InterstitialUnit);
+        interstitial.Load(new AdRequest());
+        var video = ads.RewardedVideo;
+        video.Load(new AdRequest(), VideoUnit);
+        bool rewarded = false, left = false;
+        video.Rewarded += (_, _) => rewarded = true;
+        video.LeftApplication += (_, _) => left = true;
+        interstitial.LeftApplication += (_, _) => left = true;
+        world.Input.Feed.PadConnected(0);
+        using var hosted = Hosted.Open(world);
+        hosted.Run(2);
+        switch (kind)
+        {
+            case "video":
+                video.Show();
+                break;
+            case "interstitial":
+                interstitial.Show();
+                break;
+            default:
+                Assert.True(ads.Screen.ClickBanner(banner));
+                break;
+        }
+        hosted.Run((int)(after * 60));
+        Assert.True(ads.Screen.IsFullScreenOpen);
+        using var input = FakeInput.Open();
+
+        foreach (var stroke in strokes.Split(' '))
+        {
+            if (stroke.StartsWith("pad:", StringComparison.Ordinal))
+            {
+                world.Input.Feed.PressPad(0, Enum.Parse<Engine.Input.PadButton>(stroke[4..]));
+            }
+            else
+            {
+                input.Strike(stroke, down: true);
+                hosted.Run(2);
+                input.Strike(stroke, down: false);
+            }
+            hosted.Run(3);
+            if (stroke != strokes.Split(' ')[^1])
+            {
+                Assert.True(hosted.Window.Ads.Ringed && hosted.Window.Ads.RingOnAction, "the ring did not go to the ad's own button");
+                hosted.Capture(Path.Combine(Hosted.Shots, $"ad-ring-{kind}.png"));
+            }
+        }
+
+        var open = kind switch
+        {
+            "video" => ads.Screen.Video is not null,
+            "interstitial" => ads.Screen.Interstitial is not null,
+            _ => ads.Screen.OpenedBanner is not null,
+        };
+        var seen = string.Join(' ', new[] { open ? "open" : "closed", rewarded ? "rewarded" : "", left ? "left" : "" }.Where(w => w.Length > 0));
+        Assert.Equal(outcome, seen);
+    }
+
+    /// <summary>
+    /// The end panel's offer by a pad alone: up from Replay to the offer, South opens the video, and that same press
+    /// does not also close it; once its countdown is over, South closes it and the points are paid again.
+    /// </summary>
+    [WindowFact]
+    public void A_pad_takes_the_end_panels_offer_and_the_press_that_opened_the_video_does_not_close_it()
+    {
+        using var hosted = Hosted.OpenScene("arena2", seed: 3);
+        var world = hosted.World;
+        world.Input.Feed.PadConnected(0);
+        hosted.PastGetReady();
+        var player = world.FindFirst<Player>()!;
+        foreach (var bot in Character.Characters.Where(c => c != player))
+        {
+            bot.Transform.Position = new Vector3(bot.Transform.Position.X, -3f, bot.Transform.Position.Z);
+        }
+        hosted.Run(20);
+        Assert.True(player.Ended);
+        var offer = player.gameOverUI!.Get<DoublePoints>()!;
+        for (var i = 0; i < 300 && !offer.button!.ActiveInHierarchy; i++)
+        {
+            hosted.Run(1);
+        }
+        var points = Game.Progress.cGamePlay.Instance!.Point;
+        void Pad(Engine.Input.PadButton button, int frames = 3)
+        {
+            world.Input.Feed.PressPad(0, button);
+            hosted.Run(frames);
+        }
+
+        Pad(Engine.Input.PadButton.South);
+        Assert.Equal("replay button", world.Focus.Ringed?.Object.Name);
+        Pad(Engine.Input.PadButton.DpadUp);
+        Assert.Same(offer.button, world.Focus.Ringed?.Object);
+        Pad(Engine.Input.PadButton.South, 30);
+        Assert.NotNull(world.Ads.Screen.Video);
+        // The game's focus showed, so the video's close button wears the ring at once.
+        Assert.True(hosted.Window.Ads.Ringed);
+        Assert.False(hosted.Window.Ads.RingOnAction);
+        hosted.Run((int)(AdOverlay.VideoLength * 60));
+        hosted.Capture(Path.Combine(Hosted.Shots, "video-by-pad.png"));
+        Pad(Engine.Input.PadButton.South, 10);
+
+        Assert.Null(world.Ads.Screen.Video);
+        Assert.Equal(points + player.Earned, Game.Progress.cGamePlay.Instance!.Point);
+    }
+
     /// <summary>Where every character and tile is, with their timers and the game clock.</summary>
     private static string Snapshot(World world)
     {
