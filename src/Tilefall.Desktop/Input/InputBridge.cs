@@ -54,6 +54,9 @@ internal sealed class InputBridge
     /// <summary>How many gamepads the window saw at its last poll.</summary>
     public int PadsConnected => _pads.Connected;
 
+    /// <summary>The gamepads' reader (a stand-in device can be given to it).</summary>
+    public PadFeed Pads => _pads;
+
     /// <summary>Esc was pressed since the last <see cref="ReadWindowKeys"/>.</summary>
     public bool EscapePressed { get; private set; }
 

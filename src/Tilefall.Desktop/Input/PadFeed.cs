@@ -42,6 +42,12 @@ internal sealed class PadFeed
     /// <summary>How many slots had a pad at the last poll.</summary>
     public int Connected { get; private set; }
 
+    /// <summary>
+    /// A stand-in for raylib's pads, read in their place when set: the virtual display of the window tests has no
+    /// gamepads, and a pad fed to the world past this poll would be seen as pulled out at the next one.
+    /// </summary>
+    public IPadDevice? Device { get; set; }
+
     /// <summary>Polls every slot and feeds the world what changed.</summary>
     public void Feed(InputState input)
     {
@@ -71,6 +77,11 @@ internal sealed class PadFeed
     /// <summary>Raylib's reading of a slot: whether a pad is there, its buttons into <see cref="_now"/> and its raw stick.</summary>
     private bool Poll(int slot, out Vector2 stick)
     {
+        if (Device is { } device)
+        {
+            Array.Clear(_now);
+            return device.Read(slot, _now, out stick);
+        }
         if (!Raylib.IsGamepadAvailable(slot))
         {
             Array.Clear(_now);
@@ -150,4 +161,11 @@ internal sealed class PadFeed
         }
         return stick;
     }
+}
+
+/// <summary>A source of gamepad states other than raylib's (see <see cref="PadFeed.Device"/>).</summary>
+internal interface IPadDevice
+{
+    /// <summary>Whether a pad is in <paramref name="slot"/>; if so its buttons, in the order of <see cref="PadFeed.Buttons"/>, and its stick as raylib gives it (y down).</summary>
+    bool Read(int slot, Span<bool> buttons, out Vector2 stick);
 }

@@ -224,8 +224,9 @@ public sealed class AdTests
         video.Rewarded += (_, _) => rewarded = true;
         video.LeftApplication += (_, _) => left = true;
         interstitial.LeftApplication += (_, _) => left = true;
-        world.Input.Feed.PadConnected(0);
         using var hosted = Hosted.Open(world);
+        var pads = StandInPads.On(hosted);
+        pads.Connect(0);
         hosted.Run(2);
         switch (kind)
         {
@@ -247,7 +248,7 @@ public sealed class AdTests
         {
             if (stroke.StartsWith("pad:", StringComparison.Ordinal))
             {
-                world.Input.Feed.PressPad(0, Enum.Parse<Engine.Input.PadButton>(stroke[4..]));
+                pads.Press(hosted, 0, Enum.Parse<Engine.Input.PadButton>(stroke[4..]));
             }
             else
             {
@@ -282,7 +283,8 @@ public sealed class AdTests
     {
         using var hosted = Hosted.OpenScene("arena2", seed: 3);
         var world = hosted.World;
-        world.Input.Feed.PadConnected(0);
+        var pads = StandInPads.On(hosted);
+        pads.Connect(0);
         hosted.PastGetReady();
         var player = world.FindFirst<Player>()!;
         foreach (var bot in Character.Characters.Where(c => c != player))
@@ -299,7 +301,7 @@ public sealed class AdTests
         var points = Game.Progress.cGamePlay.Instance!.Point;
         void Pad(Engine.Input.PadButton button, int frames = 3)
         {
-            world.Input.Feed.PressPad(0, button);
+            pads.Press(hosted, 0, button);
             hosted.Run(frames);
         }
 
