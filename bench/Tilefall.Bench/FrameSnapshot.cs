@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
 using Tilefall.Engine.Rendering;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Simulation;
 
 namespace Tilefall.Bench;

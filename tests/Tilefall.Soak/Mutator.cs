@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using CsCheck;
-using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Content;
 
 namespace Tilefall.Soak;
 

@@ -1,5 +1,4 @@
 using Tilefall.Engine.Scenes;
-using Tilefall.Game.Hosting;
 using Tilefall.Game.Simulation;
 
 namespace Tilefall.Desktop.Commands;

@@ -1,3 +1,8 @@
+using Tilefall.Engine.Maths;
+using Tilefall.Engine.Messages;
+using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Timing;
+
 namespace Tilefall.Engine.Core;
 
 /// <summary>A service the world calls once at every frame boundary, before starts (input and gestures, an ad network's event pump).</summary>

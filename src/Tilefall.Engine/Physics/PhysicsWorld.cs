@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Tilefall.Engine.Bodies;
 
 namespace Tilefall.Engine.Physics;
 
@@ -275,7 +276,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var axis = new Vector3(delta.X, delta.Y, delta.Z);
         float s = axis.Length();
         // Angle over sine of the half angle, which tends to 2 for small turns.
-        float scale = s > 1e-6f ? 2f * Core.StableMath.Atan2(s, delta.W) / s : 2f;
+        float scale = s > 1e-6f ? 2f * Maths.StableMath.Atan2(s, delta.W) / s : 2f;
         rb.Velocity = linear.ToJ();
         rb.AngularVelocity = (axis * (scale * inverseDt)).ToJ();
         body.HasTarget = false;

@@ -1,7 +1,6 @@
 using Tilefall.Engine.Input;
-using Tilefall.Engine.Rendering;
+using Tilefall.Game.Panels;
 using RayColor = Raylib_cs.Color;
-using Tilefall.Game.Arena;
 
 namespace Tilefall.Desktop.Tests.Host;
 

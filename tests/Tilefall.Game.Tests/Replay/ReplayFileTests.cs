@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
-using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
+using Tilefall.Engine.Maths;
+using Tilefall.Engine.Timing;
 using Tilefall.Game.Replay;
 
 namespace Tilefall.Game.Tests.Replay;

@@ -4,7 +4,9 @@ using System.Reflection;
 using Tilefall.Engine.Animation;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Tests.Support;
 

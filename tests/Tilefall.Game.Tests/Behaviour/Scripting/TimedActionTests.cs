@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Conditions;
 using Tilefall.Game.Scripting.Timed;
 using Tilefall.Game.Scripting.Values;
