@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Physics;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Bench;
 

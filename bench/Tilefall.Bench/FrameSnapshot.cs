@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tilefall.Desktop.Drawing;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
 using Tilefall.Engine.Rendering;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Simulation;
 
 namespace Tilefall.Bench;
@@ -40,7 +42,7 @@ internal static class FrameSnapshot
         var text = new StringBuilder();
         var t = camera.Transform;
         Line(text, "font", Path.GetFullPath(Path.Combine(content, "fonts", "Comfortaa-Bold.ttf")));
-        Line(text, "camera", V(Mirror(t.Position)), V(Mirror(t.Position + t.Forward)), V(Mirror(t.Up)), F(camera.fieldOfView), F(camera.nearPlane), F(camera.farPlane));
+        Line(text, "camera", V(RaylibSpace.Point(t.Position)), V(RaylibSpace.Point(t.Position + t.Forward)), V(RaylibSpace.Point(t.Up)), F(camera.fieldOfView), F(camera.nearPlane), F(camera.farPlane));
         foreach (var o in world.Objects)
         {
             if (o.Transform.Parent is null && o.ActiveInHierarchy && !o.IsTemplate)
@@ -65,7 +67,7 @@ internal static class FrameSnapshot
         float fade = Math.Clamp(1f - (hit.Distance / Reach), 0f, 1f);
         float width = 0.5f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
         float half = 0.5f * Spread * width * (0.6f + (0.4f * fade));
-        Line(text, "shadow", V(Mirror(hit.Point) + new Vector3(0f, 0.02f, 0f)), F(half), F(fade));
+        Line(text, "shadow", V(RaylibSpace.Point(hit.Point) + new Vector3(0f, 0.02f, 0f)), F(half), F(fade));
     }
 
     private static bool Receives(SceneObject o)
@@ -97,7 +99,7 @@ internal static class FrameSnapshot
                     var colour = r.material?.Color ?? Color.White;
                     var tint = r.tint;
                     var mixed = tint.A > 0f ? Vector3.Lerp(new(colour.R, colour.G, colour.B), new(tint.R, tint.G, tint.B), Math.Clamp(tint.A, 0f, 1f)) : new(colour.R, colour.G, colour.B);
-                    Line(text, "mesh", r.mesh.ToString(), M(Mirrored(world)), V(mixed), F(colour.A), r.material?.MainTexture?.Path ?? "-");
+                    Line(text, "mesh", r.mesh.ToString(), M(RaylibSpace.ToRaylib(world)), V(mixed), F(colour.A), r.material?.MainTexture?.Path ?? "-");
                     if (r.castShadows)
                         casters.Add(world);
                     break;
@@ -117,21 +119,6 @@ internal static class FrameSnapshot
             if (child.ActiveInHierarchy)
                 Visit(text, child, world, root: false, height);
         }
-    }
-
-    // The drawing library's space is the engine's mirrored in z; its matrices are column-major.
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    private static Matrix4x4 Mirrored(in Matrix4x4 m)
-    {
-        var r = m;
-        r.M13 = -r.M13;
-        r.M23 = -r.M23;
-        r.M43 = -r.M43;
-        r.M31 = -r.M31;
-        r.M32 = -r.M32;
-        r.M34 = -r.M34;
-        return Matrix4x4.Transpose(r);
     }
 
     private static void Line(StringBuilder text, params string[] fields) => text.AppendJoin('\t', fields).Append('\n');

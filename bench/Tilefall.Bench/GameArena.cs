@@ -1,8 +1,11 @@
 using System.Numerics;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Physics;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Panels;
 
 namespace Tilefall.Bench;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Timing;
 
 namespace Tilefall.Bench;
 

@@ -1,6 +1,6 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Hosting;
 
 // A copy of the game on a data folder that opens the shop and presses its buy button, so that a test can kill it

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Tilefall.Engine.Scenes;
-using Tilefall.Game.Hosting;
 using Tilefall.Game.Simulation;
 
 namespace Tilefall.Soak;

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using CsCheck;
-using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Content;
 
 namespace Tilefall.Soak;
 
@@ -103,52 +103,52 @@ public static partial class Mutator
             case EditKind.Number:
                 return ReplaceMatch(text, Number(), edit.Where, null, Numbers[edit.Pick % Numbers.Length]);
             case EditKind.Reference:
-            {
-                var ids = Id().Matches(text).Select(m => m.Groups["id"].Value).Distinct().ToList();
-                return ids.Count == 0 ? text : ReplaceMatch(text, Reference(), edit.Where, "id", ids[edit.Pick % ids.Count]);
-            }
+                {
+                    var ids = Id().Matches(text).Select(m => m.Groups["id"].Value).Distinct().ToList();
+                    return ids.Count == 0 ? text : ReplaceMatch(text, Reference(), edit.Where, "id", ids[edit.Pick % ids.Count]);
+                }
             case EditKind.Type:
                 return ReplaceMatch(text, TypeName(), edit.Where, "type", Types[edit.Pick % Types.Length]);
             case EditKind.DeleteLine:
                 lines.RemoveAt(edit.Where % lines.Count);
                 break;
             case EditKind.CopyLine:
-            {
-                int at = edit.Where % lines.Count;
-                lines.Insert(at, lines[at]);
-                break;
-            }
+                {
+                    int at = edit.Where % lines.Count;
+                    lines.Insert(at, lines[at]);
+                    break;
+                }
             case EditKind.SwapLines:
-            {
-                int a = edit.Where % lines.Count, b = (a + 1 + (edit.Pick % 5)) % lines.Count;
-                (lines[a], lines[b]) = (lines[b], lines[a]);
-                break;
-            }
+                {
+                    int a = edit.Where % lines.Count, b = (a + 1 + (edit.Pick % 5)) % lines.Count;
+                    (lines[a], lines[b]) = (lines[b], lines[a]);
+                    break;
+                }
             case EditKind.Indent:
-            {
-                int at = edit.Where % lines.Count;
-                lines[at] = edit.Pick % 2 == 0 ? "  " + lines[at] : lines[at].StartsWith("  ", StringComparison.Ordinal) ? lines[at][2..] : lines[at];
-                break;
-            }
+                {
+                    int at = edit.Where % lines.Count;
+                    lines[at] = edit.Pick % 2 == 0 ? "  " + lines[at] : lines[at].StartsWith("  ", StringComparison.Ordinal) ? lines[at][2..] : lines[at];
+                    break;
+                }
             case EditKind.Truncate:
                 return text[..(edit.Where % (text.Length + 1))];
             case EditKind.Junk:
-            {
-                char[] junk = ['\0', '\t', '\u001b', '\uFEFF', '"', '\'', '&', '*', '!', '%', '@', '`', '{', '[', ':', '#', '|', '>'];
-                int at = edit.Where % (text.Length + 1);
-                return text[..at] + junk[edit.Pick % junk.Length] + text[at..];
-            }
-            case EditKind.Nesting:
-            {
-                int depth = edit.Pick % 2 == 0 ? 100_000 : 60;
-                string nested = (edit.Pick / 2 % 3) switch
                 {
-                    0 => new string('[', depth) + new string(']', depth),
-                    1 => string.Concat(Enumerable.Repeat("{a: ", depth)) + "1" + new string('}', depth),
-                    _ => "\n" + string.Concat(Enumerable.Range(0, Math.Min(depth, 3000)).Select(i => new string(' ', 2 * i + 2) + "- ")) + "1",
-                };
-                return ReplaceValue(text, edit.Where, nested);
-            }
+                    char[] junk = ['\0', '\t', '\u001b', '\uFEFF', '"', '\'', '&', '*', '!', '%', '@', '`', '{', '[', ':', '#', '|', '>'];
+                    int at = edit.Where % (text.Length + 1);
+                    return text[..at] + junk[edit.Pick % junk.Length] + text[at..];
+                }
+            case EditKind.Nesting:
+                {
+                    int depth = edit.Pick % 2 == 0 ? 100_000 : 60;
+                    string nested = (edit.Pick / 2 % 3) switch
+                    {
+                        0 => new string('[', depth) + new string(']', depth),
+                        1 => string.Concat(Enumerable.Repeat("{a: ", depth)) + "1" + new string('}', depth),
+                        _ => "\n" + string.Concat(Enumerable.Range(0, Math.Min(depth, 3000)).Select(i => new string(' ', 2 * i + 2) + "- ")) + "1",
+                    };
+                    return ReplaceValue(text, edit.Where, nested);
+                }
         }
         return string.Join('\n', lines);
     }

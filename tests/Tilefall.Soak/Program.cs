@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using CsCheck;
-using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Content;
 using Tilefall.Soak.Monkey;
 
 namespace Tilefall.Soak;

@@ -1,8 +1,7 @@
 using System.CommandLine;
-using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.Diagnostics.CodeAnalysis;
-using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Hosting;
 

@@ -1,5 +1,4 @@
 using Tilefall.Engine.Scenes;
-using Tilefall.Game.Hosting;
 using Tilefall.Game.Simulation;
 
 namespace Tilefall.Desktop.Commands;
@@ -29,7 +28,7 @@ internal static class MatchThreads
         var gate = new object();
         int next = -1;
         MatchFailed? failed = null;
-        void Work()
+        void PlayUntilNoneLeft()
         {
             while (Volatile.Read(ref failed) is null)
             {
@@ -59,7 +58,7 @@ internal static class MatchThreads
         for (int t = 0; t < threads.Length; t++)
         {
             // The main thread's stack size, so a match has the depth it has when played alone.
-            threads[t] = new Thread(Work, 8 << 20) { IsBackground = true, Name = $"match {t + 1}" };
+            threads[t] = new Thread(PlayUntilNoneLeft, 8 << 20) { IsBackground = true, Name = $"match {t + 1}" };
             threads[t].Start();
         }
         foreach (var thread in threads)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tilefall.Game.Hosting;
 using Tilefall.Game.Simulation;
 
 namespace Tilefall.Desktop.Commands;

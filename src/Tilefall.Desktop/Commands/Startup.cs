@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Desktop.Commands;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using RayColor = Raylib_cs.Color;
 using Raylib_cs;
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
+using RayColor = Raylib_cs.Color;
 
 namespace Tilefall.Desktop.Drawing;
 
@@ -326,9 +326,9 @@ internal sealed class AdOverlay(TextPainter text)
         var badge = new Rectangle(r.X + (r.Height * 0.2f), r.Y + (r.Height * 0.28f), r.Height * 0.8f, r.Height * 0.48f);
         Raylib.DrawRectangleRounded(badge, 0.4f, 6, Palette.AdBadge);
         var size = r.Height * 0.34f;
-        text.Draw(words.Badge, badge.X, badge.Y, badge.Width, badge.Height, size, Engine.Rendering.TextAlign.Center, Ink);
+        text.Draw(words.Badge, badge.X, badge.Y, badge.Width, badge.Height, size, Engine.Labels.TextAlign.Center, Ink);
         text.Draw(words.Banner, badge.X + badge.Width + (r.Height * 0.2f), r.Y, r.Width, r.Height,
-            size, Engine.Rendering.TextAlign.Left, Ink);
+            size, Engine.Labels.TextAlign.Left, Ink);
     }
 
     private void DrawInterstitial(AdScreen screen, in Layout layout, AdTexts words)
@@ -344,7 +344,7 @@ internal sealed class AdOverlay(TextPainter text)
         var left = (int)MathF.Ceiling(CloseDelay - OpenFor);
         Raylib.DrawCircleV(Centre(layout.Close), layout.Close.Width / 2f, new RayColor(255, 255, 255, 60));
         text.Draw(Digits[Math.Clamp(left, 0, 9)], layout.Close.X, layout.Close.Y, layout.Close.Width, layout.Close.Height,
-            layout.Close.Height * 0.55f, Engine.Rendering.TextAlign.Center, Engine.Rendering.Color.White);
+            layout.Close.Height * 0.55f, Engine.Labels.TextAlign.Center, Engine.Rendering.Color.White);
     }
 
     private void DrawVideo(in Layout layout, AdTexts words)
@@ -366,9 +366,9 @@ internal sealed class AdOverlay(TextPainter text)
         Raylib.DrawRectangleRounded(card, 0.12f, 8, Palette.AdCard);
         var badge = new Rectangle(card.X + (24f * s), card.Y + (24f * s), 56f * s, 30f * s);
         Raylib.DrawRectangleRounded(badge, 0.4f, 6, Palette.AdBadge);
-        text.Draw(words.Badge, badge.X, badge.Y, badge.Width, badge.Height, 20f * s, Engine.Rendering.TextAlign.Center, Ink);
-        text.Draw(title, card.X, card.Y + (70f * s), card.Width, 50f * s, 40f * s, Engine.Rendering.TextAlign.Center, Ink);
-        text.Draw(line, card.X, card.Y + (125f * s), card.Width, 34f * s, 22f * s, Engine.Rendering.TextAlign.Center, Ink);
+        text.Draw(words.Badge, badge.X, badge.Y, badge.Width, badge.Height, 20f * s, Engine.Labels.TextAlign.Center, Ink);
+        text.Draw(title, card.X, card.Y + (70f * s), card.Width, 50f * s, 40f * s, Engine.Labels.TextAlign.Center, Ink);
+        text.Draw(line, card.X, card.Y + (125f * s), card.Width, 34f * s, 22f * s, Engine.Labels.TextAlign.Center, Ink);
         if (!withAction)
         {
             return;
@@ -376,7 +376,7 @@ internal sealed class AdOverlay(TextPainter text)
         var button = layout.Action;
         Raylib.DrawRectangleRounded(button with { Y = button.Y + (5f * s) }, 0.5f, 8, Palette.Darker(Palette.AdAccent, 0.3f));
         Raylib.DrawRectangleRounded(button, 0.5f, 8, Palette.AdAccent);
-        text.Draw(words.Action, button.X, button.Y, button.Width, button.Height, 26f * s, Engine.Rendering.TextAlign.Center, Engine.Rendering.Color.White);
+        text.Draw(words.Action, button.X, button.Y, button.Width, button.Height, 26f * s, Engine.Labels.TextAlign.Center, Engine.Rendering.Color.White);
     }
 
     /// <summary>A row of bright tiles bobbing in the card's middle: the ad's picture.</summary>

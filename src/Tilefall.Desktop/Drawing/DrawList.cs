@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Effects;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 
 namespace Tilefall.Desktop.Drawing;
 

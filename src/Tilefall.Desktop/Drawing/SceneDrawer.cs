@@ -1,11 +1,11 @@
 using System.Numerics;
+using Raylib_cs;
+using Tilefall.Engine.Bodies;
+using Tilefall.Engine.Core;
+using Tilefall.Engine.Rendering;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 using RayMaterial = Raylib_cs.Material;
-using Raylib_cs;
-using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
-using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Desktop.Drawing;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
 using RayColor = Raylib_cs.Color;
 
 namespace Tilefall.Desktop.Drawing;

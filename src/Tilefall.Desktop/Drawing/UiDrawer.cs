@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
+using Tilefall.Engine.Ui;
 using EngineRect = Tilefall.Engine.Rendering.Rect;
 using RayColor = Raylib_cs.Color;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 

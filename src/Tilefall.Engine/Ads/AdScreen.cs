@@ -1,4 +1,4 @@
-using Tilefall.Engine.Core;
+using Tilefall.Engine.Timing;
 
 namespace Tilefall.Engine.Ads;
 

@@ -1,3 +1,4 @@
+using Tilefall.Engine.AppCheck;
 using Tilefall.Engine.Core;
 
 namespace Tilefall.Engine.Ads;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tilefall.Engine.Animation;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Rendering;
-using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Engine.Assets;
 

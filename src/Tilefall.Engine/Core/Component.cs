@@ -1,3 +1,5 @@
+using Tilefall.Engine.Timing;
+
 namespace Tilefall.Engine.Core;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Engine.Core;
 

@@ -1,3 +1,5 @@
+using Tilefall.Engine.Messages;
+
 namespace Tilefall.Engine.Core;
 
 /// <summary>A node of the scene: name, tag, layer, own active flag, a transform and an ordered list of components.</summary>

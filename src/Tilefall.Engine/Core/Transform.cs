@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilefall.Engine.Maths;
 
 namespace Tilefall.Engine.Core;
 

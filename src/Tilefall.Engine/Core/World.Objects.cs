@@ -177,8 +177,8 @@ public sealed partial class World
         if (o.IsIntroduced)
         {
             o.IsIntroduced = false;
-            if (endingMany)
-                endedSome = true;
+            if (inOneSweep)
+                sweepDue = true;
             else
                 objects.Remove(o);
         }
@@ -187,10 +187,10 @@ public sealed partial class World
     // Ends many objects with one sweep of the object list at the end instead of a search for each: a world of
     // thousands of objects ending whole took quadratic time. Meanwhile the ended objects stay in the list, inactive,
     // so a search made by an ending callback passes over them.
-    private void EndingMany(Action<World> end)
+    private void EndInOneSweep(Action<World> end)
     {
-        bool outer = !endingMany;
-        endingMany = true;
+        bool outer = !inOneSweep;
+        inOneSweep = true;
         try
         {
             end(this);
@@ -199,10 +199,10 @@ public sealed partial class World
         {
             if (outer)
             {
-                endingMany = false;
-                if (endedSome)
+                inOneSweep = false;
+                if (sweepDue)
                     objects.RemoveAll(static o => !o.IsIntroduced);
-                endedSome = false;
+                sweepDue = false;
             }
         }
     }
@@ -223,7 +223,7 @@ public sealed partial class World
             Lifecycle.Compact();
             return;
         }
-        EndingMany(static world =>
+        EndInOneSweep(static world =>
         {
             // Destroys asked for by destroy callbacks run in this same pass.
             for (int i = 0; i < world.pendingComponentDestroys.Count; i++)
@@ -239,7 +239,7 @@ public sealed partial class World
     /// <summary>Ends every object not kept across loads (a scene change).</summary>
     internal void EndSceneObjects()
     {
-        EndingMany(static world =>
+        EndInOneSweep(static world =>
         {
             var objects = world.objects;
             for (int i = objects.Count - 1; i >= 0; i--)

@@ -1,3 +1,8 @@
+using Tilefall.Engine.Maths;
+using Tilefall.Engine.Messages;
+using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Timing;
+
 namespace Tilefall.Engine.Core;
 
 /// <summary>A service the world calls once at every frame boundary, before starts (input and gestures, an ad network's event pump).</summary>
@@ -30,8 +35,8 @@ public sealed partial class World : IDisposable
     private bool runningServices;
     private bool hasRunFrame;
     private bool servicesRemoved;
-    private bool endingMany;
-    private bool endedSome;
+    private bool inOneSweep;
+    private bool sweepDue;
 
     /// <param name="contentDirectory">Where the world's settings files are (<see cref="ContentDirectory"/>); none when null.</param>
     public World(ulong seed = 1, Log? log = null, string? contentDirectory = null)
@@ -313,7 +318,7 @@ public sealed partial class World : IDisposable
         running = this;
         try
         {
-            EndingMany(static world =>
+            EndInOneSweep(static world =>
             {
                 foreach (var o in world.objects.ToArray())
                 {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tilefall.Engine.Core;
+using Tilefall.Engine.Maths;
 using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Engine.Effects;

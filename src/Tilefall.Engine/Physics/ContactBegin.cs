@@ -41,7 +41,7 @@ public readonly struct ContactBegin
     internal int GenerationB { get; }
 
     /// <summary>The same contact seen from B: bodies swapped, normal and relative velocity negated.</summary>
-    public ContactBegin Flipped() =>
+    public ContactBegin SeenFromB() =>
         new(BodyB, ShapeB, BodyA, ShapeA, Point, -Normal, -RelativeVelocity, GenerationB, GenerationA);
 }
 

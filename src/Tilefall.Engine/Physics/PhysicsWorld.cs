@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Tilefall.Engine.Bodies;
 
 namespace Tilefall.Engine.Physics;
 
@@ -213,50 +214,50 @@ public sealed partial class PhysicsWorld : IDisposable
             switch (body.Kind)
             {
                 case BodyKind.Dynamic:
-                {
-                    var rb = body.Native!;
-                    if (body.LinearDrag > 0f)
                     {
-                        var v = rb.Velocity.ToNumerics();
-                        if (v != Vector3.Zero)
-                            rb.Velocity = (v * MathF.Max(0f, 1f - body.LinearDrag * dt)).ToJ();
-                    }
-                    if (body.PendingForce != Vector3.Zero)
-                    {
-                        rb.ApplyImpulse((body.PendingForce * dt).ToJ(), true);
-                        body.PendingForce = Vector3.Zero;
-                    }
-                    body.VelocityBeforeStep = rb.Velocity.ToNumerics();
-                    movedLayers |= 1u << body.Layer;
-                    break;
-                }
-                case BodyKind.Kinematic:
-                {
-                    // A kinematic body keeps the velocity it was given: one moving before keeps moving, marked or not.
-                    if (body.MovingBeforeStep)
+                        var rb = body.Native!;
+                        if (body.LinearDrag > 0f)
+                        {
+                            var v = rb.Velocity.ToNumerics();
+                            if (v != Vector3.Zero)
+                                rb.Velocity = (v * MathF.Max(0f, 1f - body.LinearDrag * dt)).ToJ();
+                        }
+                        if (body.PendingForce != Vector3.Zero)
+                        {
+                            rb.ApplyImpulse((body.PendingForce * dt).ToJ(), true);
+                            body.PendingForce = Vector3.Zero;
+                        }
+                        body.VelocityBeforeStep = rb.Velocity.ToNumerics();
                         movedLayers |= 1u << body.Layer;
-                    // The library does not change a kinematic body's velocity: only our code does, and marks it.
-                    if (!body.HasTarget && !body.DrivenByTarget && !body.VelocityChanged && body.PendingForce == Vector3.Zero)
                         break;
-                    var rb = body.Native!;
-                    if (body.HasTarget)
-                    {
-                        DriveToTarget(body, rb, inverseDt);
                     }
-                    else if (body.DrivenByTarget)
+                case BodyKind.Kinematic:
                     {
-                        rb.Velocity = default;
-                        rb.AngularVelocity = default;
-                        body.DrivenByTarget = false;
+                        // A kinematic body keeps the velocity it was given: one moving before keeps moving, marked or not.
+                        if (body.MovingBeforeStep)
+                            movedLayers |= 1u << body.Layer;
+                        // The library does not change a kinematic body's velocity: only our code does, and marks it.
+                        if (!body.HasTarget && !body.DrivenByTarget && !body.VelocityChanged && body.PendingForce == Vector3.Zero)
+                            break;
+                        var rb = body.Native!;
+                        if (body.HasTarget)
+                        {
+                            DriveToTarget(body, rb, inverseDt);
+                        }
+                        else if (body.DrivenByTarget)
+                        {
+                            rb.Velocity = default;
+                            rb.AngularVelocity = default;
+                            body.DrivenByTarget = false;
+                        }
+                        body.PendingForce = Vector3.Zero;
+                        body.VelocityBeforeStep = rb.Velocity.ToNumerics();
+                        body.MovingBeforeStep = body.VelocityBeforeStep != Vector3.Zero || rb.AngularVelocity != default;
+                        if (body.MovingBeforeStep)
+                            movedLayers |= 1u << body.Layer;
+                        body.VelocityChanged = false;
+                        break;
                     }
-                    body.PendingForce = Vector3.Zero;
-                    body.VelocityBeforeStep = rb.Velocity.ToNumerics();
-                    body.MovingBeforeStep = body.VelocityBeforeStep != Vector3.Zero || rb.AngularVelocity != default;
-                    if (body.MovingBeforeStep)
-                        movedLayers |= 1u << body.Layer;
-                    body.VelocityChanged = false;
-                    break;
-                }
                 default:
                     if (body.PendingForce != Vector3.Zero)
                         body.PendingForce = Vector3.Zero;
@@ -275,7 +276,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var axis = new Vector3(delta.X, delta.Y, delta.Z);
         float s = axis.Length();
         // Angle over sine of the half angle, which tends to 2 for small turns.
-        float scale = s > 1e-6f ? 2f * Core.StableMath.Atan2(s, delta.W) / s : 2f;
+        float scale = s > 1e-6f ? 2f * Maths.StableMath.Atan2(s, delta.W) / s : 2f;
         rb.Velocity = linear.ToJ();
         rb.AngularVelocity = (axis * (scale * inverseDt)).ToJ();
         body.HasTarget = false;

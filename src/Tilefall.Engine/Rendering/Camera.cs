@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Maths;
 using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Engine.Rendering;

@@ -1,4 +1,6 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Labels;
+using Tilefall.Engine.Ui;
 
 namespace Tilefall.Engine.Rendering;
 

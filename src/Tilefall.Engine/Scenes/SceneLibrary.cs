@@ -1,3 +1,4 @@
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Core;
 
 namespace Tilefall.Engine.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Core;
 
 namespace Tilefall.Engine.Scenes;

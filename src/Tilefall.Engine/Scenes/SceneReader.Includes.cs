@@ -1,3 +1,5 @@
+using Tilefall.Engine.Content;
+
 namespace Tilefall.Engine.Scenes;
 
 /// <summary>

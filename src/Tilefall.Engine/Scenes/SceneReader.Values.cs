@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Core;
 
 namespace Tilefall.Engine.Scenes;

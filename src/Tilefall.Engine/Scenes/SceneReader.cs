@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Core;
 
 namespace Tilefall.Engine.Scenes;

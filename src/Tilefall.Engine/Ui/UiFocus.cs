@@ -219,7 +219,7 @@ public sealed class UiFocus
             Focused = to;
     }
 
-    private void Press(UiButton button, bool paused)
+    private static void Press(UiButton button, bool paused)
     {
         // The same rule as a click's: in a held world only a button that works while held is pressed.
         if (paused && !button.whilePaused)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tilefall.Engine.Ads;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Ads;

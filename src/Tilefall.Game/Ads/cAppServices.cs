@@ -1,4 +1,5 @@
 using Tilefall.Engine.Ads;
+using Tilefall.Engine.AppCheck;
 using Tilefall.Engine.Core;
 
 namespace Tilefall.Game.Ads;

@@ -1,5 +1,5 @@
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
 
 namespace Tilefall.Game.Arena;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Maths;
 using Tilefall.Engine.Rendering;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Game.Arena;
 

@@ -1,6 +1,6 @@
 using Tilefall.Engine.Assets;
-using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
+using Tilefall.Engine.Bodies;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Ads;
 

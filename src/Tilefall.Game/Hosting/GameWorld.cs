@@ -1,6 +1,7 @@
 using Tilefall.Engine.Ads;
+using Tilefall.Engine.Bodies;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;

@@ -1,7 +1,7 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Scenes;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Simulation;
 
 namespace Tilefall.Game.Hosting;

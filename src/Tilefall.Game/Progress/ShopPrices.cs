@@ -1,4 +1,4 @@
-using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Content;
 
 namespace Tilefall.Game.Progress;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Scripting.Language;

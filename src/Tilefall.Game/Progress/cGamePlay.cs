@@ -3,7 +3,7 @@ using Tilefall.Engine.Input;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Hosting;
 
 namespace Tilefall.Game.Progress;

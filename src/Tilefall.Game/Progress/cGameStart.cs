@@ -1,8 +1,9 @@
 using System.Globalization;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Messages;
 using Tilefall.Engine.Scenes;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Game.Progress;
 

@@ -1,8 +1,9 @@
-using System.Globalization;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
+using Tilefall.Engine.Messages;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
+using Tilefall.Engine.Ui;
 
 namespace Tilefall.Game.Progress;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Messages;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Ads;

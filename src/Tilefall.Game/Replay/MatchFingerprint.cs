@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Progress;
 
 namespace Tilefall.Game.Replay;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Storage;
+using Tilefall.Engine.Timing;
 
 namespace Tilefall.Game.Replay;
 

@@ -2,7 +2,9 @@ using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Timing;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Progress;
 
 namespace Tilefall.Game.Replay;

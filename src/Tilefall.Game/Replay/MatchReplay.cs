@@ -1,5 +1,6 @@
-using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
+using Tilefall.Engine.Maths;
+using Tilefall.Engine.Timing;
 
 namespace Tilefall.Game.Replay;
 

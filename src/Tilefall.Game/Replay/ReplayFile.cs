@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
-using Tilefall.Engine.Core;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Input;
+using Tilefall.Engine.Maths;
+using Tilefall.Engine.Timing;
 
 namespace Tilefall.Game.Replay;
 

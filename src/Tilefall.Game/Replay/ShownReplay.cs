@@ -5,7 +5,7 @@ namespace Tilefall.Game.Replay;
 /// <summary>
 /// Marks a world that plays a recorded match again (<see cref="MatchPlayback"/> puts it on an object kept across
 /// loads): what the live game offers at the end of a match and a replay cannot honour — leaving for another scene, a
-/// reward — asks it and stays away (<see cref="HiddenInReplay"/>, <see cref="Arena.DoublePoints"/>).
+/// reward — asks it and stays away (<see cref="HiddenInReplay"/>, <see cref="Panels.DoublePoints"/>).
 /// </summary>
 public sealed class ShownReplay : Component
 {

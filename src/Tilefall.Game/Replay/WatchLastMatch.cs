@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Messages;
+using Tilefall.Engine.Ui;
 
 namespace Tilefall.Game.Replay;
 

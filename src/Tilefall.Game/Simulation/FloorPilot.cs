@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Game.Simulation;
 

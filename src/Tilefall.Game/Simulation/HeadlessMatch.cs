@@ -1,9 +1,10 @@
 using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Hosting;
 using Tilefall.Game.Progress;
 

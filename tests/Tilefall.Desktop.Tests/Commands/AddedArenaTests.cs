@@ -1,4 +1,5 @@
 using Tilefall.Desktop.Tests.Host;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Desktop.Tests.Commands;

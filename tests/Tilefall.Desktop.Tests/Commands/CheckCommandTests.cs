@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tilefall.Desktop.Commands;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Desktop.Tests.Commands;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tilefall.Desktop.Commands;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Desktop.Tests.Commands;

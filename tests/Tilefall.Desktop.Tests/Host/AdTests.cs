@@ -4,6 +4,8 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 
 namespace Tilefall.Desktop.Tests.Host;
 
@@ -179,7 +181,7 @@ public sealed class AdTests
             hosted.Run(1);
         }
         var points = Game.Progress.cGamePlay.Instance!.Point;
-        var button = Engine.Rendering.UiRect.ScreenRectOf(offer.button!);
+        var button = Engine.Ui.UiRect.ScreenRectOf(offer.button!);
         using var input = FakeInput.Open();
 
         Click(hosted, input, new Vector2(button.Center.X, world.ScreenHeight - button.Center.Y));

@@ -1,4 +1,4 @@
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Language;
 
 namespace Tilefall.Desktop.Tests.Host;

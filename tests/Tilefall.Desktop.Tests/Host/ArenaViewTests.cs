@@ -1,7 +1,8 @@
-using RayColor = Raylib_cs.Color;
-using Tilefall.Engine.Physics;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Bodies;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
+using RayColor = Raylib_cs.Color;
 
 namespace Tilefall.Desktop.Tests.Host;
 
@@ -56,7 +57,7 @@ public sealed class ArenaViewTests
         var world = hosted.World;
         var camera = world.Graphics.MainCamera!;
         var at = camera.WorldToScreen(world.FindFirst<Player>()!.Transform.Position);
-        var floor = 1 << world.Settings<Tilefall.Engine.Physics.PhysicsLayers>().FloorLayer;
+        var floor = 1 << world.Settings<Tilefall.Engine.Bodies.PhysicsLayers>().FloorLayer;
 
         for (float y = at.Y; y >= 0f; y -= 10f)
         {

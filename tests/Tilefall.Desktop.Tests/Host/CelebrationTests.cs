@@ -1,4 +1,4 @@
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Desktop.Tests.Host;
 

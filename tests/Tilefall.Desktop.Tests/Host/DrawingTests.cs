@@ -1,8 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
 using Tilefall.Engine.Rendering;
 using EngineColor = Tilefall.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Timing;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Desktop.Tests.Host;
 

@@ -1,3 +1,4 @@
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
@@ -83,7 +84,7 @@ internal sealed class Hosted : IDisposable
     /// <summary>Runs frames until the arena's get-ready count is over (if it has one), so what the test does next happens in the match.</summary>
     public void PastGetReady()
     {
-        var ready = World.FindFirst<Game.Arena.GetReady>();
+        var ready = World.FindFirst<Game.Panels.GetReady>();
         for (var i = 0; i < 1000 && ready is not null && (!ready.HasBegun || World.IsPaused); i++)
         {
             Window.Frame(GameWindow.LongestFrame);

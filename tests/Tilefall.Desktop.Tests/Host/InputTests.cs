@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
-using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Scripting.Core;
 
 namespace Tilefall.Desktop.Tests.Host;

@@ -1,5 +1,5 @@
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 
 namespace Tilefall.Desktop.Tests.Host;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
-using EngineRect = Tilefall.Engine.Rendering.Rect;
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Storage;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Language;
+using EngineRect = Tilefall.Engine.Rendering.Rect;
 
 namespace Tilefall.Desktop.Tests.Host;
 

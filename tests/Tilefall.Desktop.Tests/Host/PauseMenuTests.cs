@@ -1,8 +1,7 @@
 using Tilefall.Engine.Input;
-using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Storage;
+using Tilefall.Game.Panels;
 using RayColor = Raylib_cs.Color;
-using Tilefall.Game.Arena;
 
 namespace Tilefall.Desktop.Tests.Host;
 

@@ -23,7 +23,7 @@ public sealed class ShippedFontsTests
     [Fact]
     public void The_chinese_font_is_loaded_with_every_character_of_the_games_own_words()
     {
-        var words = typeof(Tilefall.Game.Arena.Player).Assembly.GetTypes()
+        var words = typeof(Tilefall.Game.Characters.Player).Assembly.GetTypes()
             .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
             .Select(f => (string)f.GetRawConstantValue()!)

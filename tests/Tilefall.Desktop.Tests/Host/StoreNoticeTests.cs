@@ -1,6 +1,6 @@
-using RayColor = Raylib_cs.Color;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
+using RayColor = Raylib_cs.Color;
 
 namespace Tilefall.Desktop.Tests.Host;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
-using EngineColor = Tilefall.Engine.Rendering.Color;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Storage;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Language;
+using EngineColor = Tilefall.Engine.Rendering.Color;
 
 namespace Tilefall.Desktop.Tests.Host;
 

@@ -1,4 +1,4 @@
-using Tilefall.Engine.Ads;
+using Tilefall.Engine.AppCheck;
 
 namespace Tilefall.Engine.Tests.Ads;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
-using Tilefall.Tests;
 
 namespace Tilefall.Engine.Tests.Audio;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Input;
-using Tilefall.Engine.Physics;
+using Tilefall.Engine.Maths;
 using Tilefall.Engine.Tests.Input;
 using Tilefall.Engine.Tests.Physics;
+using Tilefall.Engine.Timing;
 
 namespace Tilefall.Engine.Tests.Core;
 

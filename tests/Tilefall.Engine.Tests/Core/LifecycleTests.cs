@@ -1,4 +1,6 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Timing;
 
 namespace Tilefall.Engine.Tests.Core;
 

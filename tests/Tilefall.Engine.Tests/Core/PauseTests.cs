@@ -1,13 +1,14 @@
 using System.Numerics;
 using Tilefall.Engine.Ads;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Input;
-using Tilefall.Engine.Physics;
-using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Tests.Ads;
 using Tilefall.Engine.Tests.Input;
 using Tilefall.Engine.Tests.Physics;
+using Tilefall.Engine.Timing;
+using Tilefall.Engine.Ui;
 
 namespace Tilefall.Engine.Tests.Core;
 

@@ -1,4 +1,4 @@
-using Tilefall.Engine.Core;
+using Tilefall.Engine.Maths;
 
 namespace Tilefall.Engine.Tests.Core;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
 using Tilefall.Engine.Input;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Messages;
+using Tilefall.Engine.Ui;
 
 namespace Tilefall.Engine.Tests.Input;
 

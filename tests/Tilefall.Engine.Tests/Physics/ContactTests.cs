@@ -39,7 +39,7 @@ public sealed class ContactTests : IDisposable
         Assert.True(Vector3.Distance(landing.Point, Vector3.Zero) < 0.05f, $"under the ball: {landing.Point}");
         // Dropped from 1.5 m above contact: about sqrt(2·9.81·1.5) ≈ 5.4 m/s down.
         Assert.InRange(landing.RelativeVelocity.Y, -5.8f, -4.9f);
-        var seenByBall = landing.Flipped();
+        var seenByBall = landing.SeenFromB();
         Assert.Equal((ball, slab), (seenByBall.BodyA, seenByBall.BodyB));
         Assert.True(seenByBall.Normal.Y < -0.99f);
 
@@ -200,7 +200,7 @@ public sealed class ContactTests : IDisposable
 
         Assert.Equal(1, log.Between(lower, upper));
         var c = log.Begins.Single(b => (b.BodyA, b.BodyB) == (lower, upper));
-        var fromLower = c.BodyA == lower ? c : c.Flipped();
+        var fromLower = c.BodyA == lower ? c : c.SeenFromB();
         Assert.True(fromLower.Normal.Y > 0.9f, $"from the lower ball toward the upper: {fromLower.Normal}");
         Assert.True(fromLower.RelativeVelocity.Y < -4f, "the upper ball came down on it");
     }

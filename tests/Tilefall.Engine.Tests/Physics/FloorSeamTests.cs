@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Physics;
 using static Tilefall.Engine.Tests.Physics.PhysicsScenes;
 

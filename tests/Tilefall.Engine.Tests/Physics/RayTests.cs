@@ -86,7 +86,7 @@ public sealed class RayTests : IDisposable
     public void Rays_among_a_few_bodies_answer_as_the_tree_of_many_does()
     {
         // Boxes, spheres and capsules in random poses on one layer, and rays in every direction, some from inside.
-        var rng = new Tilefall.Engine.Core.Rng(5);
+        var rng = new Tilefall.Engine.Maths.Rng(5);
         Vector3 Random(float r) => new(rng.Range(-r, r), rng.Range(-r, r), rng.Range(-r, r));
         for (int i = 0; i < 12; i++)
         {

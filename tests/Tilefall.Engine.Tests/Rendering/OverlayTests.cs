@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
 
 namespace Tilefall.Engine.Tests.Rendering;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Messages;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 
 namespace Tilefall.Engine.Tests.Rendering;
 

@@ -82,7 +82,7 @@ public sealed class BuildListTests
 
         Assert.Equal(0, report.SceneCount);
         Assert.StartsWith(expected, Assert.Single(report.Errors).ToString(), StringComparison.Ordinal);
-        Assert.Throws<Tilefall.Engine.Core.SceneBuildException>(() => SceneLibrary.Open(content.Content));
+        Assert.Throws<Tilefall.Engine.Scenes.SceneBuildException>(() => SceneLibrary.Open(content.Content));
     }
 
     [Fact]

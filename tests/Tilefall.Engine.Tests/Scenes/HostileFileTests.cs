@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 

@@ -1,4 +1,4 @@
-using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Engine.Tests.Scenes;
 

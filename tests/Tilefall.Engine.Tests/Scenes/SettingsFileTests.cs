@@ -1,4 +1,4 @@
-using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Tests.Assets;
 
 namespace Tilefall.Engine.Tests.Scenes;

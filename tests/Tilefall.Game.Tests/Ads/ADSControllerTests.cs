@@ -1,5 +1,6 @@
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Tests.Support;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilefall.Engine.Ads;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Tests.Support;
-using Tilefall.Tests;
 
 namespace Tilefall.Game.Tests.Behaviour;
 

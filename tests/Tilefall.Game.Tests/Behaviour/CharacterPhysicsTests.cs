@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tilefall.Engine.Physics;
+using Tilefall.Engine.Bodies;
 using Tilefall.Game.Arena;
-using Tilefall.Game.Progress;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;

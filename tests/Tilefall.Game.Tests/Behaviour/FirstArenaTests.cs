@@ -1,9 +1,10 @@
 using System.Numerics;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
-using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Storage;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Tests.Support;
 

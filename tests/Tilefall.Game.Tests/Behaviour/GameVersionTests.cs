@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Hosting;
 using Tilefall.Game.Replay;
 using Tilefall.Game.Tests.Support;

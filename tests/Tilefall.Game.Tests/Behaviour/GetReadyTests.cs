@@ -1,6 +1,8 @@
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;
@@ -121,6 +123,6 @@ public sealed class MessageLog : Engine.Core.Component
 {
     public List<string> heard = [];
 
-    [Engine.Core.SceneCallable]
+    [Engine.Messages.SceneCallable]
     public void OnMsg(string message) => heard.Add(message);
 }

@@ -1,6 +1,7 @@
 using Tilefall.Engine.Input;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Tests.Support;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tilefall.Engine.Ads;
-using Tilefall.Engine.Core;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;

@@ -1,4 +1,3 @@
-using Tilefall.Engine.Core;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Tests.Support;
 

@@ -1,5 +1,6 @@
 using Tilefall.Engine.Ads;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.AppCheck;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;

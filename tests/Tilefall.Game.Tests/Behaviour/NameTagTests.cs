@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Input;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;

@@ -2,7 +2,10 @@ using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Tests.Support;
 

@@ -1,4 +1,5 @@
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 
 namespace Tilefall.Game.Tests.Behaviour;
 

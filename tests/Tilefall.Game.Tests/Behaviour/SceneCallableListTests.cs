@@ -1,7 +1,8 @@
 using System.Reflection;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Messages;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;

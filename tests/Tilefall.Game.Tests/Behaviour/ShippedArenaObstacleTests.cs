@@ -1,6 +1,5 @@
 using System.Numerics;
-using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
+using Tilefall.Engine.Bodies;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Tests.Support;
 

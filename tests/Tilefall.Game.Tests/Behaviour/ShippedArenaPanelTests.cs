@@ -1,9 +1,8 @@
 using System.Numerics;
-using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
-using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Effects;
-using Tilefall.Engine.Physics;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour;

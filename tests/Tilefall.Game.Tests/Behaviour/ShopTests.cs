@@ -1,5 +1,5 @@
-using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Tests.Support;
 

@@ -1,5 +1,6 @@
 using Tilefall.Engine.Rendering;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Tests.Support;
 

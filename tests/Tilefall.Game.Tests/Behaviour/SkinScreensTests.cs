@@ -1,7 +1,9 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Language;
 using Tilefall.Game.Tests.Support;

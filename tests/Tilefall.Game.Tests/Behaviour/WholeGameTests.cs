@@ -1,6 +1,6 @@
-using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Storage;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Language;
 using Tilefall.Game.Tests.Support;

@@ -1,5 +1,5 @@
 using Tilefall.Game.Arena;
-using Tilefall.Game.Hosting;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Simulation;
 using Tilefall.Game.Tests.Support;
 

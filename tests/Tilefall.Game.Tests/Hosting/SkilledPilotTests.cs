@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tilefall.Game.Arena;
-using Tilefall.Game.Hosting;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Simulation;
 using Tilefall.Game.Tests.Support;
 

@@ -1,5 +1,4 @@
 using Tilefall.Engine.Core;
-using Tilefall.Game.Hosting;
 using Tilefall.Game.Replay;
 using Tilefall.Game.Simulation;
 using Tilefall.Game.Tests.Support;

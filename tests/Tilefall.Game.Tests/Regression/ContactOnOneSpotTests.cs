@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Regression;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Game.Tests.Regression;
 

@@ -1,8 +1,9 @@
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Storage;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Replay;
 using Tilefall.Game.Tests.Support;
 

@@ -1,6 +1,6 @@
 using CsCheck;
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Hosting;
-using Tilefall.Engine.Scenes;
 using Tilefall.Game.Hosting;
 using Tilefall.Soak;
 

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tilefall.Engine.Core;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Game.Tests.Regression;
 
@@ -19,8 +19,8 @@ public sealed class NoStateInStaticsTests
     private static readonly HashSet<string> Allowed =
     [
         "Tilefall.Engine.Core.World.running",
-        "Tilefall.Engine.Core.ComponentTypes.ByName",
-        "Tilefall.Engine.Core.ComponentTypes.Scanned",
+        "Tilefall.Engine.Scenes.ComponentTypes.ByName",
+        "Tilefall.Engine.Scenes.ComponentTypes.Scanned",
     ];
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Tilefall.Engine.Physics;
+using Tilefall.Engine.Bodies;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Regression;
@@ -19,7 +20,7 @@ public sealed class SteadyPlayAllocatesNothingTests : IDisposable
         stage.Make<global>("global");
         var board = stage.Make("leaderboard");
         for (int i = 0; i < Player.FirstRankRow + 6; i++)
-            stage.Make($"row {i}", board).Add<Tilefall.Engine.Rendering.UiText>();
+            stage.Make($"row {i}", board).Add<Tilefall.Engine.Ui.UiText>();
         var player = stage.MakeCharacter<Player>("player", new Vector3(0f, 1f, 0f), gravity: true);
         player.billbordUI = board;
         for (int i = 0; i < 5; i++)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Input;
-using Tilefall.Game.Arena;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Replay;
 using Tilefall.Game.Tests.Support;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
-using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
+using Tilefall.Engine.Maths;
+using Tilefall.Engine.Timing;
 using Tilefall.Game.Replay;
 
 namespace Tilefall.Game.Tests.Replay;
@@ -145,10 +146,18 @@ public sealed class ReplayFileTests
         var sample = Sample();
         var replay = new MatchReplay
         {
-            GameVersion = sample.GameVersion, Platform = sample.Platform, ContentHash = sample.ContentHash, Scene = sample.Scene,
-            SceneName = sample.SceneName, LoadedInFrame = sample.LoadedInFrame, Random = sample.Random, Timing = sample.Timing, Store = sample.Store,
+            GameVersion = sample.GameVersion,
+            Platform = sample.Platform,
+            ContentHash = sample.ContentHash,
+            Scene = sample.Scene,
+            SceneName = sample.SceneName,
+            LoadedInFrame = sample.LoadedInFrame,
+            Random = sample.Random,
+            Timing = sample.Timing,
+            Store = sample.Store,
             Held = sample.Held with { Pads = [new HeldPad(2, [PadButton.South, PadButton.DpadLeft], new Vector2(-0.25f, 1f / 3f)), new HeldPad(0, [], Vector2.Zero)] },
-            End = sample.End, EndHash = sample.EndHash,
+            End = sample.End,
+            EndHash = sample.EndHash,
         };
         replay.Events.AddRange(
         [

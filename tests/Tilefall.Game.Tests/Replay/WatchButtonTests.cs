@@ -1,5 +1,5 @@
-using Tilefall.Engine.Rendering;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Replay;
 using Tilefall.Game.Tests.Support;
 

@@ -1,8 +1,8 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Hosting;
-using Tilefall.Engine.Rendering;
-using Tilefall.Game.Arena;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Panels;
 
 namespace Tilefall.Game.Tests.Support;
 

@@ -18,7 +18,7 @@ public sealed class BuildList : IDisposable
         Write("build.yaml", "scenes:\n" + string.Concat(names.Select(n => $"  - {n}\n")) + "arenas:\n" + string.Concat(names.Skip(1).Select(n => $"  - {n}\n")));
         for (int i = 0; i < names.Length; i++)
             Write(Path.Combine("scenes", names[i] + ".yaml"), $"objects:\n  - name: scene {i}\n");
-        foreach (var settings in new[] { Engine.Physics.PhysicsLayers.FileName, AdsSettings.FileName })
+        foreach (var settings in new[] { Engine.Bodies.PhysicsLayers.FileName, AdsSettings.FileName })
             File.Copy(Shipped.File(settings), Path.Combine(Content, settings));
     }
 

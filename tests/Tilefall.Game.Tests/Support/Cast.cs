@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tilefall.Engine.Bodies;
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Physics;
+using Tilefall.Engine.Messages;
 using Tilefall.Engine.Rendering;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Game.Tests.Support;
 

@@ -1,5 +1,5 @@
 using Tilefall.Engine.Core;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Progress;
 
 namespace Tilefall.Game.Tests.Support;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Ads;
 using Tilefall.Engine.Input;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Replay;
 

@@ -1,5 +1,4 @@
 using Tilefall.Engine.Assets;
-using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Scripting.Core;
 

@@ -1,3 +1,4 @@
+using Tilefall.Engine.Content;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Ads;
 using Tilefall.Game.Hosting;

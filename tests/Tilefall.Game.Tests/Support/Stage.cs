@@ -1,7 +1,6 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Storage;
 using Tilefall.Game.Hosting;
-using Tilefall.Game.Progress;
 
 namespace Tilefall.Game.Tests.Support;
 

@@ -1,5 +1,5 @@
 using Tilefall.Engine.Rendering;
-using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Game.Tests.Support;
 

@@ -1,6 +1,6 @@
 using Tilefall.Engine.Core;
-using Tilefall.Game.Scripting.Values;
 using Tilefall.Engine.Scenes;
+using Tilefall.Game.Scripting.Values;
 
 namespace Tilefall.Game.Scripting.Conditions;
 

@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Messages;
 using Tilefall.Game.Scripting.Conditions;
 
 namespace Tilefall.Game.Scripting.Core;

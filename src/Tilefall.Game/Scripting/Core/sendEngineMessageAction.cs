@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Messages;
 using Tilefall.Engine.Scenes;
 
 namespace Tilefall.Game.Scripting.Core;

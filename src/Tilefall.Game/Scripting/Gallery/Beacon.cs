@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Messages;
 
 namespace Tilefall.Game.Scripting.Gallery;
 

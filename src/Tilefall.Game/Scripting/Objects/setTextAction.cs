@@ -1,5 +1,5 @@
 using Tilefall.Engine.Core;
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
 using Tilefall.Game.Scripting.Core;
 
 namespace Tilefall.Game.Scripting.Objects;

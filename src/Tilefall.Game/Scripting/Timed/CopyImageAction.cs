@@ -1,6 +1,7 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Core;
 
 namespace Tilefall.Game.Scripting.Timed;

@@ -1,4 +1,5 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Maths;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Scripting.Core;
 

@@ -1,4 +1,4 @@
-using Tilefall.Engine.Core;
+using Tilefall.Engine.Messages;
 
 namespace Tilefall.Game.Scripting.Values;
 

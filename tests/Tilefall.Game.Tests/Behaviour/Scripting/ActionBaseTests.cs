@@ -1,4 +1,3 @@
-using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour.Scripting;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Conditions;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Scripting.Gallery;
@@ -8,7 +10,6 @@ using Tilefall.Game.Scripting.Sequences;
 using Tilefall.Game.Scripting.Timed;
 using Tilefall.Game.Scripting.Values;
 using Tilefall.Game.Tests.Support;
-using Tilefall.Tests;
 
 namespace Tilefall.Game.Tests.Behaviour.Scripting;
 

@@ -1,8 +1,10 @@
 using Tilefall.Engine.Assets;
 using Tilefall.Engine.Audio;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Storage;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Tests.Support;
@@ -172,7 +174,7 @@ public sealed class GalleryTests : IDisposable
         Assert.StartsWith($"content/scenes/{scene}.yaml:{line}: {expected}", error.ToString(), StringComparison.Ordinal);
     }
 
-    private static void ComponentTypes() => Tilefall.Engine.Core.ComponentTypes.Register(typeof(ActionBase).Assembly);
+    private static void ComponentTypes() => Tilefall.Engine.Scenes.ComponentTypes.Register(typeof(ActionBase).Assembly);
 
     private static void Copy(string from, string to)
     {

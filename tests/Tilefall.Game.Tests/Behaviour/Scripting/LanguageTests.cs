@@ -1,4 +1,5 @@
-using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Labels;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Language;
 using Tilefall.Game.Tests.Support;
 

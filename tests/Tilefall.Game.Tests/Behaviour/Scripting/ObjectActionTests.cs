@@ -1,9 +1,9 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
-using Tilefall.Game.Scripting.Conditions;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Scripting.Objects;
-using Tilefall.Game.Scripting.Values;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Behaviour.Scripting;

@@ -1,6 +1,7 @@
 using Tilefall.Engine.Animation;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Messages;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Scripting.Objects;
 using Tilefall.Game.Scripting.Playback;

@@ -4,7 +4,10 @@ using System.Reflection;
 using Tilefall.Engine.Animation;
 using Tilefall.Engine.Audio;
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
+using Tilefall.Game.Hosting;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Tests.Support;
 
@@ -85,8 +88,8 @@ public sealed class SceneFieldTests : IDisposable
         var library = SceneText.Library(Path.Combine(data.Path, className), yaml);
         Assert.Empty(library.Check(0));
 
-        using var world = new World();
-        var roots = library.Build(world, 0);
+        using var game = GameWorld.Create(library);
+        var roots = library.Build(game.World, 0);
         var target = roots[0];
         var parts = roots[1];
         var built = roots[2].Components[0];

@@ -1,5 +1,7 @@
 using Tilefall.Engine.Core;
+using Tilefall.Engine.Messages;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Sequences;
 using Tilefall.Game.Scripting.Timed;
 using Tilefall.Game.Tests.Support;

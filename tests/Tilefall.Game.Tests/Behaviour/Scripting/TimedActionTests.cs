@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Ui;
 using Tilefall.Game.Scripting.Conditions;
 using Tilefall.Game.Scripting.Timed;
 using Tilefall.Game.Scripting.Values;
@@ -138,57 +139,57 @@ public sealed class TimedActionTests : IDisposable
         switch (kind)
         {
             case nameof(ChangeTransformAction):
-            {
-                var goal = stage.Make("goal");
-                goal.Transform.LocalPosition = new Vector3(9f, 0f, 0f);
-                goal.Transform.LocalScale = new Vector3(3f, 3f, 3f);
-                var a = Timed<ChangeTransformAction>(on: subject);
-                (a.target, a.changePosition, a.changeSale, a.time) = (goal.Transform, true, true, 1f);
-                made[0] = a;
-                return (() => (subject.Transform.LocalPosition, subject.Transform.LocalScale), (new Vector3(1f, 0f, 0f), Vector3.One), (new Vector3(9f, 0f, 0f), new Vector3(3f, 3f, 3f)));
-            }
+                {
+                    var goal = stage.Make("goal");
+                    goal.Transform.LocalPosition = new Vector3(9f, 0f, 0f);
+                    goal.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+                    var a = Timed<ChangeTransformAction>(on: subject);
+                    (a.target, a.changePosition, a.changeSale, a.time) = (goal.Transform, true, true, 1f);
+                    made[0] = a;
+                    return (() => (subject.Transform.LocalPosition, subject.Transform.LocalScale), (new Vector3(1f, 0f, 0f), Vector3.One), (new Vector3(9f, 0f, 0f), new Vector3(3f, 3f, 3f)));
+                }
             case nameof(MoveAction):
-            {
-                var a = Timed<MoveAction>(on: subject);
-                (a.Target, a.time) = (new Vector3(9f, 0f, 0f), 1f);
-                made[0] = a;
-                return (() => subject.Transform.LocalPosition, new Vector3(1f, 0f, 0f), new Vector3(9f, 0f, 0f));
-            }
+                {
+                    var a = Timed<MoveAction>(on: subject);
+                    (a.Target, a.time) = (new Vector3(9f, 0f, 0f), 1f);
+                    made[0] = a;
+                    return (() => subject.Transform.LocalPosition, new Vector3(1f, 0f, 0f), new Vector3(9f, 0f, 0f));
+                }
             case nameof(scaleUp):
-            {
-                var a = Timed<scaleUp>(on: subject);
-                (a.multiple, a.time) = (3f, 1f);
-                made[0] = a;
-                return (() => subject.Transform.LocalScale, Vector3.One, new Vector3(3f, 3f, 3f));
-            }
+                {
+                    var a = Timed<scaleUp>(on: subject);
+                    (a.multiple, a.time) = (3f, 1f);
+                    made[0] = a;
+                    return (() => subject.Transform.LocalScale, Vector3.One, new Vector3(3f, 3f, 3f));
+                }
             case nameof(CirculateAction):
-            {
-                var hub = stage.Make("hub");
-                var a = Timed<CirculateAction>(on: subject);
-                (a.center, a.obj, a.time) = (hub.Transform, subject.Transform, 1f);
-                made[0] = a;
-                return (() => Round(subject.Transform.Position), new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, 0f));
-            }
+                {
+                    var hub = stage.Make("hub");
+                    var a = Timed<CirculateAction>(on: subject);
+                    (a.center, a.obj, a.time) = (hub.Transform, subject.Transform, 1f);
+                    made[0] = a;
+                    return (() => Round(subject.Transform.Position), new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, 0f));
+                }
             case nameof(CopyImageAction):
-            {
-                var image = subject.Add<UiImage>();
-                image.fillAmount = 0.2f;
-                var source = stage.Make("source").Add<UiImage>();
-                source.fillAmount = 1f;
-                var a = Timed<CopyImageAction>(on: subject);
-                (a.obj, a.target, a.time) = (image, source, 1f);
-                made[0] = a;
-                return (() => image.fillAmount, 0.2f, 1f);
-            }
+                {
+                    var image = subject.Add<UiImage>();
+                    image.fillAmount = 0.2f;
+                    var source = stage.Make("source").Add<UiImage>();
+                    source.fillAmount = 1f;
+                    var a = Timed<CopyImageAction>(on: subject);
+                    (a.obj, a.target, a.time) = (image, source, 1f);
+                    made[0] = a;
+                    return (() => image.fillAmount, 0.2f, 1f);
+                }
             default:
-            {
-                var number = subject.Add<FloatVar>();
-                number.val = 2f;
-                var a = Timed<changValue>(on: subject);
-                (a.defaultV, a.time) = (10f, 1f);
-                made[0] = a;
-                return (() => number.val, 2f, 10f);
-            }
+                {
+                    var number = subject.Add<FloatVar>();
+                    number.val = 2f;
+                    var a = Timed<changValue>(on: subject);
+                    (a.defaultV, a.time) = (10f, 1f);
+                    made[0] = a;
+                    return (() => number.val, 2f, 10f);
+                }
         }
     }
 

@@ -1,4 +1,3 @@
-using Tilefall.Engine.Core;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Scripting.Values;
 using Tilefall.Game.Tests.Support;

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Tilefall.Engine.Input;
+
+namespace Tilefall.Game.Characters;
+
+public sealed partial class Player
+{
+    /// <summary>How far round the down arrow sends the wanted heading: just short of a half turn, so the character always turns about to its left.</summary>
+    public const float TurnAboutRadians = MathF.PI * 0.99f;
+
+    /// <summary>
+    /// The arrow keys, beside the drag: while left or right is held, the wanted heading stays one step ahead of the
+    /// character on that side, so it turns as fast as the arena lets any character turn and runs straight on the
+    /// moment the key comes up. A tap shorter than a frame still turns it by a step. Left is the character's own
+    /// left as the camera shows it (anticlockwise on the screen), whichever way it faces.
+    /// </summary>
+    private void SteerByKeys(float turnRate, float step)
+    {
+        var input = World.Input;
+        bool left = input.IsHeld(Key.ArrowLeft) || input.WasPressed(Key.ArrowLeft);
+        bool right = input.IsHeld(Key.ArrowRight) || input.WasPressed(Key.ArrowRight);
+        if (left != right)
+            targetDirection = Rotated(direction, (left ? 1f : -1f) * turnRate * step);
+    }
+
+    /// <summary>
+    /// Runs every frame: the down arrow turns the character about, the up arrow holds the heading it has now (a turn
+    /// still under way, from a drag or the down arrow, stops where it is).
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!alive)
+            return;
+        var input = World.Input;
+        if (input.WasPressed(Key.ArrowDown))
+            targetDirection = Rotated(direction, TurnAboutRadians);
+        else if (input.WasPressed(Key.ArrowUp))
+            targetDirection = direction;
+    }
+
+    /// <summary>A heading turned anticlockwise (on the screen) by <paramref name="radians"/>.</summary>
+    internal static Vector2 Rotated(Vector2 heading, float radians)
+    {
+        var (sin, cos) = MathF.SinCos(radians);
+        return new Vector2(heading.X * cos - heading.Y * sin, heading.X * sin + heading.Y * cos);
+    }
+}
