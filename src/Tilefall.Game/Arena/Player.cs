@@ -109,6 +109,9 @@ public sealed partial class Player : Character
             onWin();
     }
 
+    /// <summary>Whether the match is over for this player's side: solo, once it is out or has won; in a party, once the party's match has ended.</summary>
+    public bool MatchOver => InParty ? PartyMatch.Over(World) : !alive || !Object.ActiveSelf;
+
     /// <summary>Whether this human plays in a party of two or more.</summary>
     public bool InParty => PartyMatch.InParty(this);
 

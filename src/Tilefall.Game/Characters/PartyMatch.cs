@@ -175,6 +175,9 @@ public static class PartyMatch
         return null;
     }
 
+    /// <summary>Whether the party's match in <paramref name="world"/> has ended.</summary>
+    public static bool Over(World world) => Lead(world) is { partyOver: true };
+
     /// <summary>A party's human falls: it is paid its kills as it goes, and the match may be over.</summary>
     public static void Fall(Player player)
     {

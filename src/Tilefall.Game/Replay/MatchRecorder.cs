@@ -49,6 +49,9 @@ public sealed class MatchRecorder : Component, IFrameObserver
 
     public bool IsRecording => recording is not null;
 
+    /// <summary>The last finished recording as it stands in memory, saved or not; null before the first.</summary>
+    public MatchReplay? LastRecorded { get; private set; }
+
     /// <summary>Puts a recorder into <paramref name="world"/>, writing to <paramref name="dataDirectory"/>'s replay folder.</summary>
     public static MatchRecorder Attach(World world, string dataDirectory)
     {
@@ -120,6 +123,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
             Timing = World.Timing,
             Held = World.HeldInput,
             Store = StoreValues(),
+            Party = Party.PartyLineup.In(World) is { } lineup ? [.. lineup.Seats] : [],
         };
     }
 
@@ -137,7 +141,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
         if (recording is null)
             return;
         // The state here is the one the last frame left: a recording that stops now ends after it.
-        if ((player is not null && (!player.alive || !player.Object.ActiveSelf)) || recording.Frames.Count >= MostFrames)
+        if ((player is not null && player.MatchOver) || recording.Frames.Count >= MostFrames)
         {
             Finish(ReplayEnd.AfterLastFrame);
             return;
@@ -176,6 +180,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
             Timing = start.Timing,
             Held = start.Held,
             Store = start.Store,
+            Party = start.Party,
             Frames = new List<ReplayFrame>(5 * 60 * 60),
             Events = new List<InputEvent>(4096),
         };
@@ -204,6 +209,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
         player = null;
         done.End = end;
         done.EndHash = MatchFingerprint.Of(World);
+        LastRecorded = done;
         Save(done);
     }
 
