@@ -157,40 +157,6 @@ public static class HeadlessMatch
         };
     }
 
-    /// <summary>One pilot a human of a party, made as that human joins the match (the guests join on its first frame).</summary>
-    private sealed class PartyPilots(World world, IReadOnlyList<PlayerMode> modes)
-    {
-        private readonly Action?[] steer = new Action?[modes.Count];
-
-        public void Steer()
-        {
-            for (int seat = 0; seat < steer.Length; seat++)
-            {
-                steer[seat] ??= Pilot(seat);
-                steer[seat]?.Invoke();
-            }
-        }
-
-        private Action? Pilot(int seat)
-        {
-            Player? human = null;
-            foreach (var c in Character.CharactersIn(world))
-            {
-                if (c is Player p && p.seat == seat)
-                    human = p;
-            }
-            if (human is null)
-                return null;
-            return modes[seat] switch
-            {
-                PlayerMode.Scripted => new FloorPilot(world, human).Steer,
-                PlayerMode.Skilled => new SkilledPilot(world, human).Steer,
-                // An idle human is steered by nobody; an empty pilot marks it as looked for.
-                _ => () => { },
-            };
-        }
-    }
-
     /// <summary>The scenes of a content folder, with a build list that cannot be read as the reason the match cannot be played.</summary>
     public static SceneLibrary Open(string contentDirectory)
     {
