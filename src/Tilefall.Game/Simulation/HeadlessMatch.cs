@@ -36,6 +36,14 @@ public sealed record MatchResult(ulong Seed, string Winner, bool PlayerWon, doub
 {
     /// <summary>A party's humans, P1 first (empty for a solo match, whose one human is the player of the other columns).</summary>
     public IReadOnlyList<HumanResult> Humans { get; init; } = [];
+
+    /// <summary>Two results are equal when every figure is, the humans' included, entry by entry (a list alone compares as the same list).</summary>
+    public bool Equals(MatchResult? other) =>
+        other is not null && Seed == other.Seed && Winner == other.Winner && PlayerWon == other.PlayerWon && Seconds.Equals(other.Seconds)
+        && Kills == other.Kills && BotKills == other.BotKills && PlayerKills == other.PlayerKills && PlayerRank == other.PlayerRank
+        && Payout == other.Payout && TimedOut == other.TimedOut && Humans.SequenceEqual(other.Humans);
+
+    public override int GetHashCode() => HashCode.Combine(Seed, Winner, Seconds, Kills, PlayerRank, Payout, TimedOut, Humans.Count);
 }
 
 /// <summary>How one human of a party's headless match did.</summary>
