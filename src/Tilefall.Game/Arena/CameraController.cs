@@ -100,7 +100,9 @@ public sealed class CameraController : Component
             World.FindAll(tiles);
         if (tiles.Count == 0)
             return;
-        float wanted = Math.Clamp(MathF.Min(FloorAcross(), WidestKeepingCharacters()), MathF.Min(narrowestAcross, authoredAcross), authoredAcross);
+        // A party's characters must read wherever its humans stand, the farthest too.
+        float keeping = followed is { InParty: true } && PartyFraming.Middle(World) is not null ? PartyFraming.Readable(this) : WidestKeepingCharacters();
+        float wanted = Math.Clamp(MathF.Min(FloorAcross(), keeping), MathF.Min(narrowestAcross, authoredAcross), authoredAcross);
         if (followed is { InParty: true })
             wanted = PartyFraming.Across(this, view, wanted);
         float shown = view.minHorizontalFieldOfView;

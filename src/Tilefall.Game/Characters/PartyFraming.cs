@@ -35,13 +35,25 @@ public static class PartyFraming
         return count == 0 ? null : sum / count;
     }
 
+    /// <summary>The widest horizontal view, in degrees, at which every living human, the farthest too, is still the camera's least height on the screen.</summary>
+    public static float Readable(CameraController camera)
+    {
+        float widest = 180f;
+        foreach (var c in Character.CharactersIn(camera.World))
+        {
+            if (c is Player { alive: true } human && human.Object.ActiveSelf)
+                widest = MathF.Min(widest, camera.WidestKeepingCharacters(human.Transform.Position));
+        }
+        return widest;
+    }
+
     /// <summary>
     /// The horizontal view, in degrees, for a party: what a solo match would frame (<paramref name="solo"/>), or
     /// wider to keep every living human in view, up to the least-height limit and <see cref="WidestAcross"/>.
     /// </summary>
     public static float Across(CameraController camera, Camera view, float solo)
     {
-        if (Middle(camera.World) is not { } middle)
+        if (Middle(camera.World) is null)
             return solo;
         var inverse = Quaternion.Inverse(camera.Transform.Rotation);
         var at = camera.Transform.Position;
@@ -57,8 +69,7 @@ public static class PartyFraming
             Need(p - new Vector3(0f, Below * size, 0f));
         }
         float spread = 2f * StableMath.Atan2(tanAcross, 1f) * Angles.RadToDeg;
-        float most = MathF.Min(WidestAcross, camera.WidestKeepingCharacters(middle));
-        return MathF.Max(solo, MathF.Min(spread, most));
+        return MathF.Max(solo, MathF.Min(spread, MathF.Min(WidestAcross, Readable(camera))));
 
         void Need(Vector3 point)
         {

@@ -67,6 +67,28 @@ public sealed class PartyArenaTests
     }
 
     [Fact]
+    public void The_pads_in_play_are_those_of_humans_still_playing()
+    {
+        var pads = new List<int>();
+        using var run = new ArenaRun(seed: 5);
+        PartyLineup.Set(run.World, [Seat.Gamepad(2), Seat.Arrows, Seat.Gamepad(0)]);
+        PartyLineup.PadsInPlay(run.World, pads);
+        Assert.Equal([2, 0], pads);
+
+        run.Load(Shipped.Arenas[0]);
+        run.PastGetReady();
+        run.Host.Run(2);
+        Humans(run.World)[0].Transform.Position = new Vector3(0f, -5f, 0f);
+        run.Host.Run(2);
+        PartyLineup.PadsInPlay(run.World, pads);
+        Assert.Equal([0], pads);
+
+        PartyLineup.Clear(run.World);
+        PartyLineup.PadsInPlay(run.World, pads);
+        Assert.Empty(pads);
+    }
+
+    [Fact]
     public void Each_human_steers_with_their_own_device_only()
     {
         using var run = Party(Three);
