@@ -1,5 +1,7 @@
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
+using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 
 namespace Tilefall.Game.Party;
 
@@ -74,14 +76,14 @@ public sealed class PartyLineup
         pads.Clear();
         if (In(world) is not { } lineup)
             return;
-        var characters = Arena.Character.CharactersIn(world);
-        bool matchRuns = characters.Exists(c => c is Arena.Player);
+        var characters = Character.CharactersIn(world);
+        bool matchRuns = characters.Exists(c => c is Player);
         for (int i = 0; i < lineup.Count; i++)
         {
             var seat = lineup.Seats[i];
             if (seat.Device != SeatDevice.Pad || seat.Pad >= InputState.MaxPads)
                 continue;
-            if (!matchRuns || characters.Exists(c => c is Arena.Player { alive: true } h && h.seat == i && h.Object.ActiveSelf))
+            if (!matchRuns || characters.Exists(c => c is Player { alive: true } h && h.seat == i && h.Object.ActiveSelf))
                 pads.Add(seat.Pad);
         }
     }

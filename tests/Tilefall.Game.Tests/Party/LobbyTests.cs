@@ -1,5 +1,6 @@
 using Tilefall.Engine.Input;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Party;
 using Tilefall.Game.Tests.Support;
 
@@ -47,7 +48,7 @@ public sealed class LobbyTests : IDisposable
         Assert.StartsWith("P1", Row(0), StringComparison.Ordinal);
         Assert.EndsWith("3", Row(0), StringComparison.Ordinal);
         Assert.Contains("Q/E/W/X", Row(1), StringComparison.Ordinal);
-        Assert.Equal(Tilefall.Game.Characters.PartyMatch.SeatColor(2), Lobby.rows[2].color);
+        Assert.Equal(PartyMatch.SeatColor(2), Lobby.rows[2].color);
 
         Feed.PadDisconnected(2);
         run.Host.Run(1);

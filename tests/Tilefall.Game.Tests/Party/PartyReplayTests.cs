@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilefall.Engine.Input;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Hosting;
 using Tilefall.Game.Party;
 using Tilefall.Game.Replay;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Tests.Support;
 
 namespace Tilefall.Game.Tests.Party;
