@@ -25,6 +25,15 @@ public sealed class PartyStandings : Component
     /// <summary>The solo match's rows, hidden while the party's list shows.</summary>
     public List<SceneObject> soloRows = [];
 
+    /// <summary>The headline of a win, which says who won when a party's player did ("P2 wins!"); optional.</summary>
+    public AutoTextAction? winHeadline;
+
+    /// <summary>The headline of a party's win, in Chinese: {0} is the winner's name.</summary>
+    public string chineseWin = "{0} 胜利！";
+
+    /// <summary>The headline of a party's win, in English: {0} is the winner's name.</summary>
+    public string englishWin = "{0} wins!";
+
     /// <summary>Fills the list and shows it in place of the solo rows; called as a party's match ends, with the panel open.</summary>
     public void Show()
     {
@@ -53,5 +62,13 @@ public sealed class PartyStandings : Component
             rows[i].color = PartyMatch.SeatColor(human.seat);
         }
         list.SetActive(true);
+        // The winner is first among the humans, at place 1 of everyone, when a human won at all.
+        if (humans[0].Place == 1 && humans[0].Human.alive && Live.Exists(winHeadline))
+        {
+            string name = humans[0].Human.showName;
+            winHeadline.chineseText = string.Format(CultureInfo.InvariantCulture, chineseWin, name);
+            winHeadline.englishText = string.Format(CultureInfo.InvariantCulture, englishWin, name);
+            winHeadline.OnMsg(winHeadline.BeginAction);
+        }
     }
 }

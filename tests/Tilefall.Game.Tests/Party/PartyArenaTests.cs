@@ -139,6 +139,8 @@ public sealed class PartyArenaTests
         Assert.StartsWith("3. P3", rows[2].text, StringComparison.Ordinal);
         Assert.Equal("", rows[3].text);
         Assert.Null(run.World.Find("nRank"));
+        // Nobody of the party won: the headline is the loss's, and the win's keeps its own words.
+        Assert.Equal("", panel.Get<Tilefall.Game.Panels.PartyStandings>()!.winHeadline!.chineseText.Replace("胜利！", "", StringComparison.Ordinal));
         Assert.Equal(before + humans.Sum(h => h.Earned), cGamePlay.In(run.World)!.Point);
         Assert.All(humans, h => Assert.True(h.Ended));
     }
@@ -160,5 +162,10 @@ public sealed class PartyArenaTests
         Assert.StartsWith("1. P2", rows[0].text, StringComparison.Ordinal);
         // Place 1 among everyone, 0 kills, 100 points, in the display language's words.
         Assert.Matches(@"^1\. P2\D+1\D+0\D+100$", rows[0].text);
+        // The headline says who won, in the display language, from the panel's first frame on.
+        run.Host.Run(2);
+        var headline = humans[0].gameOverUI!.Get<Tilefall.Game.Panels.PartyStandings>()!.winHeadline!;
+        Assert.True(headline.Object.ActiveInHierarchy);
+        Assert.Equal("P2 胜利！", headline.Object.Get<UiText>()!.text);
     }
 }
