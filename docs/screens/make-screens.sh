@@ -36,3 +36,14 @@ for size in 1280x720 720x1280 320x240; do
     menu_shot --scene "$scene" --frames 540 --width "$w" --height "$h" --store language=english --out "$here/$scene-en-$size.png"
   done
 done
+# A party on one machine (docs/menus.md): the lobby in both languages and shapes, two and four humans in arena 1
+# mid-match (900 frames), four upright, and the end panel of two, in English.
+for size in 1280x720 720x1280; do
+  w=${size%x*} h=${size#*x}
+  menu_shot --scene lobby --frames 60 --width "$w" --height "$h" --out "$here/lobby-zh-$size.png"
+  menu_shot --scene lobby --frames 60 --width "$w" --height "$h" --store language=english --out "$here/lobby-en-$size.png"
+done
+shot --scene arena1 --players 2 --seed 1 --frames 900 --store language=english --out "$here/party2-arena1-mid-en-1280x720.png"
+shot --scene arena1 --players 4 --seed 1 --frames 900 --store language=english --out "$here/party4-arena1-mid-en-1280x720.png"
+shot --scene arena1 --players 4 --seed 1 --frames 900 --width 720 --height 1280 --store language=english --out "$here/party4-arena1-mid-en-720x1280.png"
+shot --scene arena1 --players 2 --seed 1 --frames 7200 --store language=english --out "$here/party2-arena1-end-en-1280x720.png"

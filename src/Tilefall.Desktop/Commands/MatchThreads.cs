@@ -22,7 +22,7 @@ internal static class MatchThreads
     /// in seed order. <paramref name="played"/> hears of each match as it ends, one at a time.
     /// </summary>
     /// <exception cref="MatchFailed">A match could not be played (the earliest of the run that failed); the rest are called off.</exception>
-    public static List<MatchResult> Play(SceneLibrary scenes, int arena, ulong seed, int count, PlayerMode mode, double limit, int jobs, Action<MatchResult> played)
+    public static List<MatchResult> Play(SceneLibrary scenes, int arena, ulong seed, int count, IReadOnlyList<PlayerMode> modes, double limit, int jobs, Action<MatchResult> played)
     {
         var results = new MatchResult?[count];
         var gate = new object();
@@ -38,7 +38,7 @@ internal static class MatchThreads
                 MatchResult r;
                 try
                 {
-                    r = HeadlessMatch.Play(scenes, arena, seed + (ulong)i, mode, limit: limit);
+                    r = HeadlessMatch.Play(scenes, arena, seed + (ulong)i, modes, limit: limit);
                 }
                 catch (Exception e)
                 {

@@ -17,7 +17,7 @@ internal static class MatchWorkers
 
     /// <summary>Plays matches <paramref name="seed"/> to seed + count − 1 in <paramref name="jobs"/> processes; the results come in seed order.</summary>
     /// <exception cref="InvalidOperationException">A worker failed; the message is its own.</exception>
-    public static List<MatchResult> Play(string content, int arena, ulong seed, int count, PlayerMode mode, double limit, int jobs, Action<MatchResult> played)
+    public static List<MatchResult> Play(string content, int arena, ulong seed, int count, IReadOnlyList<PlayerMode> modes, double limit, int jobs, Action<MatchResult> played)
     {
         var workers = new List<(Process Process, Task<string> Errors)>();
         var results = new List<MatchResult>(count);
@@ -31,7 +31,7 @@ internal static class MatchWorkers
                 int share = (count / jobs) + (k < count % jobs ? 1 : 0);
                 if (share == 0)
                     continue;
-                var process = Start(content, arena, seed + (ulong)start, share, mode, limit);
+                var process = Start(content, arena, seed + (ulong)start, share, modes, limit);
                 process.OutputDataReceived += (_, e) =>
                 {
                     if (e.Data is not { Length: > 0 } line)
@@ -78,12 +78,15 @@ internal static class MatchWorkers
         r.PlayerKills.ToString(CultureInfo.InvariantCulture),
         r.PlayerRank.ToString(CultureInfo.InvariantCulture),
         r.Payout.ToString(CultureInfo.InvariantCulture),
-        r.TimedOut ? "1" : "0");
+        r.TimedOut ? "1" : "0",
+        // A party's humans: name, mode, place, kills and payout of each, P1 first; empty for a solo match.
+        string.Join(',', r.Humans.Select(h => string.Join(':', Uri.EscapeDataString(h.Name), h.Mode.ToString(), h.Place.ToString(CultureInfo.InvariantCulture),
+            h.Kills.ToString(CultureInfo.InvariantCulture), h.Payout.ToString(CultureInfo.InvariantCulture)))));
 
     private static MatchResult Parse(string row)
     {
         var f = row.Split('\t');
-        if (f.Length != 10)
+        if (f.Length != 11)
             throw new InvalidOperationException($"a worker printed a row that is not a match: '{row}'");
         int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
         return new MatchResult(
@@ -92,10 +95,21 @@ internal static class MatchWorkers
             f[2] == "1",
             double.Parse(f[3], CultureInfo.InvariantCulture),
             I(4), I(5), I(6), I(7), I(8),
-            f[9] == "1");
+            f[9] == "1")
+        {
+            Humans = f[10].Length == 0 ? [] : [.. f[10].Split(',').Select(Human)],
+        };
+
+        static HumanResult Human(string field)
+        {
+            var h = field.Split(':');
+            if (h.Length != 5 || !Enum.TryParse<PlayerMode>(h[1], out var mode))
+                throw new InvalidOperationException($"a worker printed a human that is not one: '{field}'");
+            return new HumanResult(Uri.UnescapeDataString(h[0]), mode, int.Parse(h[2], CultureInfo.InvariantCulture), int.Parse(h[3], CultureInfo.InvariantCulture), int.Parse(h[4], CultureInfo.InvariantCulture));
+        }
     }
 
-    private static Process Start(string content, int arena, ulong seed, int count, PlayerMode mode, double limit)
+    private static Process Start(string content, int arena, ulong seed, int count, IReadOnlyList<PlayerMode> modes, double limit)
     {
         // This executable again: the published one by itself, or the program's file under the dotnet host (as the
         // tests and `dotnet tilefall.dll` run it).
@@ -118,7 +132,8 @@ internal static class MatchWorkers
             "--arena", arena.ToString(CultureInfo.InvariantCulture),
             "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--matches", count.ToString(CultureInfo.InvariantCulture),
-            "--player", mode.ToString().ToLowerInvariant(),
+            "--players", modes.Count.ToString(CultureInfo.InvariantCulture),
+            "--player", SimulateCommand.ModeNames(modes),
             "--limit", limit.ToString("R", CultureInfo.InvariantCulture),
             CommandLine.ContentOptionName, content,
         })

@@ -9,7 +9,7 @@ using Tilefall.Game.Simulation;
 namespace Tilefall.Desktop.Commands;
 
 /// <summary>
-/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--store KEY=TEXT]... [--store-int KEY=N]... [--steer] [--bench] [--verbose]</c>:
+/// <c>tilefall screenshot --scene NAME --frames N --out FILE.png [--seed S] [--store KEY=TEXT]... [--store-int KEY=N]... [--players N] [--steer] [--bench] [--verbose]</c>:
 /// opens the window on a scene, runs N frames of a fixed 1/60 s as fast as they draw, and saves the last one. The
 /// run's key-value store is a fresh one; <c>--store</c> puts texts in it and <c>--store-int</c> whole numbers before
 /// the scene loads (a picture of a screen in a chosen state, such as <c>--store language=english --store-int point=250</c>). With <c>--bench</c> it also prints how fast the frames
@@ -39,6 +39,7 @@ internal static class ScreenshotCommand
         var height = Options.Whole("--height", $"Window height in pixels, {MinSide} to {MaxHeight}.", MinSide, MaxHeight, 720);
         var bench = new Option<bool>("--bench") { Description = "Also print the frame rate and the time to the first drawn frame." };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the game's log and the window's own lines." };
+        var players = Options.Whole("--players", "Humans in the arena, 1 to 4: more than one is a party on one machine, as the lobby seats it (with --steer, every human heads for the middle of the floor).", 1, 4, 1);
         var steer = new Option<bool>("--steer") { Description = "Keep the player heading for the middle of the floor that still stands, so a match goes on (as simulate's scripted player)." };
         var store = new Option<string[]>("--store")
         {
@@ -73,11 +74,11 @@ internal static class ScreenshotCommand
         });
         var command = new Command("screenshot", "Open the window on a scene, run a number of fixed frames and save the last one as a PNG.")
         {
-            scene, frames, output, seed, width, height, bench, steer, verbose, store, storeInt,
+            scene, frames, output, seed, width, height, bench, steer, verbose, store, storeInt, players,
         };
         command.SetAction(result => Run(result, result.GetValue(scene) ?? "0", result.GetValue(frames), result.GetValue(output)!,
             result.GetValue(seed), result.GetValue(width), result.GetValue(height), result.GetValue(bench), result.GetValue(steer), result.GetValue(verbose),
-            result.GetValue(store) ?? [], result.GetValue(storeInt) ?? []));
+            result.GetValue(store) ?? [], result.GetValue(storeInt) ?? [], result.GetValue(players)));
         return command;
     }
 
@@ -85,7 +86,7 @@ internal static class ScreenshotCommand
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
     private static int Run(ParseResult result, string scene, int frames, string output, ulong seed, int width, int height, bool bench, bool steer, bool verbose,
-        string[] stored, string[] storedInts)
+        string[] stored, string[] storedInts, int players)
     {
         var started = Process.GetCurrentProcess().StartTime;
         // Where the start-up goes, for --bench: the runtime up to here, the window with its files, the scene built.
@@ -132,6 +133,8 @@ internal static class ScreenshotCommand
                 TryWhole(pair[(split + 1)..], out var number);
                 world.Store!.SetInt(pair[..split], number);
             }
+            if (players > 1)
+                Game.Party.PartyLineup.Set(world, [.. HeadlessMatch.PartySeats.Take(players)]);
             var building = Stopwatch.StartNew();
             var loaded = world.Scenes.LoadNow(startup.Scene);
             var buildMilliseconds = building.Elapsed.TotalMilliseconds;
@@ -146,10 +149,12 @@ internal static class ScreenshotCommand
             var cpuFrom = TimeSpan.Zero;
             double firstFrame = 0, timedFrom = 0;
             var warmup = Math.Min(10, frames / 4);
-            var pilot = steer ? new FloorPilot(world) : null;
+            var pilot = steer && players == 1 ? new FloorPilot(world) : null;
+            var party = steer && players > 1 ? new PartyPilots(world, [.. Enumerable.Repeat(PlayerMode.Scripted, players)]) : null;
             for (var f = 1; f < frames; f++)
             {
                 pilot?.Steer();
+                party?.Steer();
                 window.Frame(Step);
                 if (f == 1)
                 {

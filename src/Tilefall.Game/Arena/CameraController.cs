@@ -81,7 +81,13 @@ public sealed class CameraController : Component
     /// <summary>Runs every frame: follows the living player and frames the standing floor across.</summary>
     protected override void OnFrame()
     {
-        if (followed is not null && Live.Exists(player) && followed.alive)
+        // A party's camera frames every living human round their middle; when all are out it stays where it was.
+        if (followed is not null && followed.InParty)
+        {
+            if (PartyFraming.Middle(World) is { } middle)
+                Transform.Position = middle + diff;
+        }
+        else if (followed is not null && Live.Exists(player) && followed.alive)
             Transform.Position = player.Transform.Position + diff;
         Frame();
     }
@@ -95,7 +101,11 @@ public sealed class CameraController : Component
             World.FindAll(tiles);
         if (tiles.Count == 0)
             return;
-        float wanted = Math.Clamp(MathF.Min(FloorAcross(), WidestKeepingCharacters()), MathF.Min(narrowestAcross, authoredAcross), authoredAcross);
+        // A party's characters must read wherever its humans stand, the farthest too.
+        float keeping = followed is { InParty: true } && PartyFraming.Middle(World) is not null ? PartyFraming.Readable(this) : WidestKeepingCharacters();
+        float wanted = Math.Clamp(MathF.Min(FloorAcross(), keeping), MathF.Min(narrowestAcross, authoredAcross), authoredAcross);
+        if (followed is { InParty: true })
+            wanted = PartyFraming.Across(this, view, wanted);
         float shown = view.minHorizontalFieldOfView;
         // The first frame shows the floor framed; after that the view eases, so a falling tile does not jolt it.
         float step = framed ? Math.Clamp(framingRate * World.Time.Delta, 0f, 1f) : 1f;
@@ -104,14 +114,16 @@ public sealed class CameraController : Component
     }
 
     /// <summary>The widest horizontal view, in degrees, at which a character where the player stands is <see cref="leastCharacterHeight"/> tall on the screen.</summary>
-    public float WidestKeepingCharacters()
+    public float WidestKeepingCharacters() => Live.Exists(player) ? WidestKeepingCharacters(player.Transform.Position) : 180f;
+
+    /// <summary>The widest horizontal view, in degrees, at which a character standing at <paramref name="at"/> is <see cref="leastCharacterHeight"/> tall on the screen.</summary>
+    public float WidestKeepingCharacters(Vector3 at)
     {
         float pixels = leastCharacterHeight * World.Graphics.Ui.Scale;
-        if (!Live.Exists(view) || pixels <= 0f || World.ScreenHeight <= 0 || !Live.Exists(player))
+        if (!Live.Exists(view) || pixels <= 0f || World.ScreenHeight <= 0)
             return 180f;
         // A point's distance from the screen's middle is its direction's tangent times 1 / tan(v/2): the character's
         // height on the screen now, at the view's vertical angle v, scales by how that tangent would change.
-        var at = player.Transform.Position;
         var half = new Vector3(0f, 0.5f * CharacterHeight, 0f);
         float shown = view.WorldToScreen(at + half).Y - view.WorldToScreen(at - half).Y;
         if (!(shown > 0f))

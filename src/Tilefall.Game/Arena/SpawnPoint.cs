@@ -47,7 +47,9 @@ public sealed class SpawnPoint : Component, IAuthoringCheck
             return;
         }
         float r = settings.spawnRange;
-        for (int i = 0; i < settings.spawnNum && points.Count > 0; i++)
+        // A party's further humans stand where bots would, so the arena holds as many characters as solo.
+        int humans = Characters.PartyMatch.SeatGuests(world, points, r);
+        for (int i = humans; i < settings.spawnNum && points.Count > 0; i++)
         {
             int j = world.Random.Range(0, points.Count);
             var p = points[j];

@@ -30,6 +30,7 @@ internal sealed class NameTagLayout
     private NPC[] placing = new NPC[16];
     private float[] depths = new float[16];
     private Rect[] labels = new Rect[8];
+    private Rect[] humans = new Rect[4];
 
     /// <summary>Lays out every bot's tag of <paramref name="world"/> for its current overlay pass.</summary>
     public static void LayOut(World world) => world.Resource<NameTagLayout>().Place(world);
@@ -57,7 +58,7 @@ internal sealed class NameTagLayout
         // The shared default style itself, as every label drawn after the tags in this pass sees; the tags have their own.
         overlay.DefaultStyle.FontSize = NPC.NameTagSize(world);
         var board = LeaderboardRect(world, height);
-        var player = PlayerRect(world, camera, height);
+        int people = PlayerRects(world, camera, height);
         var ready = GetReady.ShowingIn(world);
         int popped = LabelRects(world, camera, height);
         for (int i = 0; i < characters.Count; i++)
@@ -84,7 +85,7 @@ internal sealed class NameTagLayout
             float x = Math.Clamp(anchor.X - 0.5f * size.X, 0f, MathF.Max(0f, width - size.X));
             float y = Math.Clamp(anchor.Y - size.Y, 0f, MathF.Max(0f, height - size.Y));
             var rect = new Rect(x, y, size.X, size.Y);
-            if ((board is { } b && Overlaps(rect, b)) || (player is { } p && Overlaps(rect, p)) || (ready is not null && ready.Covers(rect))
+            if ((board is { } b && Overlaps(rect, b)) || OverlapsHuman(rect, people) || (ready is not null && ready.Covers(rect))
                 || OverlapsAny(rect, popped))
                 continue;
             bot.tagRect = rect;
@@ -123,9 +124,23 @@ internal sealed class NameTagLayout
         return null;
     }
 
-    /// <summary>Where the living player's character and its marks are, in overlay pixels, while it is in front of the camera.</summary>
-    private static Rect? PlayerRect(World world, Camera camera, float height)
+    private bool OverlapsHuman(Rect rect, int count)
     {
+        for (int i = 0; i < count; i++)
+        {
+            if (Overlaps(rect, humans[i]))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Where the living players' characters and their marks are, in overlay pixels, while in front of the camera: the
+    /// one player of a solo match, every human of a party. Returns how many.
+    /// </summary>
+    private int PlayerRects(World world, Camera camera, float height)
+    {
+        int count = 0;
         var characters = Character.CharactersIn(world);
         for (int i = 0; i < characters.Count; i++)
         {
@@ -139,13 +154,20 @@ internal sealed class NameTagLayout
             var top = camera.WorldToScreen(at + new Vector3(0f, PlayerClearAbove * size, 0f));
             var left = camera.WorldToScreen(at - side);
             var right = camera.WorldToScreen(at + side);
-            if (feet.Z <= 0f || top.Z <= 0f)
-                return null;
-            float x0 = MathF.Min(left.X, right.X), x1 = MathF.Max(left.X, right.X);
-            float y0 = MathF.Min(feet.Y, top.Y), y1 = MathF.Max(feet.Y, top.Y);
-            return new Rect(x0, height - y1, x1 - x0, y1 - y0);
+            // A solo match has its one player, the first living one; a party goes on to every human.
+            bool party = player.InParty;
+            if (feet.Z > 0f && top.Z > 0f)
+            {
+                float x0 = MathF.Min(left.X, right.X), x1 = MathF.Max(left.X, right.X);
+                float y0 = MathF.Min(feet.Y, top.Y), y1 = MathF.Max(feet.Y, top.Y);
+                if (count == humans.Length)
+                    Array.Resize(ref humans, count * 2);
+                humans[count++] = new Rect(x0, height - y1, x1 - x0, y1 - y0);
+            }
+            if (!party)
+                break;
         }
-        return null;
+        return count;
     }
 
     /// <summary>

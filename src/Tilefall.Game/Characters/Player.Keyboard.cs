@@ -17,10 +17,13 @@ public sealed partial class Player
     private void SteerByKeys(float turnRate, float step)
     {
         var input = World.Input;
-        bool left = input.IsHeld(Key.ArrowLeft) || input.WasPressed(Key.ArrowLeft);
-        bool right = input.IsHeld(Key.ArrowRight) || input.WasPressed(Key.ArrowRight);
+        var controls = PartyMatch.SeatOf(this);
+        bool left = controls is { } keys ? keys.Left(input) : input.IsHeld(Key.ArrowLeft) || input.WasPressed(Key.ArrowLeft);
+        bool right = controls is { } keys2 ? keys2.Right(input) : input.IsHeld(Key.ArrowRight) || input.WasPressed(Key.ArrowRight);
         if (left != right)
             targetDirection = Rotated(direction, (left ? 1f : -1f) * turnRate * step);
+        else if (PadSteering.Heading(input, controls) is { } heading)
+            targetDirection = heading;
     }
 
     /// <summary>
@@ -32,9 +35,10 @@ public sealed partial class Player
         if (!alive)
             return;
         var input = World.Input;
-        if (input.WasPressed(Key.ArrowDown))
+        var controls = PartyMatch.SeatOf(this);
+        if (controls is { } keys ? keys.TurnAbout(input) : input.WasPressed(Key.ArrowDown))
             targetDirection = Rotated(direction, TurnAboutRadians);
-        else if (input.WasPressed(Key.ArrowUp))
+        else if (controls is { } keys2 ? keys2.Hold(input) : input.WasPressed(Key.ArrowUp))
             targetDirection = direction;
     }
 

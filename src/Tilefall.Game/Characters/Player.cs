@@ -50,6 +50,9 @@ public sealed partial class Player : Character
     /// </summary>
     public string chineseName = "";
 
+    /// <summary>This human's place in a party's line-up: 0 for P1, and for the one human of a solo match.</summary>
+    public int seat;
+
     /// <summary>Kills so far: the size level above 1, truncated toward zero.</summary>
     public int Kills => (int)(scale - 1f);
 
@@ -67,6 +70,8 @@ public sealed partial class Player : Character
     /// <summary>The skin chosen in the progress store; the first skin when the store names one this character lacks.</summary>
     public override int getSkinIndex()
     {
+        if (PartyMatch.IsGuest(this))
+            return PartyMatch.GuestSkin(this);
         string name = cGamePlay.In(World)!.SkinName;
         for (int i = 0; i < m_lst_skin.Count; i++)
         {
@@ -81,7 +86,9 @@ public sealed partial class Player : Character
     protected override void OnStart()
     {
         textures = cGamePlay.In(World)!.getUnlockTexture();
+        PartyMatch.Name(this);
         base.OnStart();
+        PartyMatch.Mark(this);
         Object.Send("OnMsg", OpeningMessages[World.Random.Range(0, OpeningMessages.Length)]);
     }
 
@@ -92,14 +99,25 @@ public sealed partial class Player : Character
             return;
         SteerByKeys(global.In(World)!.turnSpeed, World.Time.FixedStep);
         base.OnPhysicsStep();
+        // In a party the first living human keeps the board for everyone and calls the end.
+        if (!PartyMatch.KeepsBoard(this))
+            return;
         var characters = CharactersIn(World);
         characters.Sort(RankOrder.Comparison);
         RefreshLeaderboard();
-        if (characters.Count >= 2 && CountAlive() == 1 && alive)
+        if (PartyMatch.InParty(this))
+            PartyMatch.TestEnd(World);
+        else if (characters.Count >= 2 && CountAlive() == 1 && alive)
             onWin();
     }
 
-    private int CountAlive()
+    /// <summary>Whether the match is over for this player's side: solo, once it is out or has won; in a party, once the party's match has ended.</summary>
+    public bool MatchOver => InParty ? PartyMatch.Over(World) : !alive || !Object.ActiveSelf;
+
+    /// <summary>Whether this human plays in a party of two or more.</summary>
+    public bool InParty => PartyMatch.InParty(this);
+
+    internal int CountAlive()
     {
         int living = 0;
         foreach (var c in CharactersIn(World))
@@ -127,7 +145,7 @@ public sealed partial class Player : Character
             // Assigned only on change: the rows are rewritten every step.
             if (!ReferenceEquals(label.text, name))
                 label.text = name;
-            label.color = entry == this ? Green : i < 3 ? Gold : Grey;
+            label.color = entry is Player { InParty: true } human ? PartyMatch.SeatColor(human.seat) : entry == this ? Green : i < 3 ? Gold : Grey;
         }
         // The places beside the names, written with them so the two agree.
         billbordUI.Get<LeaderboardPlaces>()?.Show(this);
@@ -155,6 +173,11 @@ public sealed partial class Player : Character
     /// <summary>The player dies: pays the kills, opens the end panel, says "end", then dies as every character does.</summary>
     public override void ondie()
     {
+        if (InParty)
+        {
+            PartyMatch.Fall(this);
+            return;
+        }
         int earned = Kills * PointsPerKill;
         var store = cGamePlay.In(World)!;
         store.Point += earned;
@@ -168,17 +191,29 @@ public sealed partial class Player : Character
         World.Find("crown")?.SetActive(false);
     }
 
-    /// <summary>Notes what the match paid, then opens the end panel, which can tell from the first frame it shows.</summary>
-    private void EndMatch(int earned)
+    /// <summary>Notes that the match has ended for this human, and what it paid.</summary>
+    internal void Settle(int earned)
     {
         Ended = true;
         Earned = earned;
+    }
+
+    /// <summary>Set on P1 of a party once the party's match is over, so it ends once.</summary>
+    internal bool partyOver;
+
+    /// <summary>A human of a party falls as any character does.</summary>
+    internal void FallAsCharacter() => base.ondie();
+
+    /// <summary>Notes what the match paid, then opens the end panel, which can tell from the first frame it shows.</summary>
+    internal void EndMatch(int earned)
+    {
+        Settle(earned);
         if (Live.Exists(gameOverUI))
             gameOverUI.SetActive(true);
     }
 
     // The labels live under the end panel, which is open by now; only active objects are found.
-    private void SetLabel(string name, string text)
+    internal void SetLabel(string name, string text)
     {
         if (World.Find(name)?.Get<TextLabel>() is { } label)
             label.text = text;
@@ -195,7 +230,12 @@ public sealed partial class Player : Character
     /// <summary>Delivered by the gestures when the finger lifts: the character keeps its heading and runs on.</summary>
     public void OnFingerUp(Gesture gesture) => _ = gesture;
 
-    internal void FingerDown(Vector2 position) => ctlPos = position;
+    // In a party each human steers with their own keys or pad; a pointer would steer everyone's character at once.
+    internal void FingerDown(Vector2 position)
+    {
+        if (!InParty)
+            ctlPos = position;
+    }
 
     /// <summary>
     /// The finger moved by <paramref name="moved"/> to <paramref name="position"/>: the heading points from the
@@ -203,7 +243,7 @@ public sealed partial class Player : Character
     /// </summary>
     internal void Drag(Vector2 moved, Vector2 position)
     {
-        if (moved.Length() <= 1f)
+        if (moved.Length() <= 1f || InParty)
             return;
         var v = position - ctlPos;
         float length = v.Length();

@@ -53,8 +53,11 @@ public sealed class DoublePoints : Component
     /// <summary>Whether the bonus has been paid.</summary>
     public bool Paid { get; private set; }
 
-    /// <summary>Whether the offer can be taken now: never in a recorded match played again, which pays nothing.</summary>
-    public bool Offered => !Paid && !waiting && !replaying && Live.Exists(player) && player.Ended && player.Earned > 0
+    /// <summary>
+    /// Whether the offer can be taken now: never in a recorded match played again, which pays nothing, nor after a
+    /// party's match, whose points are several players'.
+    /// </summary>
+    public bool Offered => !Paid && !waiting && !replaying && Live.Exists(player) && player.Ended && player.Earned > 0 && !player.InParty
         && ADSController.In(World).IsRewardLoaded();
 
     /// <summary>Runs when the panel opens: the offer shows or hides on the panel's first frame.</summary>

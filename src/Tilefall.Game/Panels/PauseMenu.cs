@@ -67,8 +67,8 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
 
     public bool HoldsWorld => IsOpen && IsActiveAndEnabled;
 
-    /// <summary>Whether P or Esc would open the menu now: the player is still in the match.</summary>
-    private bool MatchRuns => player is { alive: true } && player.Object.ActiveSelf;
+    /// <summary>Whether P or Esc would open the menu now: the player is still in the match (in a party, while any human plays).</summary>
+    private bool MatchRuns => player is not null && !player.MatchOver;
 
     /// <summary>The gamepads pulled out while in play and not back yet, a bit a slot.</summary>
     public int MissingPads => missingPads;

@@ -37,6 +37,8 @@ public sealed class cGameStart : Component, IAuthoringCheck
     /// <summary>Runs once before the first frame: shows the points, repairs a chosen skin that is not unlocked and shows it.</summary>
     protected override void OnStart()
     {
+        // The menu plays solo: a party is made afresh in the lobby.
+        Party.PartyLineup.Clear(World);
         var store = Store;
         ShowScore();
         store.SkinIndex = store.m_lst_skin_unlock.IndexOf(store.SkinName);

@@ -73,6 +73,8 @@ public sealed class MatchPlayback : IPauseSource
         world.RestoreHeldInput(replay.Held);
         world.RestoreTiming(replay.Timing);
         world.Random.Restore(replay.Random);
+        // A party's arena seats its humans from the line-up; a solo replay has none.
+        Party.PartyLineup.Set(world, replay.Party);
         world.AddPauseSource(playback);
         ShownReplay.Mark(world);
         if (!world.Scenes.LoadNow(replay.Scene))

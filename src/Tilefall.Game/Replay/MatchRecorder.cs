@@ -51,6 +51,9 @@ public sealed class MatchRecorder : Component, IFrameObserver
 
     public bool IsRecording => recording is not null;
 
+    /// <summary>The last finished recording as it stands in memory, saved or not; null before the first.</summary>
+    public MatchReplay? LastRecorded { get; private set; }
+
     /// <summary>Puts a recorder into <paramref name="world"/>, writing to <paramref name="dataDirectory"/>'s replay folder.</summary>
     public static MatchRecorder Attach(World world, string dataDirectory)
     {
@@ -122,6 +125,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
             Timing = World.Timing,
             Held = World.HeldInput,
             Store = StoreValues(),
+            Party = Party.PartyLineup.In(World) is { } lineup ? [.. lineup.Seats] : [],
         };
     }
 
@@ -139,7 +143,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
         if (recording is null)
             return;
         // The state here is the one the last frame left: a recording that stops now ends after it.
-        if ((player is not null && (!player.alive || !player.Object.ActiveSelf)) || recording.Frames.Count >= MostFrames)
+        if ((player is not null && player.MatchOver) || recording.Frames.Count >= MostFrames)
         {
             Finish(ReplayEnd.AfterLastFrame);
             return;
@@ -178,6 +182,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
             Timing = start.Timing,
             Held = start.Held,
             Store = start.Store,
+            Party = start.Party,
             Frames = new List<ReplayFrame>(5 * 60 * 60),
             Events = new List<InputEvent>(4096),
         };
@@ -206,6 +211,7 @@ public sealed class MatchRecorder : Component, IFrameObserver
         player = null;
         done.End = end;
         done.EndHash = MatchFingerprint.Of(World);
+        LastRecorded = done;
         Save(done);
     }
 

@@ -70,6 +70,9 @@ public sealed class MatchReplay
 
     public required IReadOnlyList<StoredStart> Store { get; init; }
 
+    /// <summary>The party's line-up the match was played with, P1 first; empty for a solo match.</summary>
+    public IReadOnlyList<Party.Seat> Party { get; init; } = [];
+
     public List<ReplayFrame> Frames { get; init; } = [];
 
     public List<InputEvent> Events { get; init; } = [];

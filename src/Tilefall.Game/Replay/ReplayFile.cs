@@ -20,6 +20,7 @@ namespace Tilefall.Game.Replay;
 /// platform &lt;system&gt;-&lt;processor&gt;   (linux-x64, windows-arm64 …: the physics library's arithmetic is that platform's)
 /// content &lt;fingerprint of the content's scene and settings files&gt;
 /// scene &lt;build index&gt; "&lt;name&gt;"
+/// party &lt;seat&gt; &lt;seat&gt; …        only for a party's match: its line-up, P1 first (arrows, left, pad1 … pad4)
 /// load in-frame | between-frames
 /// random &lt;four 32-bit words in hex&gt;
 /// clock &lt;game seconds&gt; &lt;host seconds&gt; &lt;frames&gt; &lt;physics steps&gt; &lt;physics seconds owed&gt;
@@ -63,6 +64,8 @@ public static class ReplayFile
         s.Append("platform ").Append(replay.Platform).Append('\n');
         s.Append("content ").Append(replay.ContentHash).Append('\n');
         s.Append("scene ").Append(replay.Scene.ToString(Inv)).Append(' ').Append(Quote(replay.SceneName)).Append('\n');
+        if (replay.Party.Count > 0)
+            s.Append("party ").Append(string.Join(' ', replay.Party.Select(seat => seat.Code))).Append('\n');
         s.Append("load ").Append(replay.LoadedInFrame ? "in-frame" : "between-frames").Append('\n');
         var r = replay.Random;
         s.Append(Inv, $"random {r.S0:x8} {r.S1:x8} {r.S2:x8} {r.S3:x8}\n");
@@ -292,6 +295,12 @@ public static class ReplayFile
             Next("scene", 2);
             int scene = Int(1, 0, int.MaxValue);
             string sceneName = Unquote(2);
+            IReadOnlyList<Party.Seat> party = [];
+            if (Peek("party"))
+            {
+                string line = Whole("party");
+                party = Party.PartyLineup.Parse(line) ?? throw Bad($"'{line}' is not a line-up of two to four distinct seats");
+            }
             Next("load", 1);
             bool inFrame = tokens[1] switch
             {
@@ -331,6 +340,7 @@ public static class ReplayFile
                 Timing = timing,
                 Held = held,
                 Store = store,
+                Party = party,
                 Frames = new List<ReplayFrame>(count),
             };
             for (int i = 0; i < count; i++)

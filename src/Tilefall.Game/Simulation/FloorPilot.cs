@@ -17,9 +17,15 @@ public sealed class FloorPilot
 
     /// <summary>A pilot for the player of the scene <paramref name="world"/> has just loaded (none when it has no player).</summary>
     public FloorPilot(World world)
+        : this(world, world.FindFirst<Player>())
+    {
+    }
+
+    /// <summary>A pilot for <paramref name="player"/>, one of the humans of a party in <paramref name="world"/>.</summary>
+    public FloorPilot(World world, Player? player)
     {
         world.FindAll(tiles);
-        player = world.FindFirst<Player>();
+        this.player = player;
     }
 
     /// <summary>Turns the player toward the middle of the tiles at rest; once every tile shakes, or the player is out, nothing changes.</summary>

@@ -6,6 +6,7 @@ using Tilefall.Engine.Scenes;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Characters;
 using Tilefall.Game.Hosting;
+using Tilefall.Game.Party;
 using Tilefall.Game.Progress;
 
 namespace Tilefall.Game.Simulation;
@@ -31,7 +32,24 @@ public enum PlayerMode
 /// <param name="PlayerKills">Kills credited to the player.</param>
 /// <param name="PlayerRank">The rank the end panel showed the player, or 0 when it never opened.</param>
 /// <param name="Payout">Points the match paid into the progress store.</param>
-public sealed record MatchResult(ulong Seed, string Winner, bool PlayerWon, double Seconds, int Kills, int BotKills, int PlayerKills, int PlayerRank, int Payout, bool TimedOut);
+public sealed record MatchResult(ulong Seed, string Winner, bool PlayerWon, double Seconds, int Kills, int BotKills, int PlayerKills, int PlayerRank, int Payout, bool TimedOut)
+{
+    /// <summary>A party's humans, P1 first (empty for a solo match, whose one human is the player of the other columns).</summary>
+    public IReadOnlyList<HumanResult> Humans { get; init; } = [];
+
+    /// <summary>Two results are equal when every figure is, the humans' included, entry by entry (a list alone compares as the same list).</summary>
+    public bool Equals(MatchResult? other) =>
+        other is not null && Seed == other.Seed && Winner == other.Winner && PlayerWon == other.PlayerWon && Seconds.Equals(other.Seconds)
+        && Kills == other.Kills && BotKills == other.BotKills && PlayerKills == other.PlayerKills && PlayerRank == other.PlayerRank
+        && Payout == other.Payout && TimedOut == other.TimedOut && Humans.SequenceEqual(other.Humans);
+
+    public override int GetHashCode() => HashCode.Combine(Seed, Winner, Seconds, Kills, PlayerRank, Payout, TimedOut, Humans.Count);
+}
+
+/// <summary>How one human of a party's headless match did.</summary>
+/// <param name="Place">The human's place in the match's standings at the end (1 the last one standing).</param>
+/// <param name="Payout">Points the match paid this human.</param>
+public sealed record HumanResult(string Name, PlayerMode Mode, int Place, int Kills, int Payout);
 
 /// <summary>
 /// Plays one whole match of an arena with no window: a fixed frame of one physics step, as fast as it runs. The
@@ -59,8 +77,23 @@ public static class HeadlessMatch
     /// </summary>
     /// <exception cref="InvalidOperationException">The arena cannot be loaded; the message gives the reason.</exception>
     /// <exception cref="IOException">The data folder or a temporary one cannot be used.</exception>
-    public static MatchResult Play(SceneLibrary scenes, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null, Action<World>? atEnd = null)
+    public static MatchResult Play(SceneLibrary scenes, int arena, ulong seed, PlayerMode mode, double limit = DefaultLimit, string? dataDirectory = null, Action<World>? atEnd = null) =>
+        Play(scenes, arena, seed, [mode], limit, dataDirectory, atEnd);
+
+    /// <summary>The seats a headless party plays on, P1 first: no input reaches them, the pilots steer.</summary>
+    public static readonly IReadOnlyList<Seat> PartySeats = [Seat.Arrows, Seat.LeftHand, Seat.Gamepad(0), Seat.Gamepad(1)];
+
+    /// <summary>
+    /// Plays arena <paramref name="arena"/> with one human a mode of <paramref name="modes"/>, P1 first: one mode is a
+    /// solo match, as <see cref="Play(SceneLibrary, int, ulong, PlayerMode, double, string?, Action{World}?)"/> plays
+    /// it; two to four a party of that many, each human steered by its own pilot.
+    /// </summary>
+    /// <exception cref="ArgumentException">No mode, or more than a party seats.</exception>
+    public static MatchResult Play(SceneLibrary scenes, int arena, ulong seed, IReadOnlyList<PlayerMode> modes, double limit = DefaultLimit, string? dataDirectory = null, Action<World>? atEnd = null)
     {
+        if (modes.Count is < 1 or > PartyLineup.MostSeats)
+            throw new ArgumentException($"a match has 1 to {PartyLineup.MostSeats} humans, not {modes.Count}", nameof(modes));
+        var mode = modes[0];
         using var game = GameWorld.Create(scenes, new GameWorldOptions { Seed = seed, DataDirectory = dataDirectory });
         var world = game.World;
         var host = new HeadlessHost(world, world.Time.FixedStep) { DrawPasses = false };
@@ -72,6 +105,8 @@ public static class HeadlessMatch
                 lastError = line;
         }
         world.Log.LineWritten += Remember;
+        if (modes.Count > 1)
+            PartyLineup.Set(world, [.. PartySeats.Take(modes.Count)]);
         bool loaded = world.Scenes.LoadNow(arena);
         world.Log.LineWritten -= Remember;
         if (!loaded)
@@ -81,7 +116,12 @@ public static class HeadlessMatch
             throw new InvalidOperationException($"arena {name} could not be loaded: {lastError ?? "no reason was logged"}");
         }
         int pointsBefore = cGamePlay.In(world)?.Point ?? 0;
-        if (mode == PlayerMode.Scripted)
+        if (modes.Count > 1)
+        {
+            var party = new PartyPilots(world, modes);
+            host.BeforeFrame = _ => party.Steer();
+        }
+        else if (mode == PlayerMode.Scripted)
         {
             var pilot = new FloorPilot(world);
             host.BeforeFrame = _ => pilot.Steer();
@@ -95,9 +135,18 @@ public static class HeadlessMatch
         int ran = host.RunUntil(() => Over(ref player, world), frames);
         bool timedOut = !Decided(world);
         // A player left standing learns of the win in its own next step.
-        if (!timedOut && player is { alive: true } && player.Object.ActiveSelf)
+        if (modes.Count > 1)
+        {
+            // As a solo winner does, a party's last human standing learns of the end in its own next step.
+            if (!timedOut && !PartyMatch.Over(world))
+                host.RunUntil(() => PartyMatch.Over(world), Math.Max(1, frames - ran));
+        }
+        else if (!timedOut && player is { alive: true } && player.Object.ActiveSelf)
             host.RunUntil(() => !player.Object.ActiveSelf, Math.Max(1, frames - ran));
         var winner = Standing(world);
+        List<HumanResult> humans = modes.Count > 1
+            ? [.. PartyMatch.Standings(world).OrderBy(h => h.Human.seat).Select(h => new HumanResult(h.Human.showName, modes[h.Human.seat], h.Place, h.Human.Kills, h.Human.Earned))]
+            : [];
         atEnd?.Invoke(world);
         return new MatchResult(
             seed,
@@ -107,9 +156,13 @@ public static class HeadlessMatch
             Character.CharactersIn(world).Sum(c => (int)(c.scale - 1f)),
             Character.CharactersIn(world).Where(c => c is NPC).Sum(c => (int)(c.scale - 1f)),
             player?.Kills ?? 0,
-            RankShown(world),
+            // A party's end panel lists its humans in place of the one player's rank: P1's place stands for it.
+            humans.Count > 0 ? humans[0].Place : RankShown(world),
             (cGamePlay.In(world)?.Point ?? 0) - pointsBefore,
-            timedOut);
+            timedOut)
+        {
+            Humans = humans,
+        };
     }
 
     /// <summary>The scenes of a content folder, with a build list that cannot be read as the reason the match cannot be played.</summary>

@@ -45,10 +45,16 @@ public sealed class SkilledPilot
 
     /// <summary>A pilot for the player of the scene <paramref name="world"/> has just loaded (none when it has no player).</summary>
     public SkilledPilot(World world)
+        : this(world, world.FindFirst<Player>())
+    {
+    }
+
+    /// <summary>A pilot for <paramref name="player"/>, one of the humans of a party in <paramref name="world"/>.</summary>
+    public SkilledPilot(World world, Player? player)
     {
         this.world = world;
         world.FindAll(tiles);
-        player = world.FindFirst<Player>();
+        this.player = player;
         // The floor is a grid of tiles: the nearest two give its pitch, and each tile its cell.
         float nearest = float.MaxValue;
         for (int i = 0; i < tiles.Count; i++)

@@ -83,6 +83,45 @@ public sealed class SimulateCommandTests
         Assert.Equal("     1  you (player)                    63.8      5          4             1     1     110", tables[0].Split('\n')[2]);
     }
 
+    [Fact]
+    public void A_party_run_gives_each_humans_place_the_same_in_threads_and_processes()
+    {
+        string[] args = ["simulate", "--arena", "1", "--matches", "2", "--seed", "3", "--players", "3", "--player", "skilled,scripted,idle"];
+        var (code, inProcess, _) = Run([.. args, "--jobs", "1"]);
+        var threads = RunProcess([.. args, "--jobs", "2", "--workers", "threads"]);
+        var processes = RunProcess([.. args, "--jobs", "2", "--workers", "processes"]);
+
+        Assert.Equal(0, code);
+        Assert.Equal(inProcess, threads);
+        Assert.Equal(inProcess, processes);
+        var lines = inProcess.TrimEnd().Split('\n');
+        Assert.Equal("arena 1, 2 matches, seeds 3 to 4, 3 players skilled, scripted, idle", lines[0]);
+        Assert.Contains("P1 place/k   P2 place/k   P3 place/k  payout", lines[1], StringComparison.Ordinal);
+        foreach (var row in lines[2..4])
+        {
+            // Three places, each once, among the arena's twelve characters.
+            var places = System.Text.RegularExpressions.Regex.Matches(row, @" (\d+)/\d+").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(3, places.Count);
+            Assert.Equal(3, places.Distinct().Count());
+            Assert.All(places, p => Assert.InRange(p, 1, 12));
+        }
+        Assert.StartsWith("players won ", lines[5], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("5", "idle")]
+    [InlineData("0", "idle")]
+    [InlineData("3", "idle,clever,idle")]
+    [InlineData("3", "idle,idle")]
+    [InlineData("1", "idle,idle")]
+    public void A_party_run_refuses_a_line_up_it_cannot_play(string players, string modes)
+    {
+        var (code, output, _) = Run("simulate", "--matches", "1", "--players", players, "--player", modes);
+
+        Assert.NotEqual(0, code);
+        Assert.DoesNotContain("median", output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--arena", "0")]
     [InlineData("--matches", "0")]
