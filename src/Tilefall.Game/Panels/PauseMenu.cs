@@ -7,6 +7,7 @@ using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Timing;
 using Tilefall.Engine.Ui;
 using Tilefall.Game.Characters;
+using Tilefall.Game.Party;
 using Tilefall.Game.Scripting.Language;
 
 namespace Tilefall.Game.Panels;
@@ -74,10 +75,11 @@ public sealed class PauseMenu : Component, IPauseSource, IFrameService
     public int MissingPads => missingPads;
 
     /// <summary>
-    /// Whether the pad of <paramref name="slot"/> takes part in the match, so that pulling it out holds the match: for
-    /// now, any pad that pressed a button or moved its stick since the arena began.
+    /// Whether the pad of <paramref name="slot"/> takes part in the match, so that pulling it out holds the match: in a
+    /// party, the pad of a human still playing; alone, any pad that pressed a button or moved its stick since the arena
+    /// began (any pad steers the one human).
     /// </summary>
-    internal bool PadInPlay(int slot) => padSentInput[slot];
+    internal bool PadInPlay(int slot) => PartyLineup.In(World) is null ? padSentInput[slot] : PartyLineup.IsPadInPlay(World, slot);
 
     protected override void OnActivated()
     {

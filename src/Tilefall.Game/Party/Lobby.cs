@@ -13,7 +13,8 @@ namespace Tilefall.Game.Party;
 /// The party lobby: each human joins by pressing the join button of their own device (a keyboard half's join key,
 /// a pad's South or Start), taking the next seat, P1 first, up to four; a pad pulled out gives its seat up. Once two
 /// have joined, Enter or a joined pad's Start (or the Start button) plays a random arena with the line-up, as Play
-/// does for one; Back returns to the menu with no party.
+/// does for one; Back (or Esc, or a pad's East) returns to the menu with no party. The lobby takes no focus: its
+/// keys are the seats' own, so Enter joins and starts rather than pressing whatever button a focus was on.
 /// </summary>
 public sealed class Lobby : Component, IAuthoringCheck
 {
@@ -56,6 +57,11 @@ public sealed class Lobby : Component, IAuthoringCheck
         if (leaving)
             return;
         var input = World.Input;
+        if (input.WasPressed(Key.Escape) || input.WasAnyPadPressed(PadButton.East))
+        {
+            back();
+            return;
+        }
         bool changed = seats.RemoveAll(s => s.Device == SeatDevice.Pad && !input.IsPadConnected(s.Pad)) > 0;
         foreach (var device in Devices)
         {

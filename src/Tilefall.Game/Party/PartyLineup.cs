@@ -67,23 +67,25 @@ public sealed class PartyLineup
     }
 
     /// <summary>
-    /// The gamepad slots that are seats of humans still in play in <paramref name="world"/>'s match, or of the line-up
-    /// when no match runs: what a pause on a pulled-out pad should care about. Empty when solo.
+    /// Whether the gamepad of <paramref name="slot"/> is the seat of a human still in play in <paramref name="world"/>'s
+    /// match, or of the line-up when no match runs: what a pause on a pulled-out pad cares about. False when solo.
     /// </summary>
-    public static void PadsInPlay(World world, List<int> pads)
+    public static bool IsPadInPlay(World world, int slot)
     {
-        pads.Clear();
         if (In(world) is not { } lineup)
-            return;
-        var characters = Character.CharactersIn(world);
-        bool matchRuns = characters.Exists(c => c is Player);
-        for (int i = 0; i < lineup.Count; i++)
+            return false;
+        int seat = lineup.seats.IndexOf(Seat.Gamepad(slot));
+        if (seat < 0)
+            return false;
+        bool matchRuns = false;
+        foreach (var c in Character.CharactersIn(world))
         {
-            var seat = lineup.Seats[i];
-            if (seat.Device != SeatDevice.Pad || seat.Pad >= InputState.MaxPads)
+            if (c is not Player human)
                 continue;
-            if (!matchRuns || characters.Exists(c => c is Player { alive: true } h && h.seat == i && h.Object.ActiveSelf))
-                pads.Add(seat.Pad);
+            matchRuns = true;
+            if (human.seat == seat && human.alive && human.Object.ActiveSelf)
+                return true;
         }
+        return !matchRuns;
     }
 }

@@ -94,12 +94,35 @@ public sealed class LobbyTests : IDisposable
         Assert.Empty(run.Problems);
     }
 
-    [Fact]
-    public void Back_goes_to_the_menu_with_no_party_and_the_menus_play_is_solo()
+    public enum Leave
+    {
+        BackButton,
+        Escape,
+        PadEast,
+    }
+
+    [Theory]
+    [InlineData(Leave.BackButton)]
+    [InlineData(Leave.Escape)]
+    [InlineData(Leave.PadEast)]
+    public void Back_goes_to_the_menu_with_no_party_and_the_menus_play_is_solo(Leave way)
     {
         PartyLineup.Set(run.World, [Seat.Arrows, Seat.LeftHand]);
-        Lobby.back();
-        run.Host.Run(2);
+        var feed = run.World.Input.Feed;
+        switch (way)
+        {
+            case Leave.BackButton:
+                Lobby.back();
+                break;
+            case Leave.Escape:
+                feed.PressKey(Key.Escape);
+                break;
+            default:
+                feed.PadConnected(3);
+                feed.PressPad(3, PadButton.East);
+                break;
+        }
+        run.Host.Run(3);
 
         Assert.Equal(0, run.World.Scenes.CurrentIndex);
         Assert.Null(PartyLineup.In(run.World));

@@ -6,6 +6,7 @@ using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Ui;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Characters;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Party;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Tests.Support;
@@ -71,23 +72,44 @@ public sealed class PartyArenaTests
     [Fact]
     public void The_pads_in_play_are_those_of_humans_still_playing()
     {
-        var pads = new List<int>();
         using var run = new ArenaRun(seed: 5);
+        int[] PadsInPlay() => [.. Enumerable.Range(0, InputState.MaxPads).Where(slot => PartyLineup.IsPadInPlay(run.World, slot))];
         PartyLineup.Set(run.World, [Seat.Gamepad(2), Seat.Arrows, Seat.Gamepad(0)]);
-        PartyLineup.PadsInPlay(run.World, pads);
-        Assert.Equal([2, 0], pads);
+        Assert.Equal([0, 2], PadsInPlay());
 
         run.Load(Shipped.Arenas[0]);
         run.PastGetReady();
         run.Host.Run(2);
         Humans(run.World)[0].Transform.Position = new Vector3(0f, -5f, 0f);
         run.Host.Run(2);
-        PartyLineup.PadsInPlay(run.World, pads);
-        Assert.Equal([0], pads);
+        Assert.Equal([0], PadsInPlay());
 
         PartyLineup.Clear(run.World);
-        PartyLineup.PadsInPlay(run.World, pads);
-        Assert.Empty(pads);
+        Assert.Empty(PadsInPlay());
+    }
+
+    [Fact]
+    public void In_a_party_only_a_seated_pad_pulled_out_holds_the_match()
+    {
+        using var run = new ArenaRun(seed: 5);
+        PartyLineup.Set(run.World, [Seat.Arrows, Seat.Gamepad(1)]);
+        run.Load(Shipped.Arenas[0]);
+        var feed = run.World.Input.Feed;
+        feed.PadConnected(1);
+        feed.PadConnected(2);
+        run.PastGetReady();
+        // The spare pad is used, then pulled out: it is no one's seat.
+        feed.PressPad(2, PadButton.West);
+        run.Host.Run(2);
+        feed.PadDisconnected(2);
+        run.Host.Run(2);
+        var menu = run.World.FindFirst<PauseMenu>()!;
+        Assert.False(menu.IsOpen);
+
+        feed.PadDisconnected(1);
+        run.Host.Run(2);
+        Assert.True(menu.IsOpen);
+        Assert.Equal(1 << 1, menu.MissingPads);
     }
 
     [Fact]
