@@ -7,7 +7,8 @@ namespace Tilefall.Desktop.Audio;
 /// <summary>
 /// Plays the world's mix through raylib's audio: a source the mix hears starts (again) from the beginning each
 /// time its play count changes, plays at the volume the mix gives it, and stops when the mix no longer hears it.
-/// Each source has its own voice (an alias of the shared clip), so two sources of one clip can overlap.
+/// Each source has its own voice (an alias of the shared clip), so two sources of one clip can overlap. A one-shot
+/// whose object ends while it sounds (the click of a button that changes the scene) plays on to its end.
 /// It also plays the window's own click of a UI button. With no sound device everything here does nothing and
 /// the log says so once.
 /// </summary>
@@ -19,6 +20,7 @@ internal sealed class SoundPlayer : IDisposable
     private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<SoundSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundSource> _gone = [];
+    private readonly List<Sound> _playingOut = new(8);
     private readonly Dictionary<string, Sound> _cues = new(StringComparer.Ordinal);
     private readonly Log _log;
     private uint _frame;
@@ -68,6 +70,9 @@ internal sealed class SoundPlayer : IDisposable
 
     /// <summary>Sources with a voice now (for tests).</summary>
     public int VoiceCount => _voices.Count;
+
+    /// <summary>One-shots still playing out after their sources' objects have gone (for tests).</summary>
+    public int PlayingOutCount => _playingOut.Count;
 
     /// <summary>
     /// Opens the sound device (when <paramref name="wanted"/>) and loads the cues from content/sounds. Unless
@@ -160,6 +165,11 @@ internal sealed class SoundPlayer : IDisposable
             {
                 continue;
             }
+            if (source.IsDestroyed)
+            {
+                _gone.Add(source);
+                continue;
+            }
             // Not heard any more (ended, stopped, too far, or its voice was given to a louder play): silent, and
             // heard again from the start of its next play.
             voice.PlayCount = -1;
@@ -167,17 +177,31 @@ internal sealed class SoundPlayer : IDisposable
             {
                 Raylib.StopSound(voice.Sound);
             }
-            if (source.IsDestroyed)
-            {
-                _gone.Add(source);
-            }
         }
         foreach (var source in _gone)
         {
-            Raylib.UnloadSoundAlias(_voices[source].Sound);
+            var sound = _voices[source].Sound;
             _voices.Remove(source);
+            // A one-shot whose object has gone (a button's click as the scene changes) plays to its end.
+            if (!source.loop && Raylib.IsSoundPlaying(sound))
+            {
+                _playingOut.Add(sound);
+            }
+            else
+            {
+                Raylib.StopSound(sound);
+                Raylib.UnloadSoundAlias(sound);
+            }
         }
         _gone.Clear();
+        for (var i = _playingOut.Count - 1; i >= 0; i--)
+        {
+            if (!Raylib.IsSoundPlaying(_playingOut[i]))
+            {
+                Raylib.UnloadSoundAlias(_playingOut[i]);
+                _playingOut.RemoveAt(i);
+            }
+        }
         for (var i = 0; i < heard.Count; i++)
         {
             var source = heard[i];
@@ -228,6 +252,10 @@ internal sealed class SoundPlayer : IDisposable
         foreach (var voice in _voices.Values)
         {
             Raylib.UnloadSoundAlias(voice.Sound);
+        }
+        foreach (var sound in _playingOut)
+        {
+            Raylib.UnloadSoundAlias(sound);
         }
         foreach (var clip in _clips.Values)
         {

@@ -14,6 +14,8 @@ namespace Tilefall.Engine.Audio;
 /// until its source plays again.</item>
 /// <item>The loudest the mix can add up to (every voice's volume times its clip's peak) never passes
 /// <see cref="Ceiling"/>: when it would, every voice is lowered together at once, and raised again gently.</item>
+/// <item>A source whose object ends stops, except a one-shot that began in that same frame (the click of a button
+/// that loads the next scene): it is heard in that frame's mix, and the window plays it out.</item>
 /// </list>
 /// <see cref="Enabled"/> is the player's sound switch over all of it.
 /// </summary>
@@ -145,6 +147,12 @@ public sealed class AudioOutput
         for (int i = 0; i < playing.Count; i++)
         {
             var source = playing[i];
+            if (PlaysOut(source))
+            {
+                // Kept for this one mix, so the window starts it and lets it play out.
+                playing[kept++] = source;
+                continue;
+            }
             if (source.IsDestroyed || !source.IsPlaying || source.clip is null)
             {
                 source.InMix = false;
@@ -159,6 +167,13 @@ public sealed class AudioOutput
         }
         playing.RemoveRange(kept, playing.Count - kept);
     }
+
+    /// <summary>
+    /// A one-shot that began in the frame its object ended (a button's click as it loads the next scene): heard in
+    /// this frame's mix, which is the last that sees it, so the window starts it and lets it play out.
+    /// </summary>
+    private static bool PlaysOut(SoundSource source) =>
+        source.IsDestroyed && !source.loop && source.clip is not null && source.PlayCount != source.MixedPlayCount;
 
     // Louder plays first, so in a crowded frame the loudest get the voices; equals keep the order they began in.
     private void InsertByLevel(SoundSource source)

@@ -7,6 +7,8 @@ using Tilefall.Game.Arena;
 using Tilefall.Game.Panels;
 using Tilefall.Game.Party;
 using Tilefall.Game.Progress;
+using Tilefall.Game.Scripting.Core;
+using Tilefall.Game.Scripting.Timed;
 
 namespace Tilefall.Game.Characters;
 
@@ -232,6 +234,7 @@ public static class PartyMatch
         if (winner is not null)
         {
             // Heard by the end panel and the celebration, as a solo win is; then the winner leaves play.
+            FollowWinner(lead, winner);
             winner.Object.Send("OnMsg", "win");
             winner.Object.SetActive(false);
         }
@@ -247,6 +250,29 @@ public static class PartyMatch
             lead.SetLabel("record", "win");
         if (Live.Exists(panel))
             panel.Get<PartyStandings>()?.Show();
+    }
+
+    /// <summary>
+    /// What the winner's messages reach and is scripted to go to P1 (the celebration's confetti moves to "player")
+    /// goes to the winner instead: a guest is a copy of P1, whose forwarders still reach the scene's one celebration.
+    /// </summary>
+    private static void FollowWinner(Player lead, Player winner)
+    {
+        if (winner == lead)
+            return;
+        var dispatchers = new List<MessageDispatcher>();
+        winner.Object.GetAll(dispatchers);
+        var moves = new List<ChangeTransformAction>();
+        foreach (var dispatcher in dispatchers)
+        {
+            if (Live.Exists(dispatcher.target))
+                dispatcher.target.GetAll(moves);
+        }
+        foreach (var move in moves)
+        {
+            if (move.target == lead.Transform)
+                move.target = winner.Transform;
+        }
     }
 
     /// <summary>The humans of the match in <paramref name="world"/> in their standing among everyone, with each one's place (1 the winner).</summary>

@@ -113,6 +113,62 @@ public sealed class HeardSoundTests
         Assert.True(unheld > 0, "the crowd did not clip even without the ceiling");
     }
 
+    /// <summary>
+    /// The pause menu's Menu button leaves the match as its click begins: the click's source ends with the match a
+    /// frame later, and the window plays the click out all the same, as long and as loud as the same click played
+    /// on the open pause menu.
+    /// </summary>
+    [SoundServerFact]
+    public void The_click_of_a_button_that_leaves_the_scene_is_heard_whole()
+    {
+        SoundDevice.Use(present: false);
+        using var server = SoundServer.Start();
+        using var hosted = Hosted.OpenScene("arena1", sound: true);
+        Assert.True(hosted.Window.Sounds.Audible, "the window found no sound output on the test's server");
+        hosted.PastGetReady();
+        hosted.World.Input.Feed.PressKey(Engine.Input.Key.P);
+        hosted.Run(1);
+        Assert.True(hosted.World.FindFirst<Game.Panels.PauseMenu>()!.IsOpen);
+        var playing = new List<SoundSource>();
+        hosted.World.FindAll(playing);
+        playing.ForEach(s => s.Stop());
+        Paced(hosted, seconds: 1, until: null, recording: null);
+        Assert.Empty(hosted.World.Audio.Voices);
+
+        var click = hosted.World.Find("click sound")!.Get<SoundSource>()!;
+        short[] kept;
+        using (var recording = server.Record())
+        {
+            click.Play();
+            kept = Paced(hosted, seconds: 60, until: PlayedOut(0.05, seconds: 0.3), recording);
+        }
+        short[] leaving;
+        using (var recording = server.Record())
+        {
+            var menuButton = new List<Engine.Ui.UiButton>();
+            hosted.World.Find("pause panel")!.GetInDescendants(menuButton);
+            menuButton.First(b => b.Object.Name == "menu button").Object.Send("OnMsg", "press");
+            leaving = Paced(hosted, seconds: 60, until: PlayedOut(0.05, seconds: 0.3), recording);
+        }
+        Assert.Equal(Player.MainMenuIndex, hosted.World.Scenes.CurrentIndex);
+        Assert.True(click.IsDestroyed);
+        Assert.Equal(0, hosted.Window.Sounds.PlayingOutCount);
+
+        var (keptLength, keptPeak) = (Heard(kept), Peak(kept));
+        var (leavingLength, leavingPeak) = (Heard(leaving), Peak(leaving));
+        Assert.True(keptLength > 0.04, $"the click on the open menu was heard for only {keptLength:0.000} s");
+        Assert.True(leavingLength > 0.9 * keptLength, $"the click that left the match was heard for {leavingLength:0.000} s of its {keptLength:0.000} s");
+        Assert.InRange(leavingPeak, 0.9 * keptPeak, 1.1 * keptPeak);
+    }
+
+    /// <summary>Seconds from the first to the last sample of a recording louder than 2 % of full scale.</summary>
+    private static double Heard(short[] samples)
+    {
+        var first = Array.FindIndex(samples, s => Math.Abs((int)s) > 0.02 * FullScale);
+        var last = Array.FindLastIndex(samples, s => Math.Abs((int)s) > 0.02 * FullScale);
+        return first < 0 ? 0 : (last - first) / 2.0 / SoundServer.Rate;
+    }
+
     /// <summary>Two sources of every clip the game has, at full volume, beside the player and heard everywhere.</summary>
     private static List<SoundSource> Crowd(World world, SceneObject player)
     {

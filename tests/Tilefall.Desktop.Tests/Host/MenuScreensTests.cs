@@ -23,6 +23,8 @@ public sealed class MenuScreensTests
         { "carousel", 1280, 720 }, { "carousel", 720, 1280 }, { "carousel", 320, 240 },
         { "shop", 1280, 720 }, { "shop", 720, 1280 },
         { "panel", 1280, 720 }, { "panel", 720, 1280 },
+        // The party lobby with two seated, so its Start button shows.
+        { "lobby", 1280, 720 }, { "lobby", 720, 1280 }, { "lobby", 320, 240 },
     };
 
     /// <summary>
@@ -34,9 +36,18 @@ public sealed class MenuScreensTests
     [MemberData(nameof(Layouts))]
     public void Every_text_fits_its_box_in_both_languages_and_nothing_overlaps_or_leaves_the_screen(string state, int width, int height)
     {
-        using var hosted = Hosted.OpenScene(state is "menu" or "carousel" ? "menu" : "shop", width: width, height: height);
+        using var hosted = Hosted.OpenScene(state switch { "menu" or "carousel" => "menu", "lobby" => "lobby", _ => "shop" }, width: width, height: height);
         var world = hosted.World;
         hosted.Run(30);
+        if (state == "lobby")
+        {
+            foreach (var join in new[] { Engine.Input.Key.Enter, Engine.Input.Key.LeftShift })
+            {
+                world.Input.Feed.PressKey(join);
+                hosted.Run(2);
+            }
+            Assert.True(world.Find("start button")?.ActiveInHierarchy, "two seated and no Start button");
+        }
         if (state == "carousel")
             Press(hosted, "carousel button", 60);
         if (state == "panel")

@@ -193,6 +193,43 @@ public sealed class MixTests : IDisposable
         Assert.Equal(0.8f, lone.MixVolume, 4);
     }
 
+    /// <summary>Plays its source and destroys its object in the same frame, as a button does that loads the next scene.</summary>
+    private sealed class PlayAndEnd : Component
+    {
+        public SoundSource? source;
+
+        protected internal override void OnFrame()
+        {
+            source!.Play();
+            World.Destroy(source.Object);
+            World.Destroy(Object);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_one_shot_begun_in_the_frame_its_object_ends_is_in_that_frames_mix_once_and_a_loop_is_not(bool loop)
+    {
+        var click = Source(kill, 0f, volume: 0.6f, positional: false);
+        click.loop = loop;
+        var playing = Source(bump, 0f, volume: 0.5f, positional: false);
+        playing.Play();
+        host.Run(1);
+        world.CreateObject("button").Add<PlayAndEnd>().source = click;
+        world.Destroy(playing.Object);
+        host.Run(1);
+
+        Assert.True(click.IsDestroyed);
+        Assert.Equal(!loop, world.Audio.Voices.Contains(click));
+        Assert.Equal(loop ? 0f : 0.6f, click.MixVolume, 4);
+        // One already sounding when its object ended stops with it.
+        Assert.DoesNotContain(playing, world.Audio.Voices);
+        host.Run(1);
+        Assert.Empty(world.Audio.Voices);
+        Assert.Equal(0f, click.MixVolume);
+    }
+
     [Fact]
     public void Mixing_a_match_of_sounds_allocates_nothing()
     {

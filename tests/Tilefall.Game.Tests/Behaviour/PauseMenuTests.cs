@@ -99,6 +99,39 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Empty(Character.Characters);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menu_buttons_click_is_heard_though_the_match_it_sounds_in_ends_that_frame(bool byKeys)
+    {
+        run.World.Input.Feed.PressKey(Key.P);
+        run.Host.Run(2);
+        if (byKeys)
+        {
+            foreach (var key in new[] { Key.ArrowDown, Key.ArrowDown })
+            {
+                run.World.Input.Feed.PressKey(key);
+                run.Host.Run(1);
+            }
+            Assert.Equal("menu button", run.World.Focus.Focused?.Object.Name);
+            run.World.Input.Feed.PressKey(Key.Enter);
+            run.Host.Run(1);
+        }
+        else
+        {
+            Click("menu button");
+        }
+
+        // The click is in the mix of the frame that pressed it; the next frame loads the menu and its source ends
+        // with the match, so what is heard of it is what the window plays out.
+        var click = Assert.Single(run.World.Audio.Voices, v => v.clip!.Name == "button");
+        Assert.True(click.MixVolume > 0f);
+        run.Host.Run(1);
+        Assert.Equal(Player.MainMenuIndex, run.World.Scenes.CurrentIndex);
+        Assert.True(click.IsDestroyed);
+        Assert.DoesNotContain(click, run.World.Audio.Voices);
+    }
+
     public enum Moment
     {
         MatchOver,

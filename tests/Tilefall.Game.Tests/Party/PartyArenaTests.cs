@@ -192,4 +192,24 @@ public sealed class PartyArenaTests
         Assert.True(headline.Object.ActiveInHierarchy);
         Assert.Equal("P2 胜利！", headline.Object.Get<UiText>()!.text);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_guests_win_sets_the_confetti_off_where_the_guest_stands(int arena)
+    {
+        using var run = Party([Seat.Arrows, Seat.LeftHand], arena);
+        var humans = Humans(run.World);
+        humans[1].Transform.Position = new Vector3(1.5f, humans[1].Transform.Position.Y, 1.5f);
+        foreach (var c in Character.CharactersIn(run.World).Where(c => c is not Player || c == humans[0]))
+            c.Transform.Position = new Vector3(-6f, -5f, 0f);
+        run.Host.Run(3);
+
+        Assert.False(humans[1].Object.ActiveSelf, "P2 won and left play");
+        var celebration = run.World.Find("celebration")!.Transform.Position;
+        var winner = humans[1].Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(celebration.X, celebration.Z), new Vector2(winner.X, winner.Z)) < 0.01f,
+            $"the confetti went off at {celebration}, the winner stands at {winner}");
+    }
 }
