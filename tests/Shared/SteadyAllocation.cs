@@ -8,7 +8,10 @@ namespace Tilefall.Tests;
 /// One measurement after a fixed warm-up is not enough in a Release build. The runtime goes on doing one-time
 /// work of its own for a while after code first runs: methods called often are compiled again, optimised,
 /// on a background thread and swapped in later (tiered compilation), long loops jump into optimised code
-/// midway (on-stack replacement), lazily made statics and caches fill on their first use. When that happens
+/// midway (on-stack replacement), lazily made statics and caches fill on their first use; and while another
+/// thread grows the heap, the runtime stops every thread and this thread's byte counter can move by up to one
+/// allocation chunk with nothing allocated (a test counting one long stretch exactly runs alone in its process for
+/// that; in the game's tests, <c>MeasuredAlone</c>). When that happens
 /// depends on how busy the machine is, and it can cost bytes on the measuring thread at any moment: one
 /// stretch of frames measured once counted 2,128 B in one Release run of four, and nothing in the others.
 /// (Debug code is not tiered, which is why it never showed there.)

@@ -7,6 +7,7 @@ using Tilefall.Game.Tests.Support;
 namespace Tilefall.Game.Tests.Regression;
 
 /// <summary>Sorting the characters through a comparer object once made a new delegate on every physics step.</summary>
+[Collection(MeasuredAlone.Name)]
 public sealed class SteadyPlayAllocatesNothingTests : IDisposable
 {
     private readonly Stage stage = new();
