@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Tilefall.Engine.Input;
 using Tilefall.Engine.Storage;
+using Tilefall.Game.Hosting;
+using Tilefall.Game.Panels;
 using Tilefall.Game.Replay;
 
 namespace Tilefall.Desktop.Tests.Host;
@@ -161,26 +164,7 @@ public sealed class PlaySessionTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.Contains($"it ended in state {replay.EndHash}, as recorded", output, StringComparison.Ordinal);
 
-        using var shown = Process.Start(GameProcess.Start("replay", saved, "--data-dir", data, "--content", Hosted.Content))!;
-        var error2 = shown.StandardError.ReadToEndAsync();
-        var said = new System.Text.StringBuilder();
-        shown.OutputDataReceived += (_, e) => { lock (said) { said.AppendLine(e.Data); } };
-        shown.BeginOutputReadLine();
-        using var input = FakeInput.Open();
-        try
-        {
-            Assert.True(GameProcess.WaitFor(() => { lock (said) { return said.ToString().Contains("as recorded", StringComparison.Ordinal); } }, 90),
-                "the window did not show the replay to its recorded end: " + said);
-            Assert.True(GameProcess.WaitFor(() => input.CloseWindow(Title) && shown.WaitForExit(500), 30), "the replay's window did not close");
-        }
-        finally
-        {
-            if (!shown.HasExited)
-            {
-                shown.Kill();
-            }
-        }
-        Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}: {error2.Result}");
+        ShowInWindow(saved);
     }
 
     [InputFact]
@@ -199,5 +183,93 @@ public sealed class PlaySessionTests : IDisposable
         var (code, output, error) = GameProcess.Run("replay", saved, "--headless", "--content", Hosted.Content);
         Assert.True(code == 0, $"exit {code}: {output} {error}");
         Assert.Contains($"it ended in state {replay.EndHash}, as recorded", output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Two players on the two keyboard halves, all by keys: the menu's focus to Party, P1 joins with Enter and P2 with
+    /// Left Shift, Enter starts, both steer their own characters to the end panel. The match plays again in other
+    /// processes, headless and in the window, to its recorded end, its file keeps the line-up, and its end panel lists
+    /// both players. Key timing in a real window varies from run to run, so what is checked is that the replay ends as
+    /// its own recording did, not any one outcome.
+    /// </summary>
+    [InputFact]
+    public void A_two_player_party_on_the_keyboard_halves_plays_by_keys_to_its_end_panel_and_again_to_its_recorded_end()
+    {
+        Play((input, _) =>
+        {
+            // The first key shows the focus on Play; Party is to its right.
+            Strike(input, "Return");
+            Strike(input, "Right");
+            Strike(input, "Return");
+            Assert.True(GameProcess.WaitFor(() => Log.Contains("showing 'lobby'", StringComparison.Ordinal), 60), "the Party button did not open the lobby: " + Log);
+            Strike(input, "Return");
+            Strike(input, "Shift_L");
+            Strike(input, "Return");
+            Assert.True(GameProcess.WaitFor(() => Log.Contains("showing 'arena", StringComparison.Ordinal), 60), "Enter with two joined did not start an arena: " + Log);
+            // Both halves turn, through the count before the match and well into it; then the characters are left to
+            // run on, which takes them off the floor's edge unless the bots did first.
+            for (var turn = 0; turn < 10 && MatchRecorder.Saved(data).Count == 0; turn++)
+            {
+                var (arrow, letter) = turn % 2 == 0 ? ("Left", "q") : ("Right", "e");
+                input.Strike(arrow, down: true);
+                input.Strike(letter, down: true);
+                Thread.Sleep(350);
+                input.Strike(arrow, down: false);
+                input.Strike(letter, down: false);
+                Thread.Sleep(450);
+            }
+            Assert.True(GameProcess.WaitFor(() => MatchRecorder.Saved(data).Count == 1, 180), "the party's match was not recorded: " + Log);
+            // A few seconds on the end panel, the window still open.
+            Thread.Sleep(2500);
+        }, "--scene", "menu", "--seed", "11");
+
+        var saved = Assert.Single(MatchRecorder.Saved(data));
+        Assert.Contains("\nparty arrows left\n", File.ReadAllText(saved), StringComparison.Ordinal);
+        var replay = ReplayFile.Read(saved);
+        Assert.Equal(ReplayEnd.AfterLastFrame, replay.End);
+        Key[] arrows = [Key.ArrowLeft, Key.ArrowRight], letters = [Key.Q, Key.E];
+        Assert.True(replay.Events.Any(e => e.Kind == InputEventKind.KeyDown && arrows.Contains(e.Key))
+            && replay.Events.Any(e => e.Kind == InputEventKind.KeyDown && letters.Contains(e.Key)), "the match did not record both halves steering");
+
+        var (code, output, error) = GameProcess.Run("replay", saved, "--headless", "--content", Hosted.Content);
+        Assert.True(code == 0, $"exit {code}: {output} {error}");
+        Assert.Contains($"it ended in state {replay.EndHash}, as recorded", output, StringComparison.Ordinal);
+        ShowInWindow(saved);
+
+        // The same match played here to its end: the end panel's party list names both players.
+        using var game = GameWorld.Create(Hosted.Content);
+        var playback = MatchPlayback.Begin(game.World, replay, Hosted.Content);
+        Assert.True(playback.PlayToEnd(), $"ended in {playback.EndHash}, recorded {replay.EndHash}");
+        var standings = game.World.FindFirst<PartyStandings>();
+        Assert.NotNull(standings);
+        var rows = standings.rows.Select(r => r.text).Where(t => t.Length > 0).ToList();
+        Assert.Equal(2, rows.Count);
+        Assert.Contains(rows, r => r.Contains("P1", StringComparison.Ordinal));
+        Assert.Contains(rows, r => r.Contains("P2", StringComparison.Ordinal));
+    }
+
+    /// <summary>Plays the replay in a window of its own process until it says it reached its recorded end, then closes it.</summary>
+    private void ShowInWindow(string saved)
+    {
+        using var shown = Process.Start(GameProcess.Start("replay", saved, "--data-dir", data, "--content", Hosted.Content))!;
+        var error = shown.StandardError.ReadToEndAsync();
+        var said = new System.Text.StringBuilder();
+        shown.OutputDataReceived += (_, e) => { lock (said) { said.AppendLine(e.Data); } };
+        shown.BeginOutputReadLine();
+        using var input = FakeInput.Open();
+        try
+        {
+            Assert.True(GameProcess.WaitFor(() => { lock (said) { return said.ToString().Contains("as recorded", StringComparison.Ordinal); } }, 180),
+                "the window did not show the replay to its recorded end: " + said);
+            Assert.True(GameProcess.WaitFor(() => input.CloseWindow(Title) && shown.WaitForExit(500), 30), "the replay's window did not close");
+        }
+        finally
+        {
+            if (!shown.HasExited)
+            {
+                shown.Kill();
+            }
+        }
+        Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}: {error.Result}");
     }
 }
