@@ -5,6 +5,7 @@ using Tilefall.Engine.Storage;
 using Tilefall.Engine.Timing;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Characters;
+using Tilefall.Game.Party;
 using Tilefall.Game.Scripting.Language;
 
 namespace Tilefall.Game.Panels;
@@ -92,7 +93,8 @@ public sealed class GetReady : Component, IPauseSource
         holdsUntil = World.Time.HostNow + Math.Max(0f, seconds);
         World.AddPauseSource(this);
         World.Resource<Shown>().Count = this;
-        if (World.Store is not { } store)
+        // The hint is the drag's, and in a party no one steers by dragging; nor does a party use up the hinted matches.
+        if (World.Store is not { } store || PartyLineup.In(World) is not null)
             return;
         int shown = store.GetInt(HintsShownKey);
         ShowsHint = shown < HintedMatches;

@@ -3,6 +3,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Input;
 using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
+using Tilefall.Engine.Storage;
 using Tilefall.Engine.Ui;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Characters;
@@ -86,6 +87,20 @@ public sealed class PartyArenaTests
 
         PartyLineup.Clear(run.World);
         Assert.Empty(PadsInPlay());
+    }
+
+    [Fact]
+    public void A_party_is_not_told_that_dragging_steers_and_leaves_the_hinted_matches_to_the_solo_player()
+    {
+        using var run = new ArenaRun(seed: 5);
+        PartyLineup.Set(run.World, [Seat.Arrows, Seat.LeftHand]);
+        run.Load(Shipped.Arenas[0]);
+        var count = run.World.FindFirst<GetReady>()!;
+        for (int i = 0; i < 600 && !count.HasBegun; i++)
+            run.Host.Run(1);
+        Assert.True(count.HasBegun);
+        Assert.False(count.ShowsHint);
+        Assert.Equal(0, run.World.Store!.GetInt(GetReady.HintsShownKey));
     }
 
     [Fact]
