@@ -3,6 +3,7 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Maths;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Characters;
+using Tilefall.Game.Party;
 
 namespace Tilefall.Game.Arena;
 

@@ -48,7 +48,7 @@ public sealed class SpawnPoint : Component, IAuthoringCheck
         }
         float r = settings.spawnRange;
         // A party's further humans stand where bots would, so the arena holds as many characters as solo.
-        int humans = Characters.PartyMatch.SeatGuests(world, points, r);
+        int humans = Party.PartyMatch.SeatGuests(world, points, r);
         for (int i = humans; i < settings.spawnNum && points.Count > 0; i++)
         {
             int j = world.Random.Range(0, points.Count);

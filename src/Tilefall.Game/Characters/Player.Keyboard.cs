@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilefall.Engine.Input;
+using Tilefall.Game.Party;
 
 namespace Tilefall.Game.Characters;
 

@@ -7,6 +7,7 @@ using Tilefall.Engine.Rendering;
 using Tilefall.Engine.Scenes;
 using Tilefall.Game.Arena;
 using Tilefall.Game.Panels;
+using Tilefall.Game.Party;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Language;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tilefall.Engine.Core;
 using Tilefall.Engine.Scenes;
 using Tilefall.Engine.Ui;
-using Tilefall.Game.Characters;
+using Tilefall.Game.Party;
 using Tilefall.Game.Scripting.Language;
 
 namespace Tilefall.Game.Panels;

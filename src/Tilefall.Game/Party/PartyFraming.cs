@@ -3,8 +3,9 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Maths;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 
-namespace Tilefall.Game.Characters;
+namespace Tilefall.Game.Party;
 
 /// <summary>
 /// How one camera shows a party: it stands over the middle of the living humans (at the offset the scene gave it

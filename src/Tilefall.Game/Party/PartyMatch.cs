@@ -4,13 +4,13 @@ using Tilefall.Engine.Core;
 using Tilefall.Engine.Labels;
 using Tilefall.Engine.Rendering;
 using Tilefall.Game.Arena;
+using Tilefall.Game.Characters;
 using Tilefall.Game.Panels;
-using Tilefall.Game.Party;
 using Tilefall.Game.Progress;
 using Tilefall.Game.Scripting.Core;
 using Tilefall.Game.Scripting.Timed;
 
-namespace Tilefall.Game.Characters;
+namespace Tilefall.Game.Party;
 
 /// <summary>
 /// The humans of a party in one arena. The scene's own player is P1; when the match sets up, each further seat
