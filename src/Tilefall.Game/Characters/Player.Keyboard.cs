@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tilefall.Engine.Input;
 using Tilefall.Game.Party;
 
 namespace Tilefall.Game.Characters;
@@ -18,12 +17,13 @@ public sealed partial class Player
     private void SteerByKeys(float turnRate, float step)
     {
         var input = World.Input;
-        var controls = PartyMatch.SeatOf(this);
-        bool left = controls is { } keys ? keys.Left(input) : input.IsHeld(Key.ArrowLeft) || input.WasPressed(Key.ArrowLeft);
-        bool right = controls is { } keys2 ? keys2.Right(input) : input.IsHeld(Key.ArrowRight) || input.WasPressed(Key.ArrowRight);
+        var seat = PartyMatch.SeatOf(this);
+        var keys = seat ?? Seat.Arrows;
+        bool left = keys.Left(input);
+        bool right = keys.Right(input);
         if (left != right)
             targetDirection = Rotated(direction, (left ? 1f : -1f) * turnRate * step);
-        else if (PadSteering.Heading(input, controls) is { } heading)
+        else if (PadSteering.Heading(input, seat) is { } heading)
             targetDirection = heading;
     }
 
@@ -35,11 +35,11 @@ public sealed partial class Player
     {
         if (!alive)
             return;
-        var input = World.Input;
-        var controls = PartyMatch.SeatOf(this);
-        if (controls is { } keys ? keys.TurnAbout(input) : input.WasPressed(Key.ArrowDown))
+        // Alone, the player's keys are the arrows.
+        var keys = PartyMatch.SeatOf(this) ?? Seat.Arrows;
+        if (keys.TurnAbout(World.Input))
             targetDirection = Rotated(direction, TurnAboutRadians);
-        else if (controls is { } keys2 ? keys2.Hold(input) : input.WasPressed(Key.ArrowUp))
+        else if (keys.Hold(World.Input))
             targetDirection = direction;
     }
 

@@ -18,9 +18,6 @@ namespace Tilefall.Game.Party;
 /// </summary>
 public sealed class Lobby : Component, IAuthoringCheck
 {
-    /// <summary>Build index of the main menu.</summary>
-    public const int MainMenuIndex = 0;
-
     /// <summary>One row a seat, P1 first: the seat's name and its device, or an open seat's invitation.</summary>
     public List<UiText> rows = [];
 
@@ -62,7 +59,16 @@ public sealed class Lobby : Component, IAuthoringCheck
             back();
             return;
         }
-        bool changed = seats.RemoveAll(s => s.Device == SeatDevice.Pad && !input.IsPadConnected(s.Pad)) > 0;
+        bool changed = false;
+        for (int i = seats.Count - 1; i >= 0; i--)
+        {
+            // A pulled-out pad gives its seat up.
+            if (seats[i].Device == SeatDevice.Pad && !input.IsPadConnected(seats[i].Pad))
+            {
+                seats.RemoveAt(i);
+                changed = true;
+            }
+        }
         foreach (var device in Devices)
         {
             if (!device.JoinPressed(input))
@@ -119,7 +125,7 @@ public sealed class Lobby : Component, IAuthoringCheck
             return;
         leaving = true;
         PartyLineup.Clear(World);
-        World.Scenes.Load(MainMenuIndex);
+        World.Scenes.Load(Player.MainMenuIndex);
     }
 
     private void Show()
