@@ -152,14 +152,8 @@ internal sealed class PadFeed
             return Vector2.Zero;
         }
         var lean = Math.Min(1f, (length - DeadZone) / (1f - DeadZone));
-        var stick = raw * (lean / length);
-        // The engine shortens a stick longer than 1; one that is not keeps the very value fed, which the next
-        // frame compares with.
-        while (stick.LengthSquared() > 1f)
-        {
-            stick *= 0.9999999f;
-        }
-        return stick;
+        // As the engine holds it, so the next frame compares like with like.
+        return InputState.ClampedStick(raw * (lean / length));
     }
 }
 

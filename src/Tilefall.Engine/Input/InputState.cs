@@ -69,6 +69,21 @@ public sealed class InputState
     /// <summary>Where the pad's left stick stands: x right, y up, its length at most 1; zero for an empty slot.</summary>
     public Vector2 PadStick(int pad) => Slot(pad).Stick;
 
+    /// <summary>
+    /// A stick as the state holds it: one no longer than 1 as it is, a longer one shortened to length 1 or just under
+    /// (a normalised vector can come out an ulp long), so a stick the state holds comes back from this unchanged and a
+    /// host can compare what it would feed with what is held.
+    /// </summary>
+    public static Vector2 ClampedStick(Vector2 stick)
+    {
+        if (stick.LengthSquared() <= 1f)
+            return stick;
+        stick = Vector2.Normalize(stick);
+        while (stick.LengthSquared() > 1f)
+            stick *= 0.99999994f;
+        return stick;
+    }
+
     /// <summary>The button went down on any connected pad since the previous frame.</summary>
     public bool WasAnyPadPressed(PadButton button)
     {
@@ -149,7 +164,7 @@ public sealed class InputState
         {
             var pad = Slot(p.Slot);
             pad.Reset(connected: true);
-            pad.Stick = PadSlot.Clamped(p.Stick);
+            pad.Stick = ClampedStick(p.Stick);
             foreach (var b in p.Buttons)
                 pad.Held[(int)b] = true;
         }
@@ -220,7 +235,7 @@ public sealed class InputState
                 pads[e.Id].Released[(int)e.Pad] = true;
                 break;
             case InputEventKind.PadStick when pads[e.Id].Connected:
-                pads[e.Id].Stick = PadSlot.Clamped(e.Position);
+                pads[e.Id].Stick = ClampedStick(e.Position);
                 break;
         }
     }
@@ -255,7 +270,7 @@ public sealed class InputState
 
         public Vector2 Stick { get; set; }
 
-        public static Vector2 Clamped(Vector2 stick) => stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
+
 
         public void BeginFrame()
         {

@@ -67,6 +67,19 @@ public sealed class PadInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.7071068f, 0.7071068f)]
+    [InlineData(-3f, 0.001f)]
+    [InlineData(1e30f, -1e30f)]
+    [InlineData(1.0000001f, 0f)]
+    public void A_held_stick_is_never_longer_than_one_and_comes_back_from_the_clamp_unchanged(float x, float y)
+    {
+        var held = InputState.ClampedStick(new Vector2(x, y));
+        Assert.True(held.LengthSquared() <= 1f);
+        Assert.Equal(held, InputState.ClampedStick(held));
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(InputState.MaxPads)]
     public void A_slot_outside_the_pads_is_refused_where_it_is_fed_and_where_it_is_read(int slot)
