@@ -157,18 +157,11 @@ public sealed class AdTests
         Assert.InRange(world.Time.Now - now, 1.0 - 0.001, 1.0 + 0.001);
     }
 
-    /// <summary>
-    /// At the end of a won match the player takes the end panel's offer: the rewarded video plays in the window, and
-    /// the match's points are paid again once the player closes it after its countdown.
-    /// </summary>
-    [InputFact]
-    public void The_end_panels_offer_plays_the_video_and_doubles_the_points_once_it_is_watched_and_closed()
+    /// <summary>The player wins at once (every bot dropped below the floor) and the end panel comes up with its offer shown.</summary>
+    private static (Player Player, DoublePoints Offer) WinUntilTheOfferShows(Hosted hosted)
     {
-        using var hosted = Hosted.OpenScene("arena2", seed: 3);
-        var world = hosted.World;
-        world.Store!.SetString("language", "english");
         hosted.PastGetReady();
-        var player = world.FindFirst<Player>()!;
+        var player = hosted.World.FindFirst<Player>()!;
         foreach (var bot in Character.Characters.Where(c => c != player))
         {
             bot.Transform.Position = new Vector3(bot.Transform.Position.X, -3f, bot.Transform.Position.Z);
@@ -180,6 +173,20 @@ public sealed class AdTests
         {
             hosted.Run(1);
         }
+        return (player, offer);
+    }
+
+    /// <summary>
+    /// At the end of a won match the player takes the end panel's offer: the rewarded video plays in the window, and
+    /// the match's points are paid again once the player closes it after its countdown.
+    /// </summary>
+    [InputFact]
+    public void The_end_panels_offer_plays_the_video_and_doubles_the_points_once_it_is_watched_and_closed()
+    {
+        using var hosted = Hosted.OpenScene("arena2", seed: 3);
+        var world = hosted.World;
+        world.Store!.SetString("language", "english");
+        var (player, offer) = WinUntilTheOfferShows(hosted);
         var points = Game.Progress.cGamePlay.Instance!.Point;
         var button = Engine.Ui.UiRect.ScreenRectOf(offer.button!);
         using var input = FakeInput.Open();
@@ -287,19 +294,7 @@ public sealed class AdTests
         var world = hosted.World;
         var pads = StandInPads.On(hosted);
         pads.Connect(0);
-        hosted.PastGetReady();
-        var player = world.FindFirst<Player>()!;
-        foreach (var bot in Character.Characters.Where(c => c != player))
-        {
-            bot.Transform.Position = new Vector3(bot.Transform.Position.X, -3f, bot.Transform.Position.Z);
-        }
-        hosted.Run(20);
-        Assert.True(player.Ended);
-        var offer = player.gameOverUI!.Get<DoublePoints>()!;
-        for (var i = 0; i < 300 && !offer.button!.ActiveInHierarchy; i++)
-        {
-            hosted.Run(1);
-        }
+        var (player, offer) = WinUntilTheOfferShows(hosted);
         var points = Game.Progress.cGamePlay.Instance!.Point;
         void Pad(Engine.Input.PadButton button, int frames = 3)
         {
